@@ -47,6 +47,7 @@ public sealed class TextLabel : Component
     /// <summary>Height the whole block of lines may take (0: no limit); a taller block is drawn smaller.</summary>
     public float MaxHeight;
     public bool Outline;
+    public bool Bold;
 }
 
 /// <summary>A rectangle centred on its object that takes pointer presses.</summary>
