@@ -27,8 +27,9 @@ internal sealed class CatalogueFixture
     public Sprite[] Eggs { get; } = [new("egg0"), new("egg1"), new("egg2"), new("egg3")];
     public Sprite[] Birds { get; } = Enumerable.Range(0, 32).Select(i => new Sprite("bird" + i)).ToArray();
 
-    /// <param name="beforeShop">Runs its start-up after the catalogue's (stands for an exchange that starts late).</param>
-    public CatalogueFixture(MemoryPreferences? prefs = null, Action<Birsa>? lateStart = null)
+    /// <param name="lateStart">Runs as a start-up step after the catalogue's, as an exchange that starts late would.</param>
+    /// <param name="shopFirst">The catalogue starts before the exchange has built its table.</param>
+    public CatalogueFixture(MemoryPreferences? prefs = null, Action<Birsa>? lateStart = null, bool shopFirst = false)
     {
         Host = HeadlessHost.ForScene(Build, prefs: prefs);
         _ = Host.Scene;
@@ -72,7 +73,9 @@ internal sealed class CatalogueFixture
             });
 
             if (lateStart is not null)
-                s.SetStartOrder(Shop, exchangeObj.AddComponent(new LateStart(lateStart, Exchange)));
+                s.SetStartOrder(Shop, Exchange, exchangeObj.AddComponent(new LateStart(lateStart, Exchange)));
+            else if (shopFirst)
+                s.SetStartOrder(Shop, Exchange);
         }
     }
 
