@@ -35,7 +35,7 @@ public sealed class InterSpawn : Component
     public const float ScrollMax = 6.47f;
     /// <summary>Pointer travel, in units of 48 pixels, after which a press on a row is a scroll.</summary>
     public const float TapSlop = 0.3f;
-    /// <summary>Pixels of pointer travel per unit of list travel is 48 times this.</summary>
+    /// <summary>Pointer fall, in units of 48 pixels, per unit of list travel (negative: the list follows the pointer).</summary>
     public const float DragRatio = -2.17f;
     /// <summary>List travel per wheel notch.</summary>
     public const float WheelStep = 0.5f;
