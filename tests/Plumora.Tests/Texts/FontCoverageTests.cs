@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Plumora.Scenes;
 using Plumora.Texts;
 
 namespace Plumora.Tests.Texts;
@@ -99,7 +100,7 @@ public sealed class FontCoverageTests
         private static uint U32(byte[] d, int at) => BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(at));
     }
 
-    // Besides the label table the game shows numbers and a few fixed pieces of text.
+    // Besides the label table the game shows numbers, a few fixed pieces of text and each language's own name.
     private static readonly string[] OtherTexts = ["0123456789", ",", " *10^15", " *10^18", " /", "%", "Plumora"];
 
     [Fact]
@@ -123,7 +124,7 @@ public sealed class FontCoverageTests
         {
             var main = new CharMap(face);
             var missing = new SortedSet<string>(StringComparer.Ordinal);
-            foreach (var text in LabelTable.All.Concat(OtherTexts))
+            foreach (var text in LabelTable.All.Concat(OtherTexts).Concat(MenuScene.LanguageNames))
             {
                 foreach (var rune in text.EnumerateRunes())
                 {
