@@ -56,6 +56,9 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
         storePath = Path.Combine(directory, StoreFileName);
         backupPath = Path.Combine(directory, BackupFileName);
         tempPath = Path.Combine(directory, TempFileName);
+        // enough that a flush never has to allocate one: one being written, one waiting, one being filled
+        for (var i = 0; i < 3; i++)
+            spare.Push(new Snapshot());
     }
 
     public string Directory { get; }
@@ -85,6 +88,9 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
                 return writtenSequence;
         }
     }
+
+    /// <summary>How many snapshots the frame thread has handed to the writer.</summary>
+    internal long SnapshotsHanded => handedSequence;
 
     private bool Dirty => !writesDisabled && (Version != handedVersion || forceWrite || Volatile.Read(ref writeFailed));
 
