@@ -80,7 +80,7 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
     }
 
     /// <summary>How many snapshots have reached the disk.</summary>
-    public long WritesCompleted
+    internal long WritesCompleted
     {
         get
         {

@@ -212,7 +212,7 @@ internal static class StoreFormat
     private static bool TryParseEntry(ReadOnlySpan<char> line, out (string Key, bool IsFloat, int Bits) entry, out string why)
     {
         entry = default;
-        var space = line.IndexOf(' ');
+        var space = line.IndexOfAny(' ', '\t');
         if (space < 0)
         {
             why = "no type and key";

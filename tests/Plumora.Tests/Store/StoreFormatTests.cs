@@ -91,7 +91,7 @@ public class StoreFormatTests
                    "\r\n" +
                    "int  coins = 999999999\r\n" +
                    "int level=-5   # cheating\r\n" +
-                   "float speed = 2.25\r\n" +
+                   "float\tspeed = 2.25\r\n" +
                    "float nan = NaN\r\n" +
                    "float bits = 0x80000000\r\n" +
                    "int coins=3\r\n" +
