@@ -141,4 +141,23 @@ public sealed class TickTests
         }
         Assert.Equal([5, 9, 13, 17, 21], saved);
     }
+
+    [Fact]
+    public void Draw_buttons_hide_while_unavailable_and_output_labels_are_rebuilt_on_the_third_frame()
+    {
+        var rig = ExchangeRig.Create(ExchangeRig.Saved(birds: [(0, 1)]));
+        rig.Host.Step();
+        Assert.Equal(new System.Numerics.Vector3(1000, 0, 0), rig.Draw2.GameObject.LocalPosition);
+        rig.Rates[0].Text = "stale";
+        rig.Host.Step();
+        Assert.Equal("stale", rig.Rates[0].Text);
+        rig.Host.Step();
+        Assert.Equal("1 /сек", rig.Rates[0].Text);
+        rig.Rates[0].Text = "stale";
+        rig.Host.Step();
+        Assert.Equal("stale", rig.Rates[0].Text);
+        Assert.True(rig.Draw3.GameObject.LocalPosition.X < 999);   // where the scene put it
+        rig.Host.Step();                 // the fifth: no placement is ready
+        Assert.Equal(new System.Numerics.Vector3(1000, 1000, 100), rig.Draw3.GameObject.LocalPosition);
+    }
 }
