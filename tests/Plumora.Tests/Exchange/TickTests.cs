@@ -160,4 +160,16 @@ public sealed class TickTests
         rig.Host.Step();                 // the fifth: no placement is ready
         Assert.Equal(new System.Numerics.Vector3(1000, 1000, 100), rig.Draw3.GameObject.LocalPosition);
     }
+
+    [Fact]
+    public void Draw_presses_are_consumed_except_an_unaffordable_paid_one_which_stays_held()
+    {
+        var rig = ExchangeRig.Create(ExchangeRig.Saved());
+        rig.Host.Step();
+        rig.Draw1.OnDown = rig.Draw2.OnDown = rig.Draw3.OnDown = true;
+        rig.Host.Step();
+        Assert.False(rig.Draw1.OnDown);
+        Assert.True(rig.Draw2.OnDown);
+        Assert.False(rig.Draw3.OnDown);
+    }
 }
