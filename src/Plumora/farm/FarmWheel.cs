@@ -1,0 +1,8 @@
+using Plumora.Platform;
+
+namespace Plumora.Farm;
+
+// Placeholder surface of the field's wheel scrolling.
+public sealed class FarmWheel : Component
+{
+}
