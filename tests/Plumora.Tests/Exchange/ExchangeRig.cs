@@ -136,4 +136,15 @@ internal sealed class ExchangeRig
     public float Slot(int k) => Plain(Birsa.skladm[k]);
     public float Capacity => Plain(Birsa.Maxsklad);
     public bool UpgradeShown => Upgrade.LocalPosition.X <= 999;
+
+    /// <summary>The whole held economy, bit for bit, for comparing runs.</summary>
+    public static string Snapshot(Birsa b)
+    {
+        var parts = new List<string> { $"sklad {b.skladID} {BitConverter.SingleToInt32Bits(b.Maxsklad)}" };
+        for (var k = 0; k < 4; k++)
+            parts.Add($"{k}: {BitConverter.SingleToInt32Bits(b.magnat[k])} {BitConverter.SingleToInt32Bits(b.skladm[k])}");
+        for (var i = 0; i < 32; i++)
+            parts.Add($"bird {i}: {b.GetKolvo(i)}");
+        return string.Join("\n", parts);
+    }
 }

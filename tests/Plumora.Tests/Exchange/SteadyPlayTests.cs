@@ -1,5 +1,3 @@
-using Plumora.Platform;
-
 namespace Plumora.Tests.Exchange;
 
 public sealed class SteadyPlayTests
@@ -24,61 +22,5 @@ public sealed class SteadyPlayTests
 
         Assert.Equal(0, producing);
         Assert.Equal(0, idle);
-    }
-
-    [Fact]
-    public void Minutes_of_collecting_buying_and_upgrading_save_and_reload_to_the_same_state()
-    {
-        // from a mid-game save whose first bird of type 1 opens the next warehouse, so that the run
-        // converts eggs upward and upgrades a warehouse of either type
-        var prefs = ExchangeRig.Saved(magnat: [50_000_000, 5, 0, 0], birds: [(0, 40), (3, 5), (5, 10), (6, 3), (8, 1)], maxsklad: 1e7f);
-        var rig = ExchangeRig.Create(prefs, seed: 7);
-        rig.Host.FrameTime = 0.25f;
-        var bought = 0;
-        var upgrades = 0;
-        for (var frame = 0; frame < 4 * 60 * 20; frame++)           // twenty minutes of quarter-second frames
-        {
-            if (frame % 8 == 0)
-                rig.Collect.OnDown = true;
-            if (rig.UpgradeShown)
-            {
-                rig.UpgradeClick.OnDown = true;
-                upgrades++;
-            }
-            rig.Host.Step();
-            // now and then buy the dearest affordable bird, as a player at the catalogue would
-            for (var id = 31; id >= 0 && frame % 20 == 0; id--)
-            {
-                if (!rig.Birsa.virtPokupka(id))
-                    continue;
-                var before = rig.Birsa.GetKolvo(id);
-                rig.Birsa.pokupka(id);
-                if (rig.Birsa.GetKolvo(id) > before)
-                    bought++;
-                break;
-            }
-        }
-        Assert.True(bought > 50, $"bought {bought}");
-        Assert.True(upgrades > 3, $"upgrades {upgrades}");
-        Assert.True(rig.Birsa.skladID >= 1);
-        Assert.True(rig.Birsa.GetKolvo(7) > 0, Snapshot(rig));
-        var state = Snapshot(rig);
-        rig.Host.Shutdown();
-
-        var again = ExchangeRig.Create(prefs, seed: 8);
-        again.Host.FrameTime = 0;
-        again.Host.Step();
-        Assert.Equal(state, Snapshot(again));
-    }
-
-    private static string Snapshot(ExchangeRig rig)
-    {
-        var b = rig.Birsa;
-        var parts = new List<string> { $"sklad {b.skladID} {BitConverter.SingleToInt32Bits(b.Maxsklad)}" };
-        for (var k = 0; k < 4; k++)
-            parts.Add($"{k}: {BitConverter.SingleToInt32Bits(b.magnat[k])} {BitConverter.SingleToInt32Bits(b.skladm[k])}");
-        for (var i = 0; i < 32; i++)
-            parts.Add($"bird {i}: {b.GetKolvo(i)}");
-        return string.Join("\n", parts);
     }
 }
