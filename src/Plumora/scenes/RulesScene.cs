@@ -6,7 +6,8 @@ namespace Plumora.Scenes;
 
 internal static class RulesScene
 {
-    public const string RulesKey = "Цель игры - скупить всех птиц.\nПтицы несут яйца, за которые можно купить новых птиц.\nВсего 4 типа яиц\n   1 = 100 000 000\n   1 = 1000 000 000\n   1 = 10 000 000 000\nЕще птиц можно выиграть в лотерею";
+    // The Russian rules text is the label's key; the relabelling shows the chosen language.
+    public static string RulesKey => LabelTable.Label(0, 4);
 
     public static void Build(Scene s)
     {
