@@ -225,4 +225,21 @@ public sealed class ReklamManagerTests
             rig.Host.Step();
         Assert.Equal([placement, "video"], rig.Ads.Shown);
     }
+
+    [Fact]
+    public void Steady_frames_of_the_clock_and_the_countdown_allocate_nothing()
+    {
+        var rig = Build(Stored(13, -50f));
+        rig.Host.Step();
+        rig.Manager.StartReklam(false);
+        rig.Host.Step(2);
+        var panel = rig.Manager.Panel!.GetComponent<ReklamPanel>()!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            rig.Manager.OnFrame();
+            panel.OnFrame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -352,4 +352,18 @@ public sealed class LotoTests
         Assert.Equal("w2", reel.Loto.PlannedText(1));
         Assert.Equal(new Color4(0.2f, 0, 0), reel.Loto.PlannedColor(1));
     }
+
+    [Fact]
+    public void Frames_of_a_settling_or_idle_reel_allocate_nothing()
+    {
+        var reel = new Reel();
+        reel.Start(20, Plan(27, 20, 31));
+        while (reel.Loto.SettleCount < 2f)
+            reel.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            reel.Loto.OnFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(reel.Loto.Running);
+    }
 }
