@@ -44,15 +44,27 @@ def barn(d, x, y, s, wall="#d8392e", dark="#9a1e18", roof="#6e3a24", trim="#fff6
     d.close()
 
 
-def cloud(d, cx, cy, w, op=1.0, shade_col="#d6e6f5"):
-    """Soft cartoon cloud about w wide."""
+def circle_pts(cx, cy, rx, ry=None, n=48):
+    ry = rx if ry is None else ry
+    return [(cx + rx * math.cos(2 * math.pi * k / n), cy + ry * math.sin(2 * math.pi * k / n)) for k in range(n)]
+
+
+def cloud(d, cx, cy, w, op=1.0, shade_col="#d6e6f5", box=None):
+    """Soft cartoon cloud about w wide; box=(W,H) clips it to the picture."""
+    from svglib import clip
     h = w * 0.45
-    d.ellipse(cx, cy + h * 0.34, w * 0.5, h * 0.22, fill=shade_col, opacity=op * 0.9)
+    def blob(x, y, rx, ry, **a):
+        if box is None:
+            d.ellipse(x, y, rx, ry, **a)
+        else:
+            c = clip(circle_pts(x, y, rx, ry), [(0, 0), (box[0], 0), (box[0], box[1]), (0, box[1])])
+            d.poly(c, **a)
+    blob(cx, cy + h * 0.34, w * 0.5, h * 0.22, fill=shade_col, opacity=op * 0.9)
     puffs = [(-0.3, 0.12, 0.2), (-0.1, -0.08, 0.26), (0.15, -0.02, 0.22), (0.32, 0.14, 0.17), (0.0, 0.16, 0.3)]
     for px, py, pr in puffs:
-        d.circle(cx + px * w, cy + py * w * 0.6 + h * 0.05, pr * w, fill=shade_col, opacity=op * 0.9)
+        blob(cx + px * w, cy + py * w * 0.6 + h * 0.05, pr * w, pr * w, fill=shade_col, opacity=op * 0.9)
     for px, py, pr in puffs:
-        d.circle(cx + px * w, cy + py * w * 0.6, pr * w * 0.96, fill="#ffffff", opacity=op)
+        blob(cx + px * w, cy + py * w * 0.6, pr * w * 0.96, pr * w * 0.96, fill="#ffffff", opacity=op)
 
 
 def clover(d, cx, cy, r, rot=0, col="#3fae3a", dark="#237a22", light="#8fe070"):

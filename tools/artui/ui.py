@@ -198,14 +198,19 @@ def tab():
     d.save("ui/tab.svg")
 
 
+def open_tab(x, y, w, h, r):
+    return (f"M{f(x)},{f(y + h)} V{f(y + r)} A{f(r)},{f(r)} 0 0 1 {f(x + r)},{f(y)} H{f(x + w - r)} "
+            f"A{f(r)},{f(r)} 0 0 1 {f(x + w)},{f(y + r)} V{f(y + h)}")
+
+
 def tab_marker():
     d = Doc(140, 110)
     for sw, op in ((16, 0.12), (11, 0.22), (7, 0.45)):
-        d.path(tab_shape(6, 8, 128, 110, 24), fill="none", stroke="#ffd43a", stroke_width=sw, stroke_opacity=op,
+        d.path(open_tab(9, 9, 122, 101, 23), fill="none", stroke="#ffd43a", stroke_width=sw, stroke_opacity=op,
                stroke_linejoin="round")
     gold = d.lin([(0, "#fff6b0"), (0.5, "#ffd23a"), (1, "#e49a10")])
-    d.path(tab_shape(6, 8, 128, 110, 24), fill="none", stroke=gold, stroke_width=5, stroke_linejoin="round")
-    d.path(tab_shape(6, 8, 128, 110, 24), fill="none", stroke="#fffbe0", stroke_width=1.5, stroke_opacity=0.8)
+    d.path(open_tab(9, 9, 122, 101, 23), fill="none", stroke=gold, stroke_width=5, stroke_linejoin="round")
+    d.path(open_tab(9, 9, 122, 101, 23), fill="none", stroke="#fffbe0", stroke_width=1.5, stroke_opacity=0.8)
     d.path(sparkle_path(22, 14, 10), fill="#fffbe0")
     d.path(sparkle_path(120, 22, 7), fill="#fffbe0", opacity=0.9)
     d.save("ui/tab_marker.svg")
