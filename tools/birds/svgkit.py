@@ -295,9 +295,11 @@ class Pic:
                 cid, poly([(-L * 0.55, -w), (-L * 1.2, -w), (-L * 1.2, w), (-L * 0.3, w)]), self.shade(tip_c, 0.25, 0.25)))
             parts.append('<path d="%s" fill="none" stroke="%s" stroke-width="%s" stroke-linejoin="round"/>' % (d, oc, f(sw)))
         if bars:
+            cid = self.clip(d)
             for i, (u, bc) in enumerate(bars):
-                parts.append('<path d="%s" fill="none" stroke="%s" stroke-width="%s" stroke-linecap="round"/>' % (
-                    smooth([(-L * u + 6, -w * 0.42), (-L * u - 4, 0), (-L * u + 2, w * 0.42)], False), bc, f(w * 0.13)))
+                parts.append('<g clip-path="url(#%s)"><path d="%s" fill="none" stroke="%s" stroke-width="%s"/></g>' % (
+                    cid, smooth([(-L * u + 10, -w), (-L * u - 2, 0), (-L * u + 8, w)], False), bc, f(L * 0.09)))
+            parts.append('<path d="%s" fill="none" stroke="%s" stroke-width="%s" stroke-linejoin="round"/>' % (d, oc, f(sw)))
         # feather lines
         for i in range(scallops):
             u = 0.3 + 0.55 * i / max(1, scallops - 1)
