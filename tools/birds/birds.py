@@ -815,7 +815,7 @@ def storm_bird(p):
     p.mass(pts=ellipse_pts(178, 102, 24, 22))
     p.mass_paint(c, 76, 196, 0.35, 0.3)
     clipped(p, body, [P(smooth([(110, 170), (170, 140), (200, 160), (150, 196)]), '#e8f4ff', 0.85)])
-    raised_wing(p, 'wing', 138, 144, -150, -70, 7, [108, 124, 132, 128, 118, 104, 88], 30, ['#4a6aa8', '#5478b8'], '#4866a6')
+    raised_wing(p, 'wing', 138, 144, -150, -76, 7, [108, 124, 132, 128, 118, 104, 88], 26, ['#4a6aa8', '#5478b8'], '#4866a6', cov_len=56)
     for pts in ([(120, 60), (110, 78), (124, 80), (112, 102)], [(156, 48), (146, 68), (160, 70), (150, 94)]):
         p.line('wing', poly(pts, False), '#2a4a8a', 7)
         p.line('wing', poly(pts, False), '#aef6ff', 3.5)
@@ -978,7 +978,7 @@ def golden_griffin(p):
     overlay(p, smooth([(146, 130), (150, 80), (176, 62), (206, 80), (204, 112), (184, 134), (168, 160), (160, 140)]), '#fff0c0', 'body', 0.2, 0.15)
     p.feathers('body', 160, 126, [100, 120, 140], 36, 18, ['#fff0c0'], sw=3, outline=ink(c), tip=0.2)
     p.feathers('far', 160, 74, [-150, -132], [40, 32], 16, ['#fff0c0'], outline=ink(c), tip=0.2)
-    raised_wing(p, 'wing', 130, 146, -160, -92, 7, [100, 118, 130, 134, 128, 116, 100], 28, ['#f4cc52', '#ffe07a'], '#f0bc3a')
+    raised_wing(p, 'wing', 128, 144, -158, -100, 7, [96, 112, 124, 128, 122, 110, 96], 24, ['#f4cc52', '#ffe07a'], '#f0bc3a', cov_len=50)
     for x in (150, 172):
         p.line('front', poly([(x, 206), (x + 2, 232)], False), '#8a5a10', 11)
         p.line('front', poly([(x, 206), (x + 2, 232)], False), '#ffd24a', 7)
@@ -1041,8 +1041,8 @@ def phoenix(p):
     p.mass(d=smooth([(156, 136), (170, 108)], False), stroke_w=30)
     p.mass(pts=ellipse_pts(176, 98, 25, 24))
     p.mass_paint(c, 72, 196, 0.3, 0.25, outline='#7a1a0a', stops=[(0, '#ffe14a'), (0.35, '#ff9a1a'), (1, '#d4281a')])
-    raised_wing(p, 'wing', 140, 140, -176, -96, 8, [104, 124, 138, 142, 138, 126, 110, 92], 28,
-                ['#ff7a1a', '#ffa42a'], '#ffc23a', outline='#8a2a0a')
+    raised_wing(p, 'wing', 138, 136, -168, -104, 8, [96, 116, 128, 134, 132, 122, 106, 88], 24,
+                ['#ff7a1a', '#ffa42a'], '#ffc23a', cov_len=46, outline='#8a2a0a')
     p.highlight(168, 86, 10, 6, -20, 0.5, layer='head')
     beak(p, 196, 100, 22, 16, 'hook', '#ffe14a', lower='#e8a01a')
     p.eye(184, 94, 6.5, iris='#fff6a0', glow='#ffffff')
