@@ -1,0 +1,24 @@
+using Plumora.Platform;
+
+namespace Plumora.Farm;
+
+/// <summary>Scrolls the farm with the mouse wheel while the pointer is over the farm's drag area.</summary>
+public sealed class FarmWheel : Component
+{
+    public roolGorizont? Rool;
+    /// <summary>World units the farm moves per wheel notch.</summary>
+    public float NotchStep = 1.5f;
+
+    private HitArea? area;
+
+    protected internal override void OnStart() => area = Rool?.FonBut?.GameObject.GetComponent<HitArea>();
+
+    protected internal override void OnFrame()
+    {
+        var wheel = Scene.Input.Wheel;
+        if (wheel == 0f || Rool is null || area is null || !area.IsAlive)
+            return;
+        if (area.Contains(Scene.Input.PointerWorld))
+            Rool.Nudge(wheel * NotchStep);
+    }
+}
