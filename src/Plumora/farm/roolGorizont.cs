@@ -48,7 +48,8 @@ public sealed class roolGorizont : Component
                     ClickP[i] = ClickP[0];
                 Pposit = false;
             }
-            x = x + ClickP[0] - ClickP[1];
+            // The step is taken as one difference, so a pointer held still moves the farm by exactly nothing.
+            x += ClickP[0] - ClickP[1];
             if (x < StartY - Svoboda)
                 x = StartY - Svoboda;
             if (x > StartY)
