@@ -13,11 +13,11 @@ public sealed class FeatherPuff : Component
     /// <summary>Outward speed of the fastest feather, in local units per frame.</summary>
     public float Speed = 0.06f;
     /// <summary>Upward push added to every feather, in local units per frame.</summary>
-    public float Rise = 0.025f;
+    public float Rise = 0.03f;
     /// <summary>Share of the speed kept from one frame to the next.</summary>
     public float Drag = 0.95f;
     /// <summary>Pull down, in local units per frame per frame.</summary>
-    public float Fall = 0.0015f;
+    public float Fall = 0.0004f;
     /// <summary>Turn per frame in radians, alternating in direction from feather to feather.</summary>
     public float Spin = 0.06f;
     /// <summary>Seconds until the feathers are fully transparent.</summary>
