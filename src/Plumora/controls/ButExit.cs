@@ -2,7 +2,15 @@ using Plumora.Platform;
 
 namespace Plumora.Controls;
 
-// Placeholder surface.
+/// <summary>Quits the game when the press button on the same object is pressed.</summary>
 public sealed class ButExit : Component
 {
+    protected internal override void OnFrame()
+    {
+        var button = GameObject.GetComponent<Click1>();
+        if (button is null || !button.OnDown)
+            return;
+        button.OnDown = false;
+        Scene.Quit();
+    }
 }

@@ -2,8 +2,10 @@ using Plumora.Platform;
 
 namespace Plumora.Controls;
 
-// Placeholder surface.
+/// <summary>Removes its own object <see cref="timeDestroy"/> seconds after it starts (sound and feather copies).</summary>
 public sealed class DestroyMy : Component
 {
     public float timeDestroy;
+
+    protected internal override void OnStart() => Scene.Destroy(GameObject, timeDestroy);
 }

@@ -2,7 +2,10 @@ using Plumora.Platform;
 
 namespace Plumora.Farm;
 
-/// <summary>Scrolls the farm with the mouse wheel while the pointer is over the farm's drag area.</summary>
+/// <summary>
+/// Scrolls the farm with the mouse wheel while the pointer is over the farm's drag area.
+/// Without <see cref="Rool"/> it uses the scroller on its own object.
+/// </summary>
 public sealed class FarmWheel : Component
 {
     public roolGorizont? Rool;
@@ -11,7 +14,11 @@ public sealed class FarmWheel : Component
 
     private HitArea? area;
 
-    protected internal override void OnStart() => area = Rool?.FonBut?.GameObject.GetComponent<HitArea>();
+    protected internal override void OnStart()
+    {
+        Rool ??= GameObject.GetComponent<roolGorizont>();
+        area = Rool?.FonBut?.GameObject.GetComponent<HitArea>();
+    }
 
     protected internal override void OnFrame()
     {

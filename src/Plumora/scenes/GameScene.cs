@@ -1,13 +1,424 @@
+using System.Numerics;
+using Plumora.Ads;
 using Plumora.Controls;
+using Plumora.Exchange;
+using Plumora.Farm;
+using Plumora.Lottery;
 using Plumora.Platform;
+using Plumora.Shop;
+using Plumora.Texts;
 
 namespace Plumora.Scenes;
 
+/// <summary>
+/// The game: the catalogue down the left edge, and to its right the stock rows on top, the farm field
+/// in the middle (with the lottery window sliding in over it) and the warehouse bar below.
+/// The view is at least 20 units wide (4:3); wider windows widen the field.
+/// </summary>
 internal static class GameScene
 {
+    // The catalogue takes this much of the left edge; the rest of the width is the field's.
+    public const float CatalogueWidth = 7.8f;
+    // Centre of the area right of the catalogue: (-half + CatalogueWidth + half) / 2 at any width.
+    public const float FieldCentreX = CatalogueWidth / 2f;
+    public const float FieldBottom = -4.4f;
+    public const float FieldTop = 5.2f;
+    // The farm's pictures are drawn at this scale; the scroller and the catalogue move by 1/2.17
+    // of the pointer's travel in their local units, so at this scale a drag follows the pointer.
+    public const float PanelScale = 2.17f;
+
+    public static readonly string[] BirdPictures = MakeNames("birds/bird", 32);
+    public static readonly string[] EggPictures = ["eggs/egg0", "eggs/egg1", "eggs/egg2", "eggs/egg3"];
+
+    private static string[] MakeNames(string prefix, int count)
+    {
+        var names = new string[count];
+        for (var i = 0; i < count; i++)
+            names[i] = prefix + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        return names;
+    }
+
+    /// <summary>Local x of bird i's column on the farm; the four groups stand half a column apart.</summary>
+    public static float ColumnX(int i) => -1.3f + i + 0.5f * (i / 8);
+
+    /// <summary>Where the egg strip of group g begins on the farm (the left edge of its region).</summary>
+    public static float RegionLeft(int g) => -2.05f + 8.5f * g;
+
     public static void Build(Scene s)
     {
-        Ui.Picture(s, "sky", "farm/sky", 35.6f, 20f, z: 10);
+        var birds = new Sprite[32];
+        for (var i = 0; i < 32; i++)
+            birds[i] = new Sprite(BirdPictures[i]);
+        var eggs = new Sprite[4];
+        for (var t = 0; t < 4; t++)
+            eggs[t] = new Sprite(EggPictures[t]);
+
+        var languages = s.CreateObject("languages").AddComponent<Languages>();
         s.CreateObject("back key").AddComponent(new ButEscape { GoUro = true, NoLevel = GameScenes.Menu });
+        s.CreateObject("screen size").AddComponent<EkranUrovn>();
+
+        var sky = Ui.Picture(s, "sky", "farm/sky", 20, 15, z: 50);
+        sky.AddComponent(new ScreenFit { Fill = true });
+
+        var sounds = new SoundTemplates();
+        var farm = BuildFarm(s, birds, eggs, sounds, out var scroller, out var fieldArea);
+        var hud = BuildStockRows(s, eggs, farm);
+        var ads = BuildAds(s);
+        var birsa = s.CreateObject("exchange").AddComponent<Birsa>();
+        var reel = BuildLottery(s, birds, eggs, sounds, farm, birsa, languages, out var drawCaptions);
+        var warehouse = BuildWarehouse(s, eggs, farm, birsa, sounds);
+        var catalogue = BuildCatalogue(s, birds, eggs, birsa, languages);
+
+        birsa.Manager1 = farm;
+        birsa.kolvoTX = hud.Stocks;
+        birsa.speadTX = hud.Rates;
+        birsa.LotoM = reel;
+        birsa.ReklamM1 = ads;
+        birsa.Languages1 = languages;
+        birsa.SoundAdSklad = sounds.Collect;
+        birsa.SoundBigSklad = sounds.Upgrade;
+
+        languages.SetTextLang = [warehouse.CollectCaption, warehouse.UpgradeCaption, drawCaptions[0], drawCaptions[1], drawCaptions[2]];
+
+        // The field and its scroller start before the exchange places the birds; the exchange
+        // before the catalogue reads its prices.
+        s.SetStartOrder(languages, scroller, farm, ads, birsa, catalogue, reel);
+        _ = fieldArea;
+    }
+
+    private sealed class SoundTemplates
+    {
+        public readonly Template Collect = Sound("collect", 0.9f);
+        public readonly Template Upgrade = Sound("upgrade", 0.9f);
+        public readonly Template Arrival = Sound("arrival", 0.8f);
+        public readonly Template Tick = Sound("tick", 0.35f);
+        public readonly Template Finish = Sound("finish", 0.9f);
+
+        private static Template Sound(string clip, float volume) => new("sound " + clip, s =>
+        {
+            var o = s.CreateObject("sound " + clip);
+            o.AddComponent(new SoundSource { Clip = clip, Volume = volume });
+            o.AddComponent(new DestroyMy { timeDestroy = 3f });
+            return o;
+        });
+    }
+
+    private static MapManager BuildFarm(Scene s, Sprite[] birds, Sprite[] eggs, SoundTemplates sounds, out roolGorizont scroller, out GameObject fieldArea)
+    {
+        // The field's drag area covers the field only, behind everything else that takes presses.
+        fieldArea = s.CreateObject("field drag area");
+        fieldArea.LocalPosition = new Vector3(0, (FieldBottom + FieldTop) / 2, 20);
+        fieldArea.AddComponent(new HitArea { Height = FieldTop - FieldBottom });
+        fieldArea.AddComponent(new ScreenFit { Fill = true, InsetLeft = CatalogueWidth });
+        var fonBut = fieldArea.AddComponent<Click1>();
+
+        // The anchor keeps the farm's origin four units right of the field's left edge.
+        var anchor = s.CreateObject("farm anchor");
+        anchor.LocalPosition = new Vector3(0, FieldBottom, 30);
+        anchor.AddComponent(new ScreenFit { Edge = -1, Offset = CatalogueWidth + 4f });
+
+        var farmObject = s.CreateObject("farm", anchor);
+        farmObject.LocalScale = new Vector3(PanelScale, PanelScale, 1);
+        scroller = farmObject.AddComponent(new roolGorizont { FonBut = fonBut });
+        var farm = farmObject.AddComponent<MapManager>();
+        farmObject.AddComponent(new FarmWheel());
+
+        // Backdrops: one region per group, with a mirrored copy beyond each end for wide windows.
+        const float regionWidth = 8.5f, regionHeight = 4.25f;
+        for (var g = -1; g <= 4; g++)
+        {
+            var picture = g < 0 ? 0 : g > 3 ? 3 : g;
+            var region = Ui.Picture(s, "region " + g, "farm/region" + picture, regionWidth, regionHeight, farmObject,
+                RegionLeft(0) + regionWidth * (g + 0.5f), regionHeight / 2, 8);
+            if (g < 0 || g > 3)
+                region.LocalScale = new Vector3(-1, 1, 1);
+        }
+        for (var g = 0; g < 4; g++)
+            farm.RightType[g] = RegionLeft(g);
+
+        for (var i = 0; i < 32; i++)
+        {
+            var column = s.CreateObject("column " + i, farmObject);
+            column.LocalPosition = new Vector3(ColumnX(i), 0, 0);
+            Ui.Picture(s, "perch " + i, "farm/post", 0.75f, 0.28f, column, 0, 2.18f, 1.6f);
+            var bird = Ui.Picture(s, "bird " + i, birds[i].Name, 0.95f, 0.95f, column, 0, 2.68f, 1.5f);
+            farm.CoCoSprite[i] = bird;
+        }
+
+        farm.AgzePerent = s.CreateObject("eggs", farmObject);
+        farm.Agze = eggs;
+        farm.DownAgze = 0.22f;
+        farm.UpAgze = 1.85f;
+        farm.MaxSizeA = 0.5f;
+        farm.MinSizeA = 1f;
+        farm.WhiteSprite = new Template("egg", t =>
+        {
+            var egg = t.CreateObject("egg");
+            egg.AddComponent(new SpriteRenderer { Picture = eggs[0], Width = 0.3f, Height = 0.375f });
+            return egg;
+        });
+        for (var k = 0; k < 8; k++)
+            farm.EffektPero[k] = FeatherTemplate(k);
+        farm.Rool1 = scroller;
+        farm.SoundKuraSpawn = sounds.Arrival;
+        farm.SpeadMovLine = 0.06f;
+        return farm;
+    }
+
+    private static Template FeatherTemplate(int kind) => new("feathers " + kind, s =>
+    {
+        var root = s.CreateObject("feathers " + kind);
+        var puff = root.AddComponent(new FeatherPuff { Kind = kind });
+        for (var i = 0; i < FeatherPuff.FeatherCount; i++)
+        {
+            var f = Ui.Picture(s, "feather", i % 3 == 2 ? "fx/sparkle" : "fx/feather", 0.42f, 0.42f, root, 0, 0, -0.5f);
+            f.LocalScale = Vector3.Zero;
+        }
+        root.AddComponent(new DestroyMy { timeDestroy = puff.Life + 0.1f });
+        return root;
+    });
+
+    private sealed record StockRows(TextLabel[] Stocks, TextLabel[] Rates);
+
+    private static StockRows BuildStockRows(Scene s, Sprite[] eggs, MapManager farm)
+    {
+        var panel = s.CreateObject("stock panel");
+        panel.LocalPosition = new Vector3(0, 6.35f, 5);
+        var back = Ui.Picture(s, "stock panel back", "ui/hud_bar", 20, 2.3f, panel, 0, 0, 2);
+        back.AddComponent(new ScreenFit { Fill = true, InsetLeft = CatalogueWidth - 0.1f, InsetRight = -0.1f });
+        // the bar itself spans the field; the rows stay at the field's centre
+        back.SetParent(null, keepWorld: true);
+
+        var stocks = new TextLabel[4];
+        var rates = new TextLabel[4];
+        for (var k = 0; k < 4; k++)
+        {
+            var row = s.CreateObject("stock row " + k, panel);
+            row.LocalPosition = new Vector3(FieldCentreX, 0.5f - k * 0.98f, 0);
+            Ui.Picture(s, "stock egg " + k, EggPictures[k], 0.62f, 0.78f, row, -5.6f, 0, -0.1f);
+            stocks[k] = Ui.Label(s, "stock " + k, "0", 0.66f, row, -5.05f, 0, -0.1f, maxWidth: 6.4f,
+                color: Color4.FromRgb(0x4A2C12), align: TextAlign.Left, bold: true);
+            rates[k] = Ui.Label(s, "rate " + k, "0", 0.5f, row, 5.6f, 0, -0.1f, maxWidth: 4.2f,
+                color: Color4.FromRgb(0x2F6B1F), align: TextAlign.Right);
+            farm.LineMagnat[k] = row;
+        }
+        return new StockRows(stocks, rates);
+    }
+
+    private static ReklamManager BuildAds(Scene s)
+    {
+        var manager = s.CreateObject("advertising").AddComponent<ReklamManager>();
+        manager.TabloEn = true;
+        manager.RP = new Template("countdown", t =>
+        {
+            var root = t.CreateObject("countdown");
+            Ui.Picture(t, "countdown badge", "ui/countdown", 3.2f, 3.2f, root, 0, 0, 0);
+            var text = Ui.Label(t, "countdown seconds", "25", 1.2f, root, 0, -0.05f, -0.1f, bold: true,
+                color: Color4.FromRgb(0x5A2D0C));
+            root.AddComponent(new ReklamPanel { Text1b = text });
+            return root;
+        });
+        return manager;
+    }
+
+    private sealed record Warehouse(TextLabel CollectCaption, TextLabel UpgradeCaption);
+
+    private static Warehouse BuildWarehouse(Scene s, Sprite[] eggs, MapManager farm, Birsa birsa, SoundTemplates sounds)
+    {
+        var bar = s.CreateObject("warehouse bar");
+        bar.LocalPosition = new Vector3(0, -5.95f, 5);
+        var back = Ui.Picture(s, "warehouse back", "ui/panel_wide", 20, 3.1f, bar, 0, 0, 2);
+        back.AddComponent(new ScreenFit { Fill = true, InsetLeft = CatalogueWidth - 0.1f, InsetRight = -0.1f });
+        back.SetParent(null, keepWorld: true);
+
+        var x0 = FieldCentreX;
+        Ui.Picture(s, "barn", "ui/icon_barn", 1.1f, 1.1f, bar, x0 - 5.3f, 1.0f, 0);
+        // The bar's fill scales from its left end.
+        Ui.Picture(s, "progress trough", "ui/bar_back", 9.6f, 0.62f, bar, x0 + 0.55f, 1.0f, 0.5f);
+        var progress = s.CreateObject("progress", bar);
+        progress.LocalPosition = new Vector3(x0 - 4.15f, 1.0f, 0.3f);
+        progress.LocalScale = new Vector3(0, 1, 1);
+        Ui.Picture(s, "progress fill", "ui/bar_fill", 9.4f, 0.5f, progress, 4.7f, 0, 0);
+        birsa.ProgressBarKorm = progress;
+
+        var collect = Ui.Button(s, "collect", "ui/button_green", 3.6f, 1.45f, bar, x0 - 3.8f, -0.6f, 0,
+            caption: "Собрать", captionSize: 0.55f, key: KeyCodes.C);
+        birsa.SborSklad = collect;
+
+        var upgrade = Ui.Button(s, "upgrade", "ui/button_orange", 3.6f, 1.45f, bar, x0 + 0.3f, -0.6f, 0,
+            caption: "Улучшить", captionSize: 0.42f, key: KeyCodes.U);
+        var upgradeCaption = upgrade.MyText!.GetComponent<TextLabel>()!;
+        upgrade.MyText.LocalPosition = new Vector3(0, 0.3f, -0.01f);
+        var price = Ui.Label(s, "upgrade price", "", 0.4f, upgrade.GameObject, 0.25f, -0.28f, -0.01f, maxWidth: 2.3f, bold: true);
+        price.Outline = true;
+        var priceEgg = Ui.Picture(s, "upgrade egg", EggPictures[0], 0.32f, 0.4f, upgrade.GameObject, -1.2f, -0.28f, -0.01f);
+        birsa.ButUbgradeKorm = upgrade.GameObject;
+        birsa.SkladCenaT = price;
+        birsa.TypeCenaS = priceEgg.GetComponent<SpriteRenderer>();
+        _ = sounds;
+        _ = eggs;
+
+        var lotteryToggle = Ui.Button(s, "lottery toggle", "ui/button_round", 1.5f, 1.5f, bar, x0 + 4.6f, -0.6f, 0, key: KeyCodes.L);
+        Ui.Picture(s, "lottery icon", "ui/icon_lottery", 1.05f, 1.05f, lotteryToggle.GameObject, 0, 0.04f, -0.01f);
+        farm.LotButGo = lotteryToggle;
+        return new Warehouse(Caption(collect), upgradeCaption);
+    }
+
+    private static Loto BuildLottery(Scene s, Sprite[] birds, Sprite[] eggs, SoundTemplates sounds, MapManager farm, Birsa birsa,
+        Languages languages, out TextLabel[] captions)
+    {
+        // Clipped to the field, so that the window is hidden while it waits off to the left.
+        var clip = s.CreateObject("lottery clip");
+        clip.LocalPosition = new Vector3(0, (FieldBottom + FieldTop) / 2, -2);
+        clip.AddComponent(new ClipArea { Height = FieldTop - FieldBottom });
+        clip.AddComponent(new ScreenFit { Fill = true, InsetLeft = CatalogueWidth });
+        // The window rests at local x 0 (out of view) or 20 (over the field).
+        var rail = s.CreateObject("lottery rail");
+        rail.LocalPosition = new Vector3(FieldCentreX - 20, (FieldBottom + FieldTop) / 2, -2);
+        var window = s.CreateObject("lottery window", rail);
+        rail.SetParent(clip, keepWorld: true);
+        farm.WindLoto = window;
+
+        var board = Ui.Picture(s, "lottery board", "ui/reel_window", 12.2f, 9.2f, window, 0, 0, 1);
+        board.AddComponent(new HitArea { Width = 12.2f, Height = 9.2f });
+
+        var reelObject = s.CreateObject("reel", window);
+        reelObject.LocalPosition = new Vector3(0, 1.85f, 0);
+        reelObject.LocalScale = new Vector3(0.72f, 0.72f, 1);
+        reelObject.AddComponent(new ClipArea { Width = 15f, Height = 3.6f });
+        var reel = reelObject.AddComponent<Loto>();
+        reel.Priz = birds;
+        reel.Yay = eggs;
+        reel.Birsa1 = birsa;
+        reel.Languages1 = languages;
+        reel.SoundLotoTresk = sounds.Tick;
+        reel.SoundLotoFin = sounds.Finish;
+        reel.LeftSpawn = s.CreateObject("reel left", reelObject);
+        reel.LeftSpawn.LocalPosition = new Vector3(-9.2f, 0, -0.1f);
+        reel.RightSpawn = s.CreateObject("reel right", reelObject);
+        reel.RightSpawn.LocalPosition = new Vector3(7.2f, 0, -0.1f);
+        reel.Finish = s.CreateObject("reel finish", reelObject);
+        Ui.Picture(s, "reel mark", "ui/reel_mark", 0.8f, 0.8f, reel.Finish, 0, 1.75f, -0.5f);
+        var frame = Ui.Picture(s, "reel frame", "ui/reel_frame", 2.0f, 2.42f, reelObject, 0, 0, -0.3f);
+        Ui.Picture(s, "reel glow", "fx/sparkle", 0.9f, 0.9f, frame, 0.78f, 0.98f, -0.1f);
+        reel.RamZak = frame;
+        reel.MastPobText = ["Дешевый", "Средний", "Хороший", "Дорогой", "Редкий", "Живчик", "Особый", "Джекпот!!!"];
+        reel.MastPob =
+        [
+            Color4.FromRgb(0xC9CED6), Color4.FromRgb(0xF2F5F8), Color4.FromRgb(0x8EE07A), Color4.FromRgb(0x5ED6C8),
+            Color4.FromRgb(0x6FB2FF), Color4.FromRgb(0xC58BFF), Color4.FromRgb(0xFFA24C), Color4.FromRgb(0xFFD83A),
+        ];
+        reel.Block = new Template("reel cell", t =>
+        {
+            var cell = t.CreateObject("reel cell");
+            Ui.Picture(t, "cell card", "ui/reel_cell", 1.8f, 2.22f, cell, 0, 0, 0.1f);
+            var bird = Ui.Picture(t, "cell bird", birds[0].Name, 1.35f, 1.35f, cell, 0, 0.22f, 0);
+            var egg = Ui.Picture(t, "cell egg", EggPictures[0], 0.4f, 0.5f, cell, 0.58f, -0.45f, -0.05f);
+            var word = Ui.Label(t, "cell word", "", 0.34f, cell, 0, -0.78f, -0.05f, maxWidth: 1.66f, bold: true);
+            word.Outline = true;
+            cell.AddComponent(new Block2
+            {
+                MainSprite = bird.GetComponent<SpriteRenderer>(),
+                Yayco = egg.GetComponent<SpriteRenderer>(),
+                Text = word,
+            });
+            return cell;
+        });
+
+        // The draw buttons sit under ButtonObs, which the reel moves out of reach while it runs.
+        var obs = s.CreateObject("draw buttons", window);
+        reel.ButtonObs = obs;
+        var free = Ui.Button(s, "free draw", "ui/button_green", 9.6f, 1.35f, obs, 0, -1.05f, -0.2f,
+            caption: "Удача 100%   Бесплатно", captionSize: 0.5f);
+        var paid = Ui.Button(s, "paid draw", "ui/button_gold", 9.6f, 1.35f, obs, 0, -2.5f, -0.2f,
+            caption: "Удача 200%", captionSize: 0.5f);
+        paid.MyText!.LocalPosition = new Vector3(-1.6f, 0.05f, -0.01f);
+        paid.MyText.GetComponent<TextLabel>()!.MaxWidth = 5.6f;
+        var paidPrice = Ui.Label(s, "paid price", "", 0.46f, paid.GameObject, 3.0f, 0.05f, -0.01f, maxWidth: 2.4f, bold: true);
+        paidPrice.Outline = true;
+        var paidEgg = Ui.Picture(s, "paid egg", EggPictures[0], 0.44f, 0.55f, paid.GameObject, 1.5f, 0.05f, -0.01f);
+        var advertised = Ui.Button(s, "advertised draw", "ui/button_violet", 9.6f, 1.35f, obs, 0, -3.95f, -0.2f,
+            caption: "Удача 2 000%   Рекламный ролик", captionSize: 0.5f);
+        birsa.LotoBut1 = free;
+        birsa.LotoBut2 = paid;
+        birsa.LotoBut3 = advertised;
+        birsa.TextLotoCena = paidPrice;
+        birsa.SpriteLotoType = paidEgg.GetComponent<SpriteRenderer>();
+        captions = [Caption(free), Caption(paid), Caption(advertised)];
+        return reel;
+    }
+
+    private static TextLabel Caption(Click1 button) => button.MyText!.GetComponent<TextLabel>()!;
+
+    private static InterSpawn BuildCatalogue(Scene s, Sprite[] birds, Sprite[] eggs, Birsa birsa, Languages languages)
+    {
+        var panel = s.CreateObject("catalogue");
+        panel.LocalPosition = new Vector3(0, 0, 4);
+        panel.AddComponent(new ScreenFit { Edge = -1, Offset = CatalogueWidth / 2 });
+        Ui.Picture(s, "catalogue back", "ui/panel_tall", CatalogueWidth + 0.2f, 15.4f, panel, 0, 0, 3);
+
+        var shop = panel.AddComponent<InterSpawn>();
+        shop.Birsa1 = birsa;
+        shop.Languages1 = languages;
+        shop.COCO = birds;
+        shop.YaycaS = eggs;
+
+        for (var t = 0; t < 4; t++)
+        {
+            var tab = Ui.Picture(s, "tab " + t, "ui/tab", 1.72f, 1.35f, panel, -2.7f + 1.8f * t, 6.45f, 0);
+            tab.AddComponent(new HitArea { Width = 1.72f, Height = 1.35f, Key = KeyCodes.D1 + t });
+            Ui.Picture(s, "tab bird " + t, birds[8 * t + 1].Name, 1.05f, 1.05f, tab, -0.18f, 0.05f, -0.05f);
+            Ui.Picture(s, "tab egg " + t, EggPictures[t], 0.42f, 0.52f, tab, 0.5f, -0.3f, -0.06f);
+            shop.ButtonKatalog[t] = tab.AddComponent<Click1>();
+        }
+        shop.Marker = Ui.Picture(s, "tab marker", "ui/tab_marker", 1.86f, 1.46f, panel, -2.7f, 6.45f, -0.2f);
+
+        // The list shows in a window eight units tall under the tabs; rows outside it are clipped.
+        const float windowTop = 5.55f, windowHeight = 8.0f;
+        var clip = s.CreateObject("catalogue window", panel);
+        clip.LocalPosition = new Vector3(0, windowTop - windowHeight / 2, -0.5f);
+        clip.AddComponent(new ClipArea { Width = CatalogueWidth - 0.3f, Height = windowHeight });
+        var background = s.CreateObject("catalogue drag area", clip);
+        background.LocalPosition = new Vector3(0, 0, 1);
+        background.AddComponent(new HitArea { Width = CatalogueWidth - 0.3f, Height = windowHeight });
+        shop.BackFon = background.AddComponent<Click1>();
+
+        // With the list at its top (local y 0.96) the first row's top edge meets the window's top.
+        var frame = s.CreateObject("catalogue frame", clip);
+        frame.LocalScale = new Vector3(PanelScale, PanelScale, 1);
+        frame.LocalPosition = new Vector3(0, windowHeight / 2 - (0.96f + 0.575f) * PanelScale, 0);
+        shop.Katalog = s.CreateObject("catalogue list", frame);
+        shop.Katalog.LocalPosition = new Vector3(0, 0.96f, 0);
+
+        shop.BlockTemplate = new Template("catalogue row", t =>
+        {
+            var row = t.CreateObject("catalogue row");
+            Ui.Picture(t, "row card", "ui/row", 3.4f, 1.07f, row, 0, 0, 0.2f);
+            var bird = Ui.Picture(t, "row bird", birds[0].Name, 0.92f, 0.92f, row, -1.16f, 0.01f, 0.1f);
+            var egg = Ui.Picture(t, "row price egg", EggPictures[0], 0.2f, 0.25f, row, -0.48f, 0.2f, 0.1f);
+            var price = Ui.Label(t, "row price", "", 0.27f, row, -0.32f, 0.2f, 0.1f, maxWidth: 1.15f,
+                color: Color4.FromRgb(0x5A3410), align: TextAlign.Left, bold: true);
+            Ui.Label(t, "row output sign", "+", 0.24f, row, -0.43f, -0.2f, 0.1f, color: Color4.FromRgb(0x2F6B1F), bold: true);
+            var output = Ui.Label(t, "row output", "", 0.24f, row, -0.32f, -0.2f, 0.1f, maxWidth: 1.15f,
+                color: Color4.FromRgb(0x2F6B1F), align: TextAlign.Left);
+            var buy = Ui.Picture(t, "row buy", "ui/button_orange", 1.02f, 0.5f, row, 1.12f, 0, 0.1f);
+            var buyCaption = Ui.Label(t, "row buy caption", "Купить", 0.22f, buy, 0, 0.01f, -0.01f, maxWidth: 0.86f, bold: true);
+            buyCaption.Outline = true;
+            var locked = Ui.Picture(t, "row locked", "ui/row_locked", 3.4f, 1.07f, row, 0, 0, -0.2f);
+            row.AddComponent(new HitArea { Width = 3.4f, Height = 1.07f });
+            var but = row.AddComponent<Click1>();
+            row.AddComponent(new Block
+            {
+                Kupit = buyCaption,
+                Cena = price,
+                Proizvodit = output,
+                Setka = locked.GetComponent<SpriteRenderer>(),
+                But = but,
+                Yayco = egg.GetComponent<SpriteRenderer>(),
+                Kurica = bird.GetComponent<SpriteRenderer>(),
+            });
+            return row;
+        });
+        return shop;
     }
 }

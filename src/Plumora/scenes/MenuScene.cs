@@ -1,22 +1,67 @@
 using Plumora.Controls;
 using Plumora.Platform;
+using Plumora.Texts;
 
 namespace Plumora.Scenes;
 
 internal static class MenuScene
 {
+    // Flags and each language's own name, in the label table's row order.
+    public static readonly string[] FlagPictures = ["flags/ru", "flags/en", "flags/de", "flags/pt", "flags/fr", "flags/zh"];
+    public static readonly string[] LanguageNames = ["Русский", "English", "Deutsch", "Português", "Français", "中文"];
+
     public static void Build(Scene s)
     {
-        Ui.Picture(s, "background", "menu/background", 35.6f, 20f, z: 10);
-        Ui.Picture(s, "title ribbon", "menu/title_ribbon", 12f, 2.93f, y: 4.2f, z: 5);
-        Ui.Label(s, "title", "Plumora", 1.5f, y: 4.35f, z: 4, bold: true).Outline = true;
-        var play = Ui.Button(s, "play", "ui/button_green", 6f, 1.8f, y: 0.9f, caption: "ИГРАТЬ", captionSize: 0.8f, key: KeyCodes.Enter);
+        var languages = s.CreateObject("languages").AddComponent<Languages>();
+        var background = Ui.Picture(s, "background", "menu/background", 26.7f, 15f, z: 10);
+        background.AddComponent(new ScreenFit { Fill = true, MinWidth = 26.7f });
+        Ui.Picture(s, "title ribbon", "menu/title_ribbon", 12f, 2.93f, y: 4.6f, z: 5);
+        var title = Ui.Label(s, "title", "Plumora", 1.45f, y: 4.75f, z: 4, maxWidth: 8.5f, bold: true);
+        title.Outline = true;
+        var play = Ui.Button(s, "play", "ui/button_green", 6.4f, 1.8f, y: 1.1f, caption: "ИГРАТЬ", captionSize: 0.8f, key: KeyCodes.Enter);
         play.GoLevel = true;
         play.NoLevel = GameScenes.Game;
-        var rules = Ui.Button(s, "rules", "ui/button_blue", 6f, 1.8f, y: -1.3f, caption: "ПРАВИЛА", captionSize: 0.8f);
+        var rules = Ui.Button(s, "rules", "ui/button_blue", 6.4f, 1.8f, y: -1.1f, caption: "ПРАВИЛА", captionSize: 0.8f);
         rules.GoLevel = true;
         rules.NoLevel = GameScenes.Rules;
-        var exit = Ui.Button(s, "exit", "ui/button_red", 6f, 1.8f, y: -3.5f, caption: "Выход", captionSize: 0.8f);
+        var exit = Ui.Button(s, "exit", "ui/button_red", 6.4f, 1.8f, y: -3.3f, caption: "Выход", captionSize: 0.8f);
         exit.GameObject.AddComponent<ButExit>();
+
+        var flags = new Click1[6];
+        for (var k = 0; k < 6; k++)
+        {
+            var flag = Ui.Picture(s, "language " + k, FlagPictures[k], 1.5f, 1.0f, x: -4.5f + 1.8f * k, y: -5.9f, z: 2);
+            flag.AddComponent(new HitArea { Width = 1.5f, Height = 1.0f });
+            flags[k] = flag.AddComponent(new Click1());
+        }
+
+        languages.PlaneLanguage = PickerTemplate();
+        languages.LanguagesBut = flags;
+        languages.SetTextLang = [title, Caption(play), Caption(rules), Caption(exit)];
+        s.CreateObject("screen size").AddComponent<EkranUrovn>();
+        s.SetStartOrder(languages);
     }
+
+    private static TextLabel Caption(Click1 button) => button.MyText!.GetComponent<TextLabel>()!;
+
+    /// <summary>The first-run language picker: six buttons in the table's row order over a dimmed screen.</summary>
+    public static Template PickerTemplate() => new("language picker", s =>
+    {
+        var root = s.CreateObject("language picker");
+        // Catches every press beside the buttons, so nothing under the picker reacts.
+        var dim = Ui.Picture(s, "picker dim", "ui/panel", 60f, 30f, root, 0, 0, -8f);
+        dim.GetComponent<SpriteRenderer>()!.Tint = new Color4(0.08f, 0.1f, 0.16f, 0.55f);
+        dim.AddComponent(new HitArea { Width = 60f, Height = 30f });
+        Ui.Picture(s, "picker panel", "ui/panel", 14.5f, 10f, root, 0, 0, -8.5f);
+        for (var k = 0; k < 6; k++)
+        {
+            var x = -3.6f + 7.2f * (k % 2);
+            var y = 2.9f - 2.6f * (k / 2);
+            var button = Ui.Button(s, "pick " + k, "ui/button_blue", 6.4f, 2.0f, root, x, y, -9f,
+                caption: LanguageNames[k], captionSize: 0.72f);
+            button.MyText!.LocalPosition = new System.Numerics.Vector3(0.75f, 0.08f, -0.01f);
+            Ui.Picture(s, "pick flag " + k, FlagPictures[k], 1.5f, 1.0f, button.GameObject, -2.1f, 0.05f, -0.02f);
+        }
+        return root;
+    });
 }

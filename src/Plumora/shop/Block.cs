@@ -3,7 +3,7 @@ using Plumora.Platform;
 
 namespace Plumora.Shop;
 
-// Placeholder surface of a catalogue row.
+/// <summary>One catalogue row: what the row template wires for the catalogue to fill. It does nothing itself.</summary>
 public sealed class Block : Component
 {
     public TextLabel? Kupit;

@@ -106,7 +106,7 @@ internal sealed class FieldRig
                 return egg;
             });
             for (var i = 0; i < 8; i++)
-                map.EffektPero[i] = FeatherPuff.MakeTemplate("feathers " + i, new Sprite("fx/feather"), Color4.White);
+                map.EffektPero[i] = Puff(i);
             map.Rool1 = rool;
             map.LotButGo = windowButton.AddComponent<Click1>();
             map.WindLoto = window;
@@ -146,6 +146,22 @@ internal sealed class FieldRig
         rig!.Host = host;
         return rig;
     }
+
+    /// <summary>A feather puff as the game builds them: hidden feathers gathered at the root.</summary>
+    private static Template Puff(int kind) => new("feathers " + kind, s =>
+    {
+        var root = s.CreateObject("feathers " + kind);
+        root.AddComponent(new FeatherPuff { Kind = kind });
+        for (var i = 0; i < FeatherPuff.FeatherCount; i++)
+        {
+            var feather = s.CreateObject("feather", root);
+            feather.LocalPosition = new Vector3(0, 0, -0.5f);
+            feather.LocalScale = Vector3.Zero;
+            feather.AddComponent(new SpriteRenderer { Picture = new Sprite("fx/feather"), Width = 0.42f, Height = 0.42f });
+        }
+        root.AddComponent(new DestroyMy { timeDestroy = 1.1f });
+        return root;
+    });
 
     /// <summary>The occupied egg slots, ascending.</summary>
     public List<int> OccupiedSlots()

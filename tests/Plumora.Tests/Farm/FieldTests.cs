@@ -214,6 +214,7 @@ public sealed class FieldTests
         var start = feathers.Select(f => f.GameObject.LocalPosition).ToArray();
 
         rig.Host.Step(30);
+        Assert.All(feathers, f => Assert.Equal(Vector3.One, f.GameObject.LocalScale));
         Assert.All(feathers, f => Assert.InRange(f.Tint.A, 0.4f, 0.6f));
         rig.Host.Step(31);
         Assert.All(feathers, f => Assert.Equal(0f, f.Tint.A));

@@ -1,0 +1,28 @@
+using System.Globalization;
+using Plumora.Platform;
+
+namespace Plumora.Controls;
+
+/// <summary>Writes the screen size to the log at start (width × 10000 + height).</summary>
+public sealed class EkranUrovn : Component
+{
+    private int kd;
+    public bool Up;
+    public bool Down;
+    public bool Left;
+    public bool Right;
+
+    protected internal override void OnStart()
+    {
+        kd = 0;
+        var w = Scene.ScreenWidth;
+        var h = Scene.ScreenHeight;
+        Scene.Log.Debug((w * 10000 + h).ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected internal override void OnFrame() => kd = (kd + 1) % 40;
+
+#pragma warning disable IDE0051 // kept for the scene's side; nothing calls it
+    private void Obnov() { }
+#pragma warning restore IDE0051
+}

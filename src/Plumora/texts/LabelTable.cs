@@ -1,0 +1,215 @@
+namespace Plumora.Texts;
+
+/// <summary>
+/// Every label of the game in its six languages: row 0 Russian, 1 English, 2 German, 3 Portuguese,
+/// 4 French, 5 Chinese. Texts are kept exactly as they show, spaces and line breaks included.
+/// </summary>
+public static class LabelTable
+{
+    public const int Rows = 6;
+    public const int LabelsPerRow = 30;
+
+    // Row-major, LabelsPerRow texts per row.
+    private static readonly string[] Texts =
+    [
+        // Russian
+        "Plumora", // 0
+        "ИГРАТЬ", // 1
+        "ПРАВИЛА", // 2
+        "Выход", // 3
+        "Цель игры - скупить всех птиц.\nПтицы несут яйца, за которые можно купить новых птиц.\nВсего 4 типа яиц\n   1 = 100 000 000\n   1 = 1000 000 000\n   1 = 10 000 000 000\nЕще птиц можно выиграть в лотерею", // 4
+        "Правила", // 5
+        "Играть", // 6
+        "Собрать", // 7
+        "Улучшить", // 8
+        "Удача 100%   Бесплатно", // 9
+        "Удача 200%", // 10
+        "Удача 2 000%   Рекламный ролик", // 11
+        "сек", // 12
+        " тыс", // 13
+        " млн", // 14
+        " млр", // 15
+        " трл", // 16
+        " тысяча", // 17
+        " миллион", // 18
+        " миллиард", // 19
+        " триллион", // 20
+        "Купить", // 21
+        "Дешевый", // 22
+        "Средний", // 23
+        "Хороший", // 24
+        "Дорогой", // 25
+        "Редкий", // 26
+        "Живчик", // 27
+        "Особый", // 28
+        "Джекпот!!!", // 29
+        // English
+        "Plumora", // 0
+        "PLAY", // 1
+        "MANUAL", // 2
+        "Exit", // 3
+        "The goal of the game is to buy all the birds.\nBirds carry eggs, for which you can buy new birds.\nOnly 4 types of eggs\n   1 = 100 000 000\n   1 = 1000 000 000\n   1 = 10 000 000 000\nMore birds can be won in the lottery", // 4
+        "Manual", // 5
+        "Play", // 6
+        "Collect", // 7
+        "Improve", // 8
+        "Luck 100%   Free", // 9
+        "Luck 200%", // 10
+        "Luck 2,000%   Ads", // 11
+        "sec", // 12
+        " kilo", // 13
+        " mega", // 14
+        " giga", // 15
+        " tera", // 16
+        " thousand", // 17
+        " million", // 18
+        " billion", // 19
+        " trillion", // 20
+        "Buy", // 21
+        "Cheap", // 22
+        "Moderate", // 23
+        "Good", // 24
+        "Expensive", // 25
+        "Rare", // 26
+        "Zinger", // 27
+        "Special", // 28
+        "Jackpot!!!", // 29
+        // German
+        "Plumora", // 0
+        "ABSPIELEN", // 1
+        "HANDBUCH", // 2
+        "Ausgang", // 3
+        "Das Ziel des Spiels ist es, alle Vögel zu kaufen. \nDie Vögel tragen Eier, für die Sie neue Vögel kaufen können. \nViel 4 Arten von Eiern \n 1 = 100 000 000 \n 1 = 1000 000 000 \n 1 = 10 000 000 000 \nEs gibt Vögel Sie können im Lotto gewinnen ", // 4
+        "Handbuch", // 5
+        "Abspielen", // 6
+        "Sammeln", // 7
+        "Verbessern", // 8
+        "Glück 100%   kostenlos", // 9
+        "Glück 200%", // 10
+        "Luck 2.000%   Anzeigen", // 11
+        " sek", // 12
+        " Kilo", // 13
+        " Mega", // 14
+        " Giga", // 15
+        " Tera", // 16
+        " tausend", // 17
+        " Millionen", // 18
+        " Milliarde", // 19
+        " Billion", // 20
+        "Kaufen", // 21
+        "Billig", // 22
+        "Mäßig", // 23
+        "Gut", // 24
+        "Teuer", // 25
+        "Selten", // 26
+        "Zinger", // 27
+        "Besondere", // 28
+        "Jackpot!!!", // 29
+        // Portuguese
+        "Plumora", // 0
+        "TOQUE", // 1
+        "MANUAL", // 2
+        "Saída", // 3
+        "O objetivo do jogo é comprar todos os pássaros. \nOs pássaros carregam ovos para os quais você pode comprar novas aves. \nAll 4 tipos de ovos \n 1 = 100 000 000 \n 1 = 1000 000 000 \n 1 = 10 000 000 000 \nHá aves você pode ganhar a loteria ", // 4
+        "Manual", // 5
+        "Toque", // 6
+        "Colete", // 7
+        "Melhorar", // 8
+        "Sorte 100%   livre", // 9
+        "Sorte 200%", // 10
+        "Sorte 2.000%   de anúncios", // 11
+        " seg", // 12
+        " quilo", // 13
+        " mega", // 14
+        " giga", // 15
+        " tera", // 16
+        " mil", // 17
+        " milhão", // 18
+        " bilhão", // 19
+        " trilhões", // 20
+        "Comprar", // 21
+        "Barato", // 22
+        "Moderado", // 23
+        "Boa", // 24
+        "Caro", // 25
+        "Raro", // 26
+        "Zinger", // 27
+        "Especial", // 28
+        "Jackpot!!!", // 29
+        // French
+        "Plumora", // 0
+        "PLAY", // 1
+        "RÈGLES", // 2
+        "Quitter", // 3
+        "Le but du jeu est d'acheter tous les oiseaux. \nLes oiseaux portent des oeufs pour lesquels vous pouvez acheter de nouveaux oiseaux. \nTl y a 4 types d'oeufs \n 1 = 100 000 000 \n 1 = 1000 000 000 \n 1 = 10 000 000 000 \n Vous pouvez gagner les oiseaux à la loterie ", // 4
+        "Règles", // 5
+        "Jouer", // 6
+        "Recueillir", // 7
+        "Améliorer", // 8
+        "La chance est 100% gratuite", // 9
+        "La chance est de 200%", // 10
+        "Chance 2 000% vidéo promotionnelle", // 11
+        "sec", // 12
+        "mille", // 13
+        "million", // 14
+        "mlr", // 15
+        "trl", // 16
+        "mille", // 17
+        "million", // 18
+        "milliard", // 19
+        "trillion", // 20
+        "Acheter", // 21
+        "Pas cher", // 22
+        "Moyen", // 23
+        "Bien", // 24
+        "Cher", // 25
+        "Rare", // 26
+        "Zhivchik", // 27
+        "Spécial", // 28
+        "Jackpot !!!", // 29
+        // Chinese
+        "Plumora", // 0
+        "PLAY", // 1
+        "规则", // 2
+        "退出", // 3
+        "游戏的目的 - ..买所有的鸟\nPtitsy下蛋，以便您可以购买新的鸟类\n总计4种鸡蛋的\n 1 =亿\n 1 = 1000 000 000 \n 1 =百亿\nEsche鸟能赢得彩票", // 4
+        "规则", // 5
+        "玩", // 6
+        "收集", // 7
+        "改善", // 8
+        "运气100％免费", // 9
+        "200％运气", // 10
+        "运气2000％广告剪辑", // 11
+        "秒", // 12
+        "千", // 13
+        "million", // 14
+        "mlr", // 15
+        "trl", // 16
+        "一千", // 17
+        "million", // 18
+        "billion", // 19
+        "兆", // 20
+        "买", // 21
+        "便宜", // 22
+        "中等", // 23
+        "好", // 24
+        "昂贵", // 25
+        "稀", // 26
+        "Zhivchik", // 27
+        "特殊", // 28
+        "大奖!!!", // 29
+    ];
+
+    /// <summary>The text of label <paramref name="label"/> (0..29) in row <paramref name="row"/> (0..5).</summary>
+    public static string Label(int row, int label)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(row);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(row, Rows);
+        ArgumentOutOfRangeException.ThrowIfNegative(label);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(label, LabelsPerRow);
+        return Texts[row * LabelsPerRow + label];
+    }
+
+    /// <summary>All 180 texts, row by row (for glyph warm-up and font checks).</summary>
+    public static IReadOnlyList<string> All { get; } = Array.AsReadOnly(Texts);
+}
