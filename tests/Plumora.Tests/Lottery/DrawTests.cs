@@ -288,8 +288,11 @@ public sealed class DrawTests
         var birsa = host.Scene.FindComponent<Birsa>()!;
         var reel = host.Scene.FindComponent<Loto>()!;
         host.Step(6);
-        // The lottery window as it rests once slid in over the field.
-        birsa.Manager1!.WindLoto!.LocalPosition = new Vector3(20, 0, 0);
+        host.KeyDown(KeyCodes.L);                           // slide the lottery window in
+        host.Step();
+        host.KeyUp(KeyCodes.L);
+        host.Step(25);
+        Assert.Equal(20f, birsa.Manager1!.WindLoto!.LocalPosition.X);
         var before = new float[32];
         for (var i = 0; i < 32; i++)
             before[i] = birsa.GetKolvo(i);
