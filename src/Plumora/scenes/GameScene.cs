@@ -273,10 +273,9 @@ internal static class GameScene
         clip.AddComponent(new ClipArea { Height = FieldTop - FieldBottom });
         clip.AddComponent(new ScreenFit { Fill = true, InsetLeft = CatalogueWidth });
         // The window rests at local x 0 (out of view) or 20 (over the field).
-        var rail = s.CreateObject("lottery rail");
-        rail.LocalPosition = new Vector3(FieldCentreX - 20, (FieldBottom + FieldTop) / 2, -2);
+        var rail = s.CreateObject("lottery rail", clip);
+        rail.LocalPosition = new Vector3(-20, 0, 0);
         var window = s.CreateObject("lottery window", rail);
-        rail.SetParent(clip, keepWorld: true);
         farm.WindLoto = window;
 
         var board = Ui.Picture(s, "lottery board", "ui/reel_window", 12.2f, 9.2f, window, 0, 0, 1);
