@@ -8,8 +8,6 @@ using Plumora.Texts;
 
 namespace Plumora.Exchange;
 
-// Placeholder surface of the exchange: its fields in declaration order, behaviour to come.
-#pragma warning disable CS0169, CS0414, IDE0044, IDE0051, IDE0052
 public sealed partial class Birsa : Component
 {
     public MapManager? Manager1;
@@ -39,8 +37,11 @@ public sealed partial class Birsa : Component
     public Click1? LotoBut3;
     private Vector3 LotoBut2Pos;
     private Vector3 LotoBut3Pos;
+    // Nothing reads the flag yet, and the prize is written and read by the draws.
+#pragma warning disable CS0414, CS0169, IDE0044
     private bool LotoPrizMy;
     private int LotoPrizId;
+#pragma warning restore CS0414, CS0169, IDE0044
     private bool ReklamShot;
     public Template? SoundAdSklad;
     public Template? SoundBigSklad;
@@ -50,11 +51,482 @@ public sealed partial class Birsa : Component
     public Languages? Languages1;
     private int ergsa;
 
-    public float getCena(int id) => 1f;
-    public float getDengi(int id) => 0f;
-    public float gproiz(int id) => 0f;
-    public bool virtPokupka(int id) => false;
-    public void pokupka(int id) { }
-    public float sifr(float sf1) => sf1;
-    public float unsifr(float sf1) => sf1;
+    // Guarded form: every money-like float is held multiplied by one of two powers of two, so that a memory
+    // or save editor finds no plain figures. Powers of two keep encode and decode exact.
+    private const float NegMul = -8f;
+    private const float PosMul = 4f;
+    private const float NegInv = 1f / NegMul;
+    private const float PosInv = 1f / PosMul;
+
+    // Conversion and change-making step one egg at a time; past this many steps (only from a damaged store
+    // or absurd holdings) they work out the count in one go instead, which also ends where single precision
+    // would make the step-by-step loop stand still.
+    private const float StepLimit = 1 << 20;
+
+    private static readonly string[] MagnatKeys = ["magnat0", "magnat1", "magnat2", "magnat3"];
+    private static readonly string[] SkladmKeys = ["skladm0", "skladm1", "skladm2", "skladm3"];
+    private static readonly string[] KolvoKeys = BuildKeys("kolvo", 32);
+    private const string MaxskladKey = "Maxsklad";
+    private const string SkladIdKey = "skladID";
+    private const string FirstRunKey = "one";
+
+    private static readonly Vector3 LotoBut2Hidden = new(1000, 0, 0);
+    private static readonly Vector3 LotoBut3Hidden = new(1000, 1000, 100);
+    private static readonly Vector3 UpgradeHidden = new(1000, 1000, 1);
+
+    // The bird table: base price, price egg type, output per second. Output egg type is the group, id / 8.
+    private static readonly float[] BasePrices =
+    [
+        10, 135, 1_800, 28_000, 420_000, 5_800_000, 90_000_000, 12,
+        150, 1_300, 15_000, 170_000, 2_100_000, 20_000_000, 230_000_000, 3,
+        375, 4_000, 46_000, 500_000, 7_000_000, 95_000_000, 900_000_000, 1,
+        1_000, 13_000, 220_000, 3_000_000, 40_000_000, 500_000_000, 6_600_000_000, 78_000_000_000,
+    ];
+    private static readonly int[] PriceTypes =
+    [
+        0, 0, 0, 0, 0, 0, 0, 1,
+        1, 1, 1, 1, 1, 1, 1, 2,
+        2, 2, 2, 2, 2, 2, 2, 3,
+        3, 3, 3, 3, 3, 3, 3, 3,
+    ];
+    private static readonly float[] Outputs =
+    [
+        1, 9, 80, 750, 8_000, 85_000, 1_000_000, 10_000_000,
+        1, 8, 85, 900, 10_000, 90_000, 1_000_000, 10_000_000,
+        1, 9, 80, 750, 8_000, 85_000, 1_000_000, 10_000_000,
+        1, 8, 85, 900, 10_000, 90_000, 1_000_000, 10_000_000,
+    ];
+
+    private readonly float[] accum = new float[4];
+    private readonly float[] work = new float[4];
+    private readonly LabelWording[] stockWording = new LabelWording[4];
+    private Click1? upgradeClick;
+
+    private static string[] BuildKeys(string stem, int count)
+    {
+        var keys = new string[count];
+        for (var i = 0; i < count; i++)
+            keys[i] = stem + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return keys;
+    }
+
+    // ---- guarded form ----
+
+    public float sifr(float sf1) => randFloat(sf1) ? sf1 * NegMul : sf1 * PosMul;
+
+    public float unsifr(float sf1) => sf1 < 0 ? sf1 * NegInv : sf1 * PosInv;
+
+    // The low bit of the exponent: neighbouring powers of two take turns, so whole counts use both multipliers.
+    private bool randFloat(float fl) => ((BitConverter.SingleToInt32Bits(fl) >> 23) & 1) != 0;
+
+    private int sifrCount(float c) => (int)sifr(c);
+
+    private float unsifrCount(int k) => unsifr(k);
+
+    /// <summary>How many birds of kind <paramref name="id"/> the player owns.</summary>
+    public float GetKolvo(int id) => unsifrCount(kolvo[Math.Clamp(id, 0, 31)]);
+
+    // ---- bird table and prices ----
+
+    private void setCena()
+    {
+        for (var i = 0; i < 32; i++)
+        {
+            cena[i] = sifr(BasePrices[i]);
+            cenaID[i] = PriceTypes[i];
+            proiz[i] = sifr(Outputs[i]);
+            proizID[i] = i / 8;
+        }
+    }
+
+    public float getCena(int id)
+    {
+        id = Math.Clamp(id, 0, 31);
+        var b = unsifr(cena[id]);
+        var n = unsifrCount(kolvo[id]);
+        var a = MathF.Max(1f, b * (n + 2) * 0.25f);
+        if (a % 1f > 0.1f)
+            a += 1f;
+        return a - a % 1f;
+    }
+
+    public float getDengi(int id) => unsifr(magnat[Math.Clamp(id, 0, 3)]);
+
+    public float gproiz(int id) => unsifr(proiz[Math.Clamp(id, 0, 31)]);
+
+    public bool virtPokupka(int id)
+    {
+        id = Math.Clamp(id, 0, 31);
+        var c = Math.Clamp(cenaID[id], 0, 3);
+        var have = unsifr(magnat[c]);
+        var price = getCena(id);
+        if (price <= have)
+            return true;
+        var s = 0f;
+        for (var k = 3; k > c; k--)
+            s = perevod[k] * (s + unsifr(magnat[k]));
+        return price <= s + have;
+    }
+
+    public void pokupka(int id)
+    {
+        id = Math.Clamp(id, 0, 31);
+        if (limitPK)
+        {
+            limitPK = false;
+            if (virtPokupka(id))
+            {
+                var c = Math.Clamp(cenaID[id], 0, 3);
+                for (var k = 0; k < 4; k++)
+                    work[k] = unsifr(magnat[k]);
+                work[c] -= getCena(id);
+                kolvo[id] = sifrCount(unsifrCount(kolvo[id]) + 1);
+                for (var i = 0; i < 3; i++)
+                    Borrow(i);
+                if (work[3] < 0)
+                    work[3] = 0;
+                for (var k = 0; k < 4; k++)
+                    magnat[k] = sifr(work[k]);
+                Manager1?.CreateCoCo(id, kolvo[id] != 0);
+            }
+        }
+        SpeadEgzeObnov();
+        ReklamM1?.StartReklam(false);
+    }
+
+    // Covers a deficit in egg type i by breaking eggs of type i + 1.
+    private void Borrow(int i)
+    {
+        var p = perevod[i + 1];
+        if (!(work[i] < 0))
+            return;
+        if (-work[i] / p <= StepLimit)
+        {
+            while (work[i] < 0)
+            {
+                work[i] += p;
+                work[i + 1] -= 1;
+            }
+            return;
+        }
+        double deficit = -work[i];
+        var broken = Math.Ceiling(deficit / p);
+        work[i] = (float)Math.Clamp(broken * p - deficit, 0, p);
+        work[i + 1] = (float)(work[i + 1] - broken);
+    }
+
+    // ---- start-up and frame steps ----
+
+    protected internal override void OnStart()
+    {
+        if (LotoBut2 is not null)
+            LotoBut2Pos = LotoBut2.GameObject.LocalPosition;
+        if (LotoBut3 is not null)
+            LotoBut3Pos = LotoBut3.GameObject.LocalPosition;
+        LotoPrizMy = true;
+        if (ButUbgradeKorm is not null)
+        {
+            PosUpdate = ButUbgradeKorm.LocalPosition;
+            ButUbgradeKorm.LocalPosition = UpgradeHidden;
+            upgradeClick = ButUbgradeKorm.FindComponent<Click1>();
+        }
+        perevod[0] = 1f;
+        perevod[1] = 100_000_000f;
+        perevod[2] = 1_000_000_000f;
+        perevod[3] = 10_000_000_000f;
+        perevod[4] = 1f;
+
+        Load();
+
+        for (var id = 0; id < 32; id++)
+            Manager1?.CreateCoCo(id, kolvo[id] != 0);
+        setCena();
+        SpeadEgzeObnov();
+        SetUpgradeLabel();
+    }
+
+    private void Load()
+    {
+        var prefs = Scene.Prefs;
+        for (var k = 0; k < 4; k++)
+        {
+            magnat[k] = prefs.GetFloat(MagnatKeys[k]);
+            if (unsifr(magnat[k]) > 0.5f)
+                Manager1?.UpLabel(k - 1);
+        }
+        for (var i = 0; i < 32; i++)
+            kolvo[i] = prefs.GetInt(KolvoKeys[i]);
+        Maxsklad = prefs.GetFloat(MaxskladKey);
+        // It indexes the warehouse slots, so a damaged value must not reach them.
+        skladID = Math.Clamp(prefs.GetInt(SkladIdKey), 0, 3);
+        for (var k = 0; k < 4; k++)
+            skladm[k] = prefs.GetFloat(SkladmKeys[k]);
+
+        // The flag itself is written by saveInf, after everything else, so it never stands without the rest.
+        if (prefs.GetInt(FirstRunKey) != 1)
+        {
+            magnat[0] = sifr(10f);
+            for (var k = 1; k < 4; k++)
+                magnat[k] = sifr(0f);
+            for (var i = 0; i < 32; i++)
+                kolvo[i] = sifrCount(0f);
+            skladID = 0;
+            Maxsklad = sifr(5f);
+            for (var k = 0; k < 4; k++)
+                skladm[k] = sifr(0f);
+            ReklamShot = true;
+        }
+    }
+
+    private void saveInf()
+    {
+        var prefs = Scene.Prefs;
+        for (var k = 0; k < 4; k++)
+            prefs.SetFloat(MagnatKeys[k], magnat[k]);
+        for (var i = 0; i < 32; i++)
+            prefs.SetInt(KolvoKeys[i], kolvo[i]);
+        prefs.SetFloat(MaxskladKey, Maxsklad);
+        prefs.SetInt(SkladIdKey, skladID);
+        for (var k = 0; k < 4; k++)
+            prefs.SetFloat(SkladmKeys[k], skladm[k]);
+        prefs.SetInt(FirstRunKey, 1);
+    }
+
+    // What the last frames earned is kept when the scene is left or the window closes.
+    protected internal override void OnSceneEnd() => saveInf();
+
+    protected internal override void OnFrame()
+    {
+        if (ergsa <= 2)
+        {
+            ergsa++;
+            if (ergsa == 3)
+                SpeadEgzeObnov();
+        }
+
+        Produce(Scene.DeltaTime);
+        var ratio = FillRatio();
+        if (ProgressBarKorm is not null)
+            ProgressBarKorm.LocalScale = new Vector3(ratio, 1, 1);
+
+        var lang = Languages1?.NoLang ?? 0;
+        for (var k = 0; k < 4; k++)
+        {
+            var label = k < kolvoTX.Length ? kolvoTX[k] : null;
+            var value = unsifr(magnat[k]);
+            if (label is not null && stockWording[k].Changed(value, lang))
+                label.Text = BigZnach2(value);
+        }
+        var affordable = virtPokupkaLoto(false);
+        if (LotoBut2 is not null)
+            LotoBut2.GameObject.LocalPosition = affordable ? LotoBut2Pos : LotoBut2Hidden;
+
+        if (limitPkint % 5 == 4)
+        {
+            var ready = ReklamM1 is not null && (ReklamShot ? ReklamM1.provReklamShot() : ReklamM1.provReklam());
+            if (LotoBut3 is not null)
+                LotoBut3.GameObject.LocalPosition = ready ? LotoBut3Pos : LotoBut3Hidden;
+            limitPK = true;
+            limitPkint = 0;
+            saveInf();
+        }
+        limitPkint++;
+
+        if (SborSklad is { OnDown: true })
+        {
+            SborSklad.OnDown = false;
+            Collect();
+        }
+
+        Manager1?.AvtoObnovAgze(FillRatio());
+
+        Upgrade();
+
+        if (LotoBut1 is { OnDown: true })
+        {
+            LotoBut1.OnDown = false;
+            Loto1(1f);
+        }
+        if (LotoBut2 is { OnDown: true } && virtPokupkaLoto(true))
+        {
+            LotoBut2.OnDown = false;
+            Loto1(2.2f);
+        }
+        if (LotoBut3 is { OnDown: true })
+        {
+            LotoBut3.OnDown = false;
+            var shown = ReklamM1 is not null && (ReklamShot ? ReklamM1.StartReklam2() : ReklamM1.StartReklam(true));
+            if (shown)
+                Loto3(18f);
+            ReklamShot = rnd() < 0.3f;
+        }
+    }
+
+    private void Produce(float dt)
+    {
+        for (var k = 0; k < 4; k++)
+            accum[k] = 0f;
+        for (var i = 0; i < 32; i++)
+        {
+            var n = unsifrCount(kolvo[i]);
+            var t = proizID[i];
+            if (n > 0.5f && skladID < t)
+            {
+                skladID = t;
+                Manager1?.UpLabel(t - 1);
+                Maxsklad = sifr(10f);
+            }
+            accum[t] += dt * (unsifr(proiz[i]) * n);
+        }
+        skladm[skladID] = sifr(unsifr(skladm[skladID]) + accum[skladID]);
+        if (unsifr(skladm[skladID]) > unsifr(Maxsklad))
+        {
+            skladm[skladID] = Maxsklad;
+        }
+        else
+        {
+            for (var k = 0; k < 4; k++)
+            {
+                if (k != skladID)
+                    skladm[k] = sifr(unsifr(skladm[k]) + accum[k]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The current slot's contents over the capacity, kept within 0..1: a damaged store (capacity 0, NaN,
+    /// infinity) must not send NaN or infinity to the bar and the egg pictures.
+    /// </summary>
+    private float FillRatio()
+    {
+        var r = unsifr(skladm[skladID]) / unsifr(Maxsklad);
+        if (!(r > 0))
+            return 0f;
+        return r < 1f ? r : 1f;
+    }
+
+    private void Collect()
+    {
+        Manager1?.ClearAg();
+        for (var k = 0; k < 4; k++)
+        {
+            magnat[k] = sifr(unsifr(magnat[k]) + unsifr(skladm[k]));
+            skladm[k] = sifr(0f);
+        }
+        Obmen();
+        if (SoundAdSklad is not null)
+            Scene.Instantiate(SoundAdSklad);
+    }
+
+    private void Upgrade()
+    {
+        if (ButUbgradeKorm is null)
+            return;
+        var cost = 3f * unsifr(Maxsklad);
+        if (!(unsifr(magnat[skladID]) > cost))
+        {
+            ButUbgradeKorm.LocalPosition = UpgradeHidden;
+        }
+        else if (ButUbgradeKorm.LocalPosition.X > 999f)
+        {
+            SetUpgradeLabel(cost);
+            ButUbgradeKorm.LocalPosition = PosUpdate;
+        }
+
+        if (upgradeClick is { OnDown: true })
+        {
+            upgradeClick.OnDown = false;
+            if (unsifr(magnat[skladID]) > cost)
+            {
+                if (SoundBigSklad is not null)
+                    Scene.Instantiate(SoundBigSklad);
+                magnat[skladID] = sifr(unsifr(magnat[skladID]) - cost);
+                Maxsklad = sifr(cost);
+            }
+            SetUpgradeLabel();
+        }
+    }
+
+    private void SetUpgradeLabel() => SetUpgradeLabel(3f * unsifr(Maxsklad));
+
+    private void SetUpgradeLabel(float cost)
+    {
+        if (SkladCenaT is not null)
+            SkladCenaT.Text = BigZnach(cost);
+        if (TypeCenaS is not null)
+            TypeCenaS.Picture = EggPicture(skladID);
+    }
+
+    private Sprite? EggPicture(int type)
+    {
+        var pictures = Manager1?.Agze;
+        return pictures is not null && type >= 0 && type < pictures.Length ? pictures[type] : null;
+    }
+
+    /// <summary>Turns surplus eggs into eggs of the next type; true when any egg was converted.</summary>
+    public bool Obmen()
+    {
+        var result = false;
+        for (var k = 0; k < 3; k++)
+        {
+            var p = perevod[k + 1];
+            var m = unsifr(magnat[k]);
+            if (!(m > p))
+                continue;
+            var next = unsifr(magnat[k + 1]);
+            if (m / p <= StepLimit)
+            {
+                while (m > p)
+                {
+                    m -= p;
+                    next += 1f;
+                }
+            }
+            else if (float.IsFinite(m))
+            {
+                // One step for what would be a million: the remainder stays in (0, p], as the loop leaves it.
+                double dm = m;
+                var steps = Math.Ceiling(dm / p) - 1;
+                var rest = dm - steps * p;
+                if (rest <= 0)
+                {
+                    steps -= 1;
+                    rest += p;
+                }
+                m = (float)Math.Min(rest, p);
+                next = (float)(next + steps);
+            }
+            else
+            {
+                // An infinite stock has no surplus to count; it stays as it is.
+                continue;
+            }
+            magnat[k] = sifr(m);
+            magnat[k + 1] = sifr(next);
+            Manager1?.UpLabel(k);
+            result = true;
+        }
+        return result;
+    }
+
+    private void SpeadEgzeObnov()
+    {
+        for (var k = 0; k < 4; k++)
+            accum[k] = 0f;
+        for (var i = 0; i < 32; i++)
+            accum[proizID[i]] += unsifr(proiz[i]) * unsifrCount(kolvo[i]);
+        var perSecond = Languages1 is null ? "сек" : Languages1.GetLabel("сек");
+        for (var k = 0; k < 4; k++)
+        {
+            var label = k < speadTX.Length ? speadTX[k] : null;
+            if (label is not null)
+                label.Text = string.Concat(BigZnach(accum[k]), " /", perSecond);
+        }
+    }
+
+    private string BigZnach(float chi) => BigNumbers.Short(chi, Languages1);
+
+    private string BigZnach2(float chi) => BigNumbers.Long(chi, Languages1);
+
+    internal bool ReklamShotForTests => ReklamShot;
 }

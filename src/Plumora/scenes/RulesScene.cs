@@ -6,7 +6,8 @@ namespace Plumora.Scenes;
 
 internal static class RulesScene
 {
-    public const string RulesKey = "Цель игры - скупить всех птиц.\nПтицы несут яйца, за которые можно купить новых птиц.\nВсего 4 типа яиц\n   1 = 100 000 000\n   1 = 1000 000 000\n   1 = 10 000 000 000\nЕще птиц можно выиграть в лотерею";
+    // The Russian rules text is the label's key; the relabelling shows the chosen language.
+    public static string RulesKey => LabelTable.Label(0, 4);
 
     public static void Build(Scene s)
     {
@@ -18,6 +19,7 @@ internal static class RulesScene
         var text = Ui.Label(s, "rules", RulesKey, 0.56f, x: -7.6f, y: 0.55f, z: 4, maxWidth: 15.2f,
             color: Color4.FromRgb(0x3B2410), align: TextAlign.Left);
         text.MaxHeight = 8.4f;
+        text.Wrap = true;
         var play = Ui.Button(s, "play", "ui/button_green", 6f, 1.6f, y: -6.3f, caption: "Играть", captionSize: 0.72f, key: KeyCodes.Enter);
         play.GoLevel = true;
         play.NoLevel = GameScenes.Game;
