@@ -12,12 +12,14 @@ internal sealed class DesktopInput
 {
     private static readonly (Keys Key, int Code)[] Watched = BuildWatched();
 
+    private readonly MouseButtonEvents buttons = MouseButtonEvents.Install();
     private readonly bool[] down = new bool[Watched.Length];
     private readonly bool[] swallowed = new bool[Watched.Length];
     private MouseState last;
     private bool haveLast;
     private int wheelRemainder;
     private bool fullscreenKeyDown;
+    private InputEvent? carried;
 
     /// <summary>F11 or Alt+Enter went down this poll.</summary>
     public bool FullscreenToggled { get; private set; }
@@ -58,13 +60,38 @@ internal sealed class DesktopInput
         }
         if (mouse.X != last.X || mouse.Y != last.Y)
             engine.Enqueue(new InputEvent(InputKind.PointerMove, x, y));
-        var pressed = mouse.LeftButton == ButtonState.Pressed;
-        var wasPressed = last.LeftButton == ButtonState.Pressed;
-        // A click that only brings the window to the front still counts, as on a phone's screen.
-        if (pressed && !wasPressed)
-            engine.Enqueue(new InputEvent(InputKind.PointerDown, x, y));
-        else if (!pressed && wasPressed)
-            engine.Enqueue(new InputEvent(InputKind.PointerUp, x, y));
+        if (buttons.Active)
+        {
+            // Every press and release in order, even a tap that begins and ends within one frame. The game
+            // reads a press in the frame steps after it, so a release waits for the frame after its press.
+            var pressedNow = false;
+            if (carried is { } held)
+            {
+                carried = null;
+                engine.Enqueue(held);
+                pressedNow = held.Kind == InputKind.PointerDown;
+            }
+            while (carried is null && buttons.TryTake(out var isDown, out var bx, out var by))
+            {
+                var e = new InputEvent(isDown ? InputKind.PointerDown : InputKind.PointerUp, bx * toReference, (height - by) * toReference);
+                if (!isDown && pressedNow)
+                {
+                    carried = e;
+                    break;
+                }
+                engine.Enqueue(e);
+                pressedNow = isDown;
+            }
+        }
+        else
+        {
+            var pressed = mouse.LeftButton == ButtonState.Pressed;
+            var wasPressed = last.LeftButton == ButtonState.Pressed;
+            if (pressed && !wasPressed)
+                engine.Enqueue(new InputEvent(InputKind.PointerDown, x, y));
+            else if (!pressed && wasPressed)
+                engine.Enqueue(new InputEvent(InputKind.PointerUp, x, y));
+        }
         // 120 wheel units a notch; fine-grained wheels add up until a whole notch is reached.
         var notches = (mouse.ScrollWheelValue - wheelRemainder) / 120;
         if (notches != 0)

@@ -16,7 +16,7 @@ internal sealed class GameWindowLoop : Game
 
     private readonly DesktopHost host;
     private readonly GraphicsDeviceManager graphics;
-    private readonly DesktopInput input = new();
+    private DesktopInput? input;
     private readonly RenderList renderList = new();
     private readonly InputScript? script;
     private readonly long clockStart = Stopwatch.GetTimestamp();
@@ -25,6 +25,7 @@ internal sealed class GameWindowLoop : Game
     private Scene? lastScene;
     private bool sceneJustLoaded;
     private bool resizePending;
+    private bool drewOnce;
     private int windowedWidth;
     private int windowedHeight;
     private long allocationMark;
@@ -64,6 +65,8 @@ internal sealed class GameWindowLoop : Game
         texts = new TextCache(Path.Combine(assets, "fonts"), host.Log);
         drawer = new SceneDrawer(GraphicsDevice, pictures, texts);
         host.Audio.Probe();
+        // After the window exists, so the watch on its events sticks.
+        input = new DesktopInput();
 
         SyncScreenSize();
         if (!host.Engine.LoadSceneNow(host.Options.Scene))
@@ -87,7 +90,7 @@ internal sealed class GameWindowLoop : Game
 
         frame++;
         var (width, height) = BackBufferSize();
-        input.Poll(host.Engine, width, height, IsActive);
+        input!.Poll(host.Engine, width, height, IsActive);
         if (input.FullscreenToggled)
             ToggleFullscreen();
         script?.Deliver(frame, host.Engine);
@@ -107,8 +110,9 @@ internal sealed class GameWindowLoop : Game
         drawer!.Draw(renderList, width, height);
         var draws = GraphicsDevice.Metrics.DrawCount - before.DrawCount;
 
-        if (frame == 1)
+        if (!drewOnce)
         {
+            drewOnce = true;
             var ms = Stopwatch.GetElapsedTime(host.Options.StartedTimestamp).TotalMilliseconds;
             host.Log.Debug($"first frame after {ms:0} ms");
         }

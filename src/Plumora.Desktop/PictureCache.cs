@@ -122,11 +122,6 @@ internal sealed class PictureCache : IDisposable
             }
         }
 
-        var bytes = width * height * 4;
-        if (upload.Length < bytes)
-            upload = new byte[bytes];
-        bitmap.GetPixelSpan().CopyTo(upload);
-
         // An enlarged raster gets a new place; the old one is left as waste until the pages are rebuilt.
         if (entry.OwnTexture)
         {
@@ -137,8 +132,13 @@ internal sealed class PictureCache : IDisposable
         entry.Width = width;
         entry.Height = height;
 
+        var pixels = bitmap.GetPixelSpan();
         if (width > OwnTextureOver || height > OwnTextureOver)
         {
+            var bytes = width * height * 4;
+            if (upload.Length < bytes)
+                upload = new byte[bytes];
+            pixels.CopyTo(upload);
             var own = new Texture2D(device, width, height, false, SurfaceFormat.Color);
             own.SetData(0, null, upload, 0, bytes);
             entry.Texture = own;
@@ -147,16 +147,41 @@ internal sealed class PictureCache : IDisposable
             return;
         }
 
-        if (!TryPlace(width, height, out var page, out var at))
+        // On a page the raster gets a one-pixel frame copied from its own edge, so that filtering at the
+        // edge of a picture never mixes in its neighbour or the empty page (seams between tiled pictures).
+        var framedW = width + 2;
+        var framedH = height + 2;
+        var framedBytes = framedW * framedH * 4;
+        if (upload.Length < framedBytes)
+            upload = new byte[framedBytes];
+        Frame(pixels, width, height, upload);
+
+        if (!TryPlace(framedW, framedH, out var page, out var at))
         {
             if (pages.Count >= MaxPages)
                 RebuildPages();
             pages.Add(new Page(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color)));
-            TryPlace(width, height, out page, out at);
+            TryPlace(framedW, framedH, out page, out at);
         }
-        page!.Texture.SetData(0, new Rectangle(at.X, at.Y, width, height), upload, 0, bytes);
+        page!.Texture.SetData(0, new Rectangle(at.X, at.Y, framedW, framedH), upload, 0, framedBytes);
         entry.Texture = page.Texture;
-        entry.Source = new Rectangle(at.X, at.Y, width, height);
+        entry.Source = new Rectangle(at.X + 1, at.Y + 1, width, height);
+    }
+
+    /// <summary>Copies a width x height RGBA raster into the middle of a buffer two pixels larger each way, repeating its edge around it.</summary>
+    internal static void Frame(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> framed)
+    {
+        var row = width * 4;
+        var framedRow = (width + 2) * 4;
+        for (var y = 0; y < height + 2; y++)
+        {
+            var sy = Math.Clamp(y - 1, 0, height - 1);
+            var src = pixels.Slice(sy * row, row);
+            var dst = framed.Slice(y * framedRow, framedRow);
+            src.CopyTo(dst[4..]);
+            src[..4].CopyTo(dst[..4]);
+            src[(row - 4)..].CopyTo(dst[(framedRow - 4)..]);
+        }
     }
 
     private bool TryPlace(int width, int height, out Page? page, out Point at)
