@@ -1,6 +1,102 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+
 namespace Plumora.Desktop;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        var started = Stopwatch.GetTimestamp();
+
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved game (default: $XDG_DATA_HOME/plumora or ~/.local/share/plumora)", HelpName = "DIR" };
+        var scene = new Option<int>("--scene") { Description = "Scene to start in: 0 menu, 1 game, 2 rules", HelpName = "N", DefaultValueFactory = _ => 0 };
+        var seed = new Option<ulong?>("--seed") { Description = "Seed for the random source, so that a run can be replayed", HelpName = "N" };
+        var verbose = new Option<bool>("--verbose") { Description = "Show the game's diagnostic lines" };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: save the last frame as a PNG", HelpName = "FILE.png" };
+        var input = new Option<string?>("--input") { Description = "Scripted input, one event a line: 'FRAME down|up|move X Y', 'FRAME wheel X Y NOTCHES' or 'FRAME key|keyup CODE' (reference pixels, y up)", HelpName = "FILE" };
+        var mute = new Option<bool>("--mute") { Description = "Start with the sound off" };
+        var noAds = new Option<bool>("--no-ads") { Description = "Show no advertisements" };
+        var size = new Option<string?>("--size") { Description = "Window size in pixels (default 1280x720)", HelpName = "WxH" };
+
+        var root = new RootCommand("Plumora: raise birds, gather their eggs, trade them for more birds.");
+        root.Options.Add(dataDir);
+        root.Options.Add(scene);
+        root.Options.Add(seed);
+        root.Options.Add(verbose);
+        root.Options.Add(frames);
+        root.Options.Add(screenshot);
+        root.Options.Add(input);
+        root.Options.Add(mute);
+        root.Options.Add(noAds);
+        root.Options.Add(size);
+
+        root.SetAction(parsed =>
+        {
+            var options = new HostOptions
+            {
+                DataDir = parsed.GetValue(dataDir),
+                Scene = parsed.GetValue(scene),
+                Seed = parsed.GetValue(seed),
+                Verbose = parsed.GetValue(verbose),
+                Frames = parsed.GetValue(frames),
+                Screenshot = parsed.GetValue(screenshot),
+                InputScript = parsed.GetValue(input),
+                Mute = parsed.GetValue(mute),
+                NoAds = parsed.GetValue(noAds),
+                StartedTimestamp = started,
+            };
+            if (parsed.GetValue(size) is { } text)
+            {
+                if (!TryParseSize(text, out var w, out var h))
+                {
+                    Console.Error.WriteLine($"--size wants WxH, e.g. 1280x720; got '{text}'");
+                    return 2;
+                }
+                options.Width = w;
+                options.Height = h;
+            }
+            if (options.Screenshot is not null && options.Frames is null)
+            {
+                Console.Error.WriteLine("--screenshot needs --frames N");
+                return 2;
+            }
+            if (options.Frames is < 1)
+            {
+                Console.Error.WriteLine("--frames wants a number of at least 1");
+                return 2;
+            }
+            return DesktopHost.Run(options);
+        });
+        return root.Parse(args).Invoke();
+    }
+
+    internal static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 1 and <= 16384 && height is >= 1 and <= 16384;
+    }
+}
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class HostOptions
+{
+    public string? DataDir { get; init; }
+    public int Scene { get; init; }
+    public ulong? Seed { get; init; }
+    public bool Verbose { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? InputScript { get; init; }
+    public bool Mute { get; init; }
+    public bool NoAds { get; init; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public long StartedTimestamp { get; init; }
 }

@@ -1,0 +1,191 @@
+using System.Globalization;
+using Microsoft.Xna.Framework.Input;
+using Plumora.Platform;
+
+namespace Plumora.Desktop;
+
+/// <summary>
+/// Turns the mouse and the keyboard into the game's input events: positions in reference pixels with
+/// y up, keys as the game's codes. F11 and Alt+Enter belong to the window (fullscreen) and never reach the game.
+/// </summary>
+internal sealed class DesktopInput
+{
+    private static readonly (Keys Key, int Code)[] Watched = BuildWatched();
+
+    private readonly MouseButtonEvents buttons = MouseButtonEvents.Install();
+    private readonly bool[] down = new bool[Watched.Length];
+    private readonly bool[] swallowed = new bool[Watched.Length];
+    private MouseState last;
+    private bool haveLast;
+    private int wheelRemainder;
+    private bool fullscreenKeyDown;
+    private InputEvent? carried;
+
+    /// <summary>F11 or Alt+Enter went down this poll.</summary>
+    public bool FullscreenToggled { get; private set; }
+
+    private static (Keys, int)[] BuildWatched()
+    {
+        var list = new List<(Keys, int)>
+        {
+            (Keys.Escape, KeyCodes.Escape),
+            (Keys.Enter, KeyCodes.Enter),
+            (Keys.Space, KeyCodes.Space),
+        };
+        for (var c = 'A'; c <= 'Z'; c++)
+            list.Add((Keys.A + (c - 'A'), c));
+        for (var d = 0; d <= 9; d++)
+        {
+            list.Add((Keys.D0 + d, '0' + d));
+            list.Add((Keys.NumPad0 + d, '0' + d));
+        }
+        return [.. list];
+    }
+
+    public void Poll(Engine engine, int width, int height, bool active)
+    {
+        FullscreenToggled = false;
+        if (width < 1 || height < 1)
+            return;
+        var toReference = Input.ReferenceHeight / height;
+
+        var mouse = Mouse.GetState();
+        var x = mouse.X * toReference;
+        var y = (height - mouse.Y) * toReference;
+        if (!haveLast)
+        {
+            last = mouse;
+            haveLast = true;
+            wheelRemainder = mouse.ScrollWheelValue;
+        }
+        if (mouse.X != last.X || mouse.Y != last.Y)
+            engine.Enqueue(new InputEvent(InputKind.PointerMove, x, y));
+        if (buttons.Active)
+        {
+            // Every press and release in order, even a tap that begins and ends within one frame. The game
+            // reads a press in the frame steps after it, so a release waits for the frame after its press.
+            var pressedNow = false;
+            if (carried is { } held)
+            {
+                carried = null;
+                engine.Enqueue(held);
+                pressedNow = held.Kind == InputKind.PointerDown;
+            }
+            while (carried is null && buttons.TryTake(out var isDown, out var bx, out var by))
+            {
+                var e = new InputEvent(isDown ? InputKind.PointerDown : InputKind.PointerUp, bx * toReference, (height - by) * toReference);
+                if (!isDown && pressedNow)
+                {
+                    carried = e;
+                    break;
+                }
+                engine.Enqueue(e);
+                pressedNow = isDown;
+            }
+        }
+        else
+        {
+            var pressed = mouse.LeftButton == ButtonState.Pressed;
+            var wasPressed = last.LeftButton == ButtonState.Pressed;
+            if (pressed && !wasPressed)
+                engine.Enqueue(new InputEvent(InputKind.PointerDown, x, y));
+            else if (!pressed && wasPressed)
+                engine.Enqueue(new InputEvent(InputKind.PointerUp, x, y));
+        }
+        // 120 wheel units a notch; fine-grained wheels add up until a whole notch is reached.
+        var notches = (mouse.ScrollWheelValue - wheelRemainder) / 120;
+        if (notches != 0)
+        {
+            wheelRemainder += notches * 120;
+            engine.Enqueue(new InputEvent(InputKind.Wheel, x, y, notches));
+        }
+        last = mouse;
+
+        var keys = Keyboard.GetState();
+        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        var f11 = keys.IsKeyDown(Keys.F11);
+        if (f11 && !fullscreenKeyDown && active)
+            FullscreenToggled = true;
+        fullscreenKeyDown = f11;
+        for (var i = 0; i < Watched.Length; i++)
+        {
+            var (key, code) = Watched[i];
+            var now = active && keys.IsKeyDown(key);
+            if (now == down[i])
+                continue;
+            down[i] = now;
+            if (now)
+            {
+                if (key == Keys.Enter && alt)
+                {
+                    FullscreenToggled = true;
+                    swallowed[i] = true;
+                    continue;
+                }
+                engine.Enqueue(new InputEvent(InputKind.KeyDown, 0, 0, code));
+            }
+            else if (swallowed[i])
+            {
+                swallowed[i] = false;
+            }
+            else
+            {
+                engine.Enqueue(new InputEvent(InputKind.KeyUp, 0, 0, code));
+            }
+        }
+    }
+}
+
+/// <summary>
+/// Input read from a file and delivered at given frames, for tests of the real window. One event a line:
+/// <c>FRAME down|up|move X Y</c>, <c>FRAME wheel X Y NOTCHES</c>, <c>FRAME key|keyup CODE</c>
+/// (positions in reference pixels, y up; '#' starts a comment).
+/// </summary>
+internal sealed class InputScript
+{
+    private readonly List<(long Frame, InputEvent Event)> events;
+    private int cursor;
+
+    private InputScript(List<(long, InputEvent)> events) => this.events = events;
+
+    public static InputScript Parse(IEnumerable<string> lines)
+    {
+        var events = new List<(long, InputEvent)>();
+        var number = 0;
+        foreach (var raw in lines)
+        {
+            number++;
+            var hash = raw.IndexOf('#', StringComparison.Ordinal);
+            var line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (line.Length == 0)
+                continue;
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 3 || !long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame))
+                throw new FormatException($"input line {number}: '{raw}'");
+            var e = parts[1].ToLowerInvariant() switch
+            {
+                "down" when parts.Length == 4 => new InputEvent(InputKind.PointerDown, F(parts[2]), F(parts[3])),
+                "up" when parts.Length == 4 => new InputEvent(InputKind.PointerUp, F(parts[2]), F(parts[3])),
+                "move" when parts.Length == 4 => new InputEvent(InputKind.PointerMove, F(parts[2]), F(parts[3])),
+                "wheel" when parts.Length == 5 => new InputEvent(InputKind.Wheel, F(parts[2]), F(parts[3]), I(parts[4])),
+                "key" when parts.Length == 3 => new InputEvent(InputKind.KeyDown, 0, 0, I(parts[2])),
+                "keyup" when parts.Length == 3 => new InputEvent(InputKind.KeyUp, 0, 0, I(parts[2])),
+                _ => throw new FormatException($"input line {number}: '{raw}'"),
+            };
+            events.Add((frame, e));
+        }
+        // Stable by frame, so events of one frame keep the file's order.
+        var sorted = events.Select((e, i) => (e, i)).OrderBy(p => p.e.Item1).ThenBy(p => p.i).Select(p => p.e).ToList();
+        return new InputScript(sorted);
+
+        static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+        static int I(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Queues the events due at or before <paramref name="frame"/> (frames count from 1).</summary>
+    public void Deliver(long frame, Engine engine)
+    {
+        while (cursor < events.Count && events[cursor].Frame <= frame)
+            engine.Enqueue(events[cursor++].Event);
+    }
+}

@@ -1,0 +1,245 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Plumora.Platform;
+using SkiaSharp;
+
+namespace Plumora.Desktop;
+
+/// <summary>
+/// The window and its loop: input in, one engine frame, the scene drawn. The camera is 15 world units
+/// tall at every window size, with the world's origin at the window's centre.
+/// </summary>
+internal sealed class GameWindowLoop : Game
+{
+    private static readonly Color Backdrop = new(22, 28, 40);
+
+    private readonly DesktopHost host;
+    private readonly GraphicsDeviceManager graphics;
+    private DesktopInput? input;
+    private readonly RenderList renderList = new();
+    private readonly InputScript? script;
+    private readonly long clockStart = Stopwatch.GetTimestamp();
+    private long lastTick;
+    private long frame;
+    private Scene? lastScene;
+    private bool sceneJustLoaded;
+    private bool resizePending;
+    private bool drewOnce;
+    private int windowedWidth;
+    private int windowedHeight;
+    private long allocationMark;
+
+    private PictureCache? pictures;
+    private TextCache? texts;
+    private SceneDrawer? drawer;
+
+    public GameWindowLoop(DesktopHost host)
+    {
+        this.host = host;
+        var options = host.Options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = "Plumora";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => resizePending = true;
+        Exiting += (_, _) => host.Finish();
+        if (options.InputScript is { } path)
+            script = InputScript.Parse(File.ReadAllLines(path));
+    }
+
+    public int ExitCode { get; private set; }
+
+    protected override void LoadContent()
+    {
+        var assets = host.AssetDirectory;
+        pictures = new PictureCache(GraphicsDevice, Path.Combine(assets, "pictures"), host.Log);
+        texts = new TextCache(Path.Combine(assets, "fonts"), host.Log);
+        drawer = new SceneDrawer(GraphicsDevice, pictures, texts);
+        host.Audio.Probe();
+        // After the window exists, so the watch on its events sticks.
+        input = new DesktopInput();
+
+        SyncScreenSize();
+        if (!host.Engine.LoadSceneNow(host.Options.Scene))
+            host.Engine.LoadSceneNow(0);
+        lastTick = Stopwatch.GetTimestamp();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (host.ExitSignalled || host.Shell.QuitAsked || host.Engine.QuitRequested)
+        {
+            Exit();
+            return;
+        }
+        if (resizePending)
+            ApplyResize();
+
+        var now = Stopwatch.GetTimestamp();
+        var dt = (float)Stopwatch.GetElapsedTime(lastTick, now).TotalSeconds;
+        lastTick = now;
+
+        frame++;
+        var (width, height) = BackBufferSize();
+        input!.Poll(host.Engine, width, height, IsActive);
+        if (input.FullscreenToggled)
+            ToggleFullscreen();
+        script?.Deliver(frame, host.Engine);
+
+        SyncScreenSize();
+        host.Engine.Step(dt);
+        NoteSceneChange();
+        host.Store.MaybeFlush(Stopwatch.GetElapsedTime(clockStart, now).TotalSeconds);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var (width, height) = BackBufferSize();
+        var before = GraphicsDevice.Metrics;
+        GraphicsDevice.Clear(Backdrop);
+        renderList.Build(host.Engine.Scene);
+        drawer!.Draw(renderList, width, height);
+        var draws = GraphicsDevice.Metrics.DrawCount - before.DrawCount;
+
+        if (!drewOnce)
+        {
+            drewOnce = true;
+            var ms = Stopwatch.GetElapsedTime(host.Options.StartedTimestamp).TotalMilliseconds;
+            host.Log.Debug($"first frame after {ms:0} ms");
+        }
+        if (sceneJustLoaded && host.Log.Verbose)
+        {
+            sceneJustLoaded = false;
+            host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs, {pictures!.PageCount} picture pages");
+        }
+        NoteAllocations();
+
+        if (host.Options.Frames is { } limit && frame >= limit)
+        {
+            host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs");
+            if (host.Options.Screenshot is { } file)
+                SaveScreenshot(file, width, height);
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    /// <summary>With --verbose, reports what a stretch of steady frames allocated (it should be nothing).</summary>
+    private void NoteAllocations()
+    {
+        if (!host.Log.Verbose)
+            return;
+        if (frame == 200)
+            allocationMark = GC.GetAllocatedBytesForCurrentThread();
+        else if (frame == 300)
+            host.Log.Debug($"frames 201-300 allocated {GC.GetAllocatedBytesForCurrentThread() - allocationMark} bytes");
+    }
+
+    private void NoteSceneChange()
+    {
+        var scene = host.Engine.Scene;
+        if (ReferenceEquals(scene, lastScene))
+            return;
+        lastScene = scene;
+        sceneJustLoaded = true;
+        texts?.Prune();
+        host.Log.Debug($"scene {scene?.Number}");
+    }
+
+    private (int Width, int Height) BackBufferSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return (pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void SyncScreenSize()
+    {
+        var (width, height) = BackBufferSize();
+        if (width >= 1 && height >= 1 && (width != host.Engine.ScreenWidth || height != host.Engine.ScreenHeight))
+            host.Engine.SetScreenSize(width, height);
+    }
+
+    private void ApplyResize()
+    {
+        resizePending = false;
+        var bounds = Window.ClientBounds;
+        // A minimised or collapsed window keeps its last size; drawing into nothing helps no one.
+        if (bounds.Width < 1 || bounds.Height < 1)
+            return;
+        var (width, height) = BackBufferSize();
+        if (bounds.Width == width && bounds.Height == height)
+            return;
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
+        SyncScreenSize();
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            (windowedWidth, windowedHeight) = BackBufferSize();
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = Math.Max(1, windowedWidth);
+            graphics.PreferredBackBufferHeight = Math.Max(1, windowedHeight);
+        }
+        graphics.ApplyChanges();
+        SyncScreenSize();
+        host.Log.Debug(graphics.IsFullScreen ? "fullscreen" : "windowed");
+    }
+
+    /// <summary>Reads the frame just drawn back from the window and writes it as a PNG.</summary>
+    private void SaveScreenshot(string file, int width, int height)
+    {
+        try
+        {
+            var pixels = new Color[width * height];
+            GraphicsDevice.GetBackBufferData(pixels);
+            using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque));
+            var span = bitmap.GetPixelSpan();
+            System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()).CopyTo(span);
+            // What is on screen is opaque, whatever the blending left in the alpha channel.
+            for (var i = 3; i < span.Length; i += 4)
+                span[i] = 255;
+            using var image = SKImage.FromBitmap(bitmap);
+            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+            var full = Path.GetFullPath(file);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using (var stream = File.Create(full))
+                data.SaveTo(stream);
+            host.Log.Info($"screenshot {full} ({width}x{height})");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException)
+        {
+            host.Log.Info($"could not save the screenshot {file}: {ex.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            pictures?.Dispose();
+            texts?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

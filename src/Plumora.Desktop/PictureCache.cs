@@ -1,0 +1,288 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Plumora.Platform;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Plumora.Desktop;
+
+/// <summary>
+/// The game's SVG pictures as textures. Each is rasterised at the largest size it has been drawn at
+/// (rounded up to a step, so small changes of size cost nothing) and packed into a few large atlas pages,
+/// so that most sprites of a frame share a texture and go out in one draw call. A picture drawn notably
+/// larger than its raster (a resize, fullscreen) is rasterised again. A missing picture is drawn as a
+/// soft magenta box and reported once.
+/// </summary>
+internal sealed class PictureCache : IDisposable
+{
+    private const int PageSize = 2048;
+    private const int MaxPages = 4;
+    /// <summary>Rasters larger than this on a side get a texture of their own instead of a place on a page.</summary>
+    private const int OwnTextureOver = 1024;
+    private const int Padding = 2;
+    /// <summary>Drawn at up to this much above its raster size, a picture is only scaled.</summary>
+    private const float Slack = 1.1f;
+
+    private readonly GraphicsDevice device;
+    private readonly string directory;
+    private readonly ILog log;
+    private readonly int maxTexture;
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly List<Page> pages = [];
+    private byte[] upload = [];
+
+    public PictureCache(GraphicsDevice device, string directory, ILog log)
+    {
+        this.device = device;
+        this.directory = directory;
+        this.log = log;
+        maxTexture = device.GraphicsProfile == GraphicsProfile.HiDef ? 4096 : 2048;
+    }
+
+    /// <summary>Goes up whenever earlier answers of <see cref="Get"/> may have become stale (pages were rebuilt).</summary>
+    public int Generation { get; private set; }
+
+    public int PageCount => pages.Count;
+    public int RasterCount { get; private set; }
+
+    /// <summary>The texture and its region holding the picture, rasterised for drawing at about the given pixel size.</summary>
+    public void Get(string name, float pixelWidth, float pixelHeight, out Texture2D texture, out Rectangle source)
+    {
+        if (!entries.TryGetValue(name, out var entry))
+        {
+            entry = Load(name);
+            entries[name] = entry;
+        }
+        var needW = Math.Clamp(pixelWidth, 1f, maxTexture);
+        var needH = Math.Clamp(pixelHeight, 1f, maxTexture);
+        if (entry.Texture is null || needW > entry.Width * Slack || needH > entry.Height * Slack)
+            Rasterise(entry, Math.Max(Step(needW), entry.Width), Math.Max(Step(needH), entry.Height));
+        texture = entry.Texture!;
+        source = entry.Source;
+    }
+
+    /// <summary>Sizes go up in steps of an eighth of their power of two: at most 12.5% more pixels than asked.</summary>
+    internal static int Step(float pixels)
+    {
+        var n = (int)MathF.Ceiling(pixels);
+        if (n <= 16)
+            return 16;
+        var step = Math.Max(8, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n) / 16);
+        return (n + step - 1) / step * step;
+    }
+
+    private Entry Load(string name)
+    {
+        var path = Path.Combine(directory, name + ".svg");
+        if (!File.Exists(path))
+        {
+            log.Info($"picture '{name}' is missing ({path}); drawn as a placeholder");
+            return new Entry(name, null, default);
+        }
+        try
+        {
+            var svg = new SKSvg();
+            var picture = svg.Load(path);
+            if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+            {
+                log.Info($"picture '{name}' could not be read; drawn as a placeholder");
+                svg.Dispose();
+                return new Entry(name, null, default);
+            }
+            return new Entry(name, svg, picture.CullRect);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException)
+        {
+            log.Info($"picture '{name}' could not be read ({ex.Message}); drawn as a placeholder");
+            return new Entry(name, null, default);
+        }
+    }
+
+    private void Rasterise(Entry entry, int width, int height)
+    {
+        width = Math.Min(width, maxTexture);
+        height = Math.Min(height, maxTexture);
+        RasterCount++;
+
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            if (entry.Svg?.Picture is { } picture)
+            {
+                // The sprite is stretched to its box anyway, so the raster takes the box's proportions.
+                canvas.Scale(width / entry.Bounds.Width, height / entry.Bounds.Height);
+                canvas.Translate(-entry.Bounds.Left, -entry.Bounds.Top);
+                canvas.DrawPicture(picture);
+            }
+            else
+            {
+                DrawPlaceholder(canvas, width, height);
+            }
+        }
+
+        // An enlarged raster gets a new place; the old one is left as waste until the pages are rebuilt.
+        if (entry.OwnTexture)
+        {
+            entry.Texture?.Dispose();
+            entry.OwnTexture = false;
+        }
+        entry.Texture = null;
+        entry.Width = width;
+        entry.Height = height;
+
+        var pixels = bitmap.GetPixelSpan();
+        if (width > OwnTextureOver || height > OwnTextureOver)
+        {
+            var bytes = width * height * 4;
+            if (upload.Length < bytes)
+                upload = new byte[bytes];
+            pixels.CopyTo(upload);
+            var own = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+            own.SetData(0, null, upload, 0, bytes);
+            entry.Texture = own;
+            entry.OwnTexture = true;
+            entry.Source = new Rectangle(0, 0, width, height);
+            return;
+        }
+
+        // On a page the raster gets a one-pixel frame copied from its own edge, so that filtering at the
+        // edge of a picture never mixes in its neighbour or the empty page (seams between tiled pictures).
+        var framedW = width + 2;
+        var framedH = height + 2;
+        var framedBytes = framedW * framedH * 4;
+        if (upload.Length < framedBytes)
+            upload = new byte[framedBytes];
+        Frame(pixels, width, height, upload);
+
+        if (!TryPlace(framedW, framedH, out var page, out var at))
+        {
+            if (pages.Count >= MaxPages)
+                RebuildPages();
+            pages.Add(new Page(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color)));
+            TryPlace(framedW, framedH, out page, out at);
+        }
+        page!.Texture.SetData(0, new Rectangle(at.X, at.Y, framedW, framedH), upload, 0, framedBytes);
+        entry.Texture = page.Texture;
+        entry.Source = new Rectangle(at.X + 1, at.Y + 1, width, height);
+    }
+
+    /// <summary>Copies a width x height RGBA raster into the middle of a buffer two pixels larger each way, repeating its edge around it.</summary>
+    internal static void Frame(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> framed)
+    {
+        var row = width * 4;
+        var framedRow = (width + 2) * 4;
+        for (var y = 0; y < height + 2; y++)
+        {
+            var sy = Math.Clamp(y - 1, 0, height - 1);
+            var src = pixels.Slice(sy * row, row);
+            var dst = framed.Slice(y * framedRow, framedRow);
+            src.CopyTo(dst[4..]);
+            src[..4].CopyTo(dst[..4]);
+            src[(row - 4)..].CopyTo(dst[(framedRow - 4)..]);
+        }
+    }
+
+    private bool TryPlace(int width, int height, out Page? page, out Point at)
+    {
+        for (var i = 0; i < pages.Count; i++)
+        {
+            if (pages[i].TryPlace(width + Padding, height + Padding, out at))
+            {
+                page = pages[i];
+                return true;
+            }
+        }
+        page = null;
+        at = default;
+        return false;
+    }
+
+    /// <summary>The pages are full of abandoned rasters: start over, and let every picture be rasterised again at its next use.</summary>
+    private void RebuildPages()
+    {
+        log.Debug("picture pages full; rebuilding them");
+        foreach (var entry in entries.Values)
+        {
+            if (!entry.OwnTexture)
+            {
+                entry.Texture = null;
+                entry.Width = 0;
+                entry.Height = 0;
+            }
+        }
+        foreach (var page in pages)
+            page.Texture.Dispose();
+        pages.Clear();
+        Generation++;
+    }
+
+    private static void DrawPlaceholder(SKCanvas canvas, int width, int height)
+    {
+        var inset = Math.Max(1f, Math.Min(width, height) * 0.04f);
+        var rect = new SKRect(inset, inset, width - inset, height - inset);
+        var radius = Math.Min(width, height) * 0.18f;
+        using var fill = new SKPaint { Color = new SKColor(236, 90, 200, 150), IsAntialias = true, Style = SKPaintStyle.Fill };
+        canvas.DrawRoundRect(rect, radius, radius, fill);
+        using var edge = new SKPaint { Color = new SKColor(150, 30, 120, 220), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = inset };
+        canvas.DrawRoundRect(rect, radius, radius, edge);
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values)
+        {
+            if (entry.OwnTexture)
+                entry.Texture?.Dispose();
+            entry.Svg?.Dispose();
+        }
+        entries.Clear();
+        foreach (var page in pages)
+            page.Texture.Dispose();
+        pages.Clear();
+    }
+
+    private sealed class Entry(string name, SKSvg? svg, SKRect bounds)
+    {
+        public string Name { get; } = name;
+        public SKSvg? Svg { get; } = svg;
+        public SKRect Bounds { get; } = bounds;
+        public Texture2D? Texture;
+        public bool OwnTexture;
+        public Rectangle Source;
+        public int Width;
+        public int Height;
+
+        public override string ToString() => Name;
+    }
+
+    /// <summary>One atlas page, filled shelf by shelf.</summary>
+    private sealed class Page(Texture2D texture)
+    {
+        private int x;
+        private int y;
+        private int shelf;
+
+        public Texture2D Texture { get; } = texture;
+
+        public bool TryPlace(int width, int height, out Point at)
+        {
+            at = default;
+            if (width > PageSize || height > PageSize)
+                return false;
+            if (x + width > PageSize)
+            {
+                y += shelf;
+                x = 0;
+                shelf = 0;
+            }
+            if (y + height > PageSize)
+                return false;
+            at = new Point(x, y);
+            x += width;
+            shelf = Math.Max(shelf, height);
+            return true;
+        }
+    }
+}

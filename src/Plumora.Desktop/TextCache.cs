@@ -1,0 +1,200 @@
+using FontStashSharp;
+using Plumora.Platform;
+
+namespace Plumora.Desktop;
+
+/// <summary>How one label is laid out at one size: its lines, the font that draws them and their widths.</summary>
+internal sealed class TextLayout
+{
+    public string Text = "";
+    public float LineHeightPx;
+    public float MaxWidthPx;
+    public float MaxHeightPx;
+    public bool Bold;
+    public bool Outline;
+
+    public string[] Lines = [];
+    public float[] LineWidths = [];
+    public int LineCount;
+    /// <summary>Drawn with this font, scaled by <see cref="Scale"/> (fonts come in whole pixel sizes).</summary>
+    public DynamicSpriteFont? Font;
+    public float Scale = 1f;
+    /// <summary>Block size in the font's pixels (before <see cref="Scale"/>).</summary>
+    public float Width;
+    public float Height;
+    public float LineAdvance;
+    public FontSystemEffect Effect;
+    public int EffectAmount;
+}
+
+/// <summary>
+/// Text with FontStashSharp: a regular and a bold face, each with DejaVu first and the CJK subset as
+/// fallback, so Latin, Cyrillic and Chinese labels all find their glyphs. A label's layout is measured
+/// when its text or size changes and kept, so steady frames measure nothing.
+/// </summary>
+internal sealed class TextCache : IDisposable
+{
+    private const string SystemFonts = "/usr/share/fonts/truetype/dejavu";
+    private static readonly char[] NewLine = ['\n'];
+
+    private readonly Dictionary<TextLabel, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextLabel> stale = [];
+    private readonly float regularRatio;
+    private readonly float boldRatio;
+
+    public TextCache(string fontDirectory, ILog log)
+    {
+        Regular = Create(fontDirectory, "DejaVuSans.ttf", log);
+        Bold = Create(fontDirectory, "DejaVuSans-Bold.ttf", log);
+        regularRatio = LineRatio(Regular);
+        boldRatio = LineRatio(Bold);
+    }
+
+    public FontSystem Regular { get; }
+    public FontSystem Bold { get; }
+    public int MeasureCount { get; private set; }
+
+    private static FontSystem Create(string directory, string face, ILog log)
+    {
+        var system = new FontSystem(new FontSystemSettings
+        {
+            TextureWidth = 2048,
+            TextureHeight = 2048,
+            PremultiplyAlpha = true,
+        });
+        var main = Path.Combine(directory, face);
+        if (!File.Exists(main))
+        {
+            var fallback = Path.Combine(SystemFonts, face);
+            log.Info($"font {main} is missing; using {fallback}");
+            main = fallback;
+        }
+        system.AddFont(File.ReadAllBytes(main));
+        var cjk = Path.Combine(directory, "DroidSansFallback-subset.ttf");
+        if (File.Exists(cjk))
+            system.AddFont(File.ReadAllBytes(cjk));
+        else
+            log.Info($"font {cjk} is missing; Chinese labels lack their glyphs");
+        return system;
+    }
+
+    /// <summary>Line height per pixel of font size: a label's Size is its line height.</summary>
+    private static float LineRatio(FontSystem system)
+    {
+        const int Probe = 100;
+        var font = system.GetFont(Probe);
+        return font.LineHeight > 0 ? font.LineHeight / (float)Probe : 1.2f;
+    }
+
+    /// <summary>The label's layout for a line height and limits in screen pixels (limits of 0: none).</summary>
+    public TextLayout Layout(TextLabel label, float lineHeightPx, float maxWidthPx, float maxHeightPx)
+    {
+        if (!layouts.TryGetValue(label, out var layout))
+        {
+            layout = new TextLayout();
+            layouts[label] = layout;
+        }
+        var text = label.Text;
+        if (layout.Font is not null
+            && (ReferenceEquals(layout.Text, text) || string.Equals(layout.Text, text, StringComparison.Ordinal))
+            && layout.LineHeightPx == lineHeightPx && layout.MaxWidthPx == maxWidthPx && layout.MaxHeightPx == maxHeightPx
+            && layout.Bold == label.Bold && layout.Outline == label.Outline)
+        {
+            layout.Text = text;
+            return layout;
+        }
+        Measure(layout, text, lineHeightPx, maxWidthPx, maxHeightPx, label.Bold, label.Outline);
+        return layout;
+    }
+
+    private void Measure(TextLayout layout, string text, float lineHeightPx, float maxWidthPx, float maxHeightPx, bool bold, bool outline)
+    {
+        MeasureCount++;
+        layout.Text = text;
+        layout.LineHeightPx = lineHeightPx;
+        layout.MaxWidthPx = maxWidthPx;
+        layout.MaxHeightPx = maxHeightPx;
+        layout.Bold = bold;
+        layout.Outline = outline;
+
+        if (text.Contains('\n', StringComparison.Ordinal))
+        {
+            layout.Lines = text.TrimEnd('\r').Split(NewLine);
+            for (var i = 0; i < layout.Lines.Length; i++)
+                layout.Lines[i] = layout.Lines[i].TrimEnd('\r');
+        }
+        else
+        {
+            layout.Lines = [text];
+        }
+        layout.LineCount = layout.Lines.Length;
+        if (layout.LineWidths.Length < layout.LineCount)
+            layout.LineWidths = new float[layout.LineCount];
+
+        var system = bold ? Bold : Regular;
+        var wanted = lineHeightPx / (bold ? boldRatio : regularRatio);
+
+        // First at the asked size, then once more shrunk to fit the limits.
+        MeasureAt(layout, system, wanted, outline);
+        var fit = 1f;
+        if (maxWidthPx > 0 && layout.Width * layout.Scale > maxWidthPx)
+            fit = maxWidthPx / (layout.Width * layout.Scale);
+        if (maxHeightPx > 0 && layout.Height * layout.Scale * fit > maxHeightPx)
+            fit = maxHeightPx / (layout.Height * layout.Scale);
+        if (fit < 1f)
+        {
+            MeasureAt(layout, system, wanted * fit, outline);
+            // Whole pixel sizes and hinting can leave a sliver over the limit: scale that away.
+            var w = layout.Width * layout.Scale;
+            if (maxWidthPx > 0 && w > maxWidthPx)
+                layout.Scale *= maxWidthPx / w;
+            var h = layout.Height * layout.Scale;
+            if (maxHeightPx > 0 && h > maxHeightPx)
+                layout.Scale *= maxHeightPx / h;
+        }
+    }
+
+    private static void MeasureAt(TextLayout layout, FontSystem system, float pixelSize, bool outline)
+    {
+        var size = MathF.Max(1f, MathF.Round(pixelSize));
+        var font = system.GetFont(size);
+        layout.Font = font;
+        layout.Scale = pixelSize / size;
+        layout.Effect = outline ? FontSystemEffect.Stroked : FontSystemEffect.None;
+        layout.EffectAmount = outline ? OutlineWidth(size) : 0;
+        var widest = 0f;
+        for (var i = 0; i < layout.LineCount; i++)
+        {
+            var line = layout.Lines[i];
+            var w = line.Length == 0 ? 0f : font.MeasureString(line, null, 0, 0, layout.Effect, layout.EffectAmount).X;
+            layout.LineWidths[i] = w;
+            widest = MathF.Max(widest, w);
+        }
+        layout.Width = widest;
+        layout.LineAdvance = font.LineHeight;
+        layout.Height = font.LineHeight * layout.LineCount;
+    }
+
+    /// <summary>The outline grows with the text, so it reads the same at every size.</summary>
+    internal static int OutlineWidth(float fontPixels) => Math.Clamp((int)MathF.Round(fontPixels / 14f), 1, 6);
+
+    /// <summary>Forgets the layouts of labels that are gone (after a scene change).</summary>
+    public void Prune()
+    {
+        stale.Clear();
+        foreach (var label in layouts.Keys)
+        {
+            if (!label.IsAlive)
+                stale.Add(label);
+        }
+        for (var i = 0; i < stale.Count; i++)
+            layouts.Remove(stale[i]);
+        stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        Regular.Dispose();
+        Bold.Dispose();
+    }
+}
