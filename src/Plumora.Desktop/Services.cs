@@ -60,23 +60,19 @@ internal interface IPreferenceStore
     void Close();
 }
 
-/// <summary>Keeps the preferences in memory only: nothing survives the run.</summary>
-internal sealed class MemoryPreferenceStore : IPreferenceStore
+/// <summary>The saved game in the data folder.</summary>
+internal sealed class FilePreferenceStore(FilePreferences file) : IPreferenceStore
 {
-    public IPreferences Prefs { get; } = new MemoryPreferences();
-    public void MaybeFlush(double nowSeconds) { }
-    public void Close() { }
+    public IPreferences Prefs => file;
+    public void MaybeFlush(double nowSeconds) => file.MaybeFlush(nowSeconds);
+    public void Close() => file.Close();
 }
 
 internal static class PreferenceStores
 {
     /// <summary>The one place the program chooses its preference store; the file store in the data folder belongs here.</summary>
-    public static IPreferenceStore Open(string dataDirectory, ILog log)
-    {
-        _ = dataDirectory;
-        _ = log;
-        return new MemoryPreferenceStore();
-    }
+    public static IPreferenceStore Open(string dataDirectory, ILog log) =>
+        new FilePreferenceStore(FilePreferences.Open(dataDirectory, log));
 }
 
 internal static class DataFolder

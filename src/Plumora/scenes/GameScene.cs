@@ -394,10 +394,10 @@ internal static class GameScene
             Ui.Picture(t, "row card", "ui/row", 3.4f, 1.07f, row, 0, 0, 0.2f);
             var bird = Ui.Picture(t, "row bird", birds[0].Name, 0.92f, 0.92f, row, -1.16f, 0.01f, 0.1f);
             var egg = Ui.Picture(t, "row price egg", EggPictures[0], 0.2f, 0.25f, row, -0.48f, 0.2f, 0.1f);
-            var price = Ui.Label(t, "row price", "", 0.27f, row, -0.32f, 0.2f, 0.1f, maxWidth: 1.15f,
+            var price = Ui.Label(t, "row price", "", 0.27f, row, -0.32f, 0.2f, 0.1f, maxWidth: 0.9f,
                 color: Color4.FromRgb(0x5A3410), align: TextAlign.Left, bold: true);
             Ui.Label(t, "row output sign", "+", 0.24f, row, -0.43f, -0.2f, 0.1f, color: Color4.FromRgb(0x2F6B1F), bold: true);
-            var output = Ui.Label(t, "row output", "", 0.24f, row, -0.32f, -0.2f, 0.1f, maxWidth: 1.15f,
+            var output = Ui.Label(t, "row output", "", 0.24f, row, -0.32f, -0.2f, 0.1f, maxWidth: 0.9f,
                 color: Color4.FromRgb(0x2F6B1F), align: TextAlign.Left);
             var buy = Ui.Picture(t, "row buy", "ui/button_orange", 1.02f, 0.5f, row, 1.12f, 0, 0.1f);
             var buyCaption = Ui.Label(t, "row buy caption", "Купить", 0.22f, buy, 0, 0.01f, -0.01f, maxWidth: 0.86f, bold: true);
