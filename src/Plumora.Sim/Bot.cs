@@ -29,6 +29,8 @@ public sealed class Bot
     private long nextDrawFrame;
     private long nextBuyFrame;
     private bool closeLotteryAfterDraw;
+    private long drawWanted = -1;
+    private const int GiveUpFrames = 10 * 60;
 
     public Bot(HeadlessHost host, Strategy strategy, ulong seed = 1, int thinkFrames = 15)
     {
@@ -129,8 +131,21 @@ public sealed class Bot
         switch (Strategy)
         {
             case Strategy.Greedy:
-                if (frame >= nextDrawFrame && PlayDraw(v, freeOnly: true))
-                    return;
+                if (frame >= nextDrawFrame)
+                {
+                    if (drawWanted < 0)
+                        drawWanted = frame;
+                    if (frame - drawWanted > GiveUpFrames)
+                    {
+                        // the window never opened or the draw never came back: try again later
+                        drawWanted = -1;
+                        nextDrawFrame = frame + DrawEvery;
+                    }
+                    else if (PlayDraw(v, freeOnly: true))
+                    {
+                        return;
+                    }
+                }
                 if (CloseLotteryIfDone(v))
                     return;
                 Buy(v, PickBest(v));
@@ -168,6 +183,7 @@ public sealed class Bot
         if (Strategy == Strategy.Greedy)
         {
             nextDrawFrame = frame + DrawEvery;
+            drawWanted = -1;
             closeLotteryAfterDraw = true;
         }
         return true;

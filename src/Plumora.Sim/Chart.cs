@@ -85,26 +85,31 @@ public static class Chart
         using var surface = SKSurface.Create(new SKImageInfo(Width, Height));
         surface.Canvas.Clear(SKColors.White);
         var split = Height * 3 / 5;
-        stocks.Render(surface.Canvas, new PixelRect(0, Width, split, 0));
-        birds.Render(surface.Canvas, new PixelRect(0, Width, Height, split));
+        // each plot clears the whole canvas it is given, so each gets its own
+        DrawAt(surface.Canvas, stocks, 0, split);
+        DrawAt(surface.Canvas, birds, split, Height - split);
         using var image = surface.Snapshot();
         using var png = image.Encode(SKEncodedImageFormat.Png, 100);
         using var file = File.Create(path);
         png.SaveTo(file);
     }
 
+    private static void DrawAt(SKCanvas canvas, Plot plot, int top, int height)
+    {
+        using var part = SKSurface.Create(new SKImageInfo(Width, height));
+        plot.Render(part.Canvas, new PixelRect(0, Width, height, 0));
+        using var image = part.Snapshot();
+        canvas.DrawImage(image, 0, top);
+    }
+
+    private static readonly string[] Suffixes = ["", "k", "M", "G", "T"];
+
     private static string PowerOfTen(double exponent)
     {
         var e = (int)Math.Round(exponent);
-        return e switch
-        {
-            0 => "1",
-            1 => "10",
-            2 => "100",
-            3 => "1k",
-            6 => "1M",
-            9 => "1G",
-            _ => "1e" + e.ToString(CultureInfo.InvariantCulture),
-        };
+        if (e < 0 || e / 3 >= Suffixes.Length)
+            return "1e" + e.ToString(CultureInfo.InvariantCulture);
+        var lead = (e % 3) switch { 0 => "1", 1 => "10", _ => "100" };
+        return lead + Suffixes[e / 3];
     }
 }
