@@ -1,11 +1,141 @@
 namespace Plumora.Exchange;
 
-// Placeholder surface of the draws.
+// The three lottery draws: price of the paid one, the picks, the reel plan and the payout.
 public sealed partial class Birsa
 {
-    public void GoPriz() { }
-    private float rnd() => 0f;
-    private bool virtPokupkaLoto(bool pokpok) => false;
-    private void Loto1(float PPxp) { }
-    private void Loto3(float PPxp) { }
+    private const string MarkerChicken = "Курица!";
+    private const string MarkerElite = "osoba";
+
+    // The paid draw's price label is refreshed every frame; its text is rebuilt only when the
+    // price or the language changes.
+    private LabelWording lotoPriceWording;
+
+    /// <summary>Pays the prize of the last planned draw; the reel calls it once the winner has settled.</summary>
+    public void GoPriz()
+    {
+        LotoPrizId = Math.Clamp(LotoPrizId, 0, 31);
+        kolvo[LotoPrizId] = (int)sifr(unsifr(kolvo[LotoPrizId]) + 1f);
+        Manager1?.CreateCoCo(LotoPrizId, true);
+        SpeadEgzeObnov();
+        ReklamM1?.StartReklam(false);
+    }
+
+    private float rnd() => Scene.Random.Range(0, 100000000) / 100000000f;
+
+    // g: the highest egg type laid by an owned bird; s: eggs of that type laid per second.
+    private void TopProduction(out int g, out float s)
+    {
+        g = 0;
+        s = 0f;
+        for (var i = 0; i < 32; i++)
+        {
+            var n = unsifr(kolvo[i]);
+            if (n > 0.5f && proizID[i] > g)
+            {
+                g = proizID[i];
+                s = 0f;
+            }
+            s += unsifr(proiz[i]) * n;
+        }
+    }
+
+    private bool virtPokupkaLoto(bool pokpok)
+    {
+        TopProduction(out var g, out var s);
+        var price = 20f * s;
+
+        if (TextLotoCena is not null)
+        {
+            if (lotoPriceWording.Changed(price, Languages1?.NoLang ?? 0))
+                TextLotoCena.Text = BigZnach(price);
+        }
+        if (SpriteLotoType is not null)
+            SpriteLotoType.Picture = EggPicture(g);
+
+        var have = unsifr(magnat[g]);
+        // The paid draw takes its eggs from the top type alone: nothing is converted down for it.
+        if (price <= have && pokpok)
+            magnat[g] = sifr(have - price);
+        return price <= have;
+    }
+
+    private int StandartLoto(float PP)
+    {
+        TopProduction(out var g, out var s);
+        if (PP == 0f)
+            PP = 1e-12f;
+        var r = Scene.Random.Range(0, 100000000);
+        var x = r / 100000000f * 0.56f / PP;
+        var k = 8 * g;
+        var c = 1f;
+        while (true)
+        {
+            if (c * (x * getCena(k)) >= s)
+                return k;
+            // From the next bird on prices are one egg type higher; c brings them back to type g.
+            if (k % 8 == 6)
+                c *= perevod[(k + 2) / 8];
+            if (k >= 31)
+                return k + 1;
+            k++;
+        }
+    }
+
+    private int JackpotLoto(float PP)
+    {
+        var f = rnd();
+        return StandartLoto(50f * PP / (f * (f * f))) + 1;
+    }
+
+    private int StepDownLoto(float PP, float p)
+    {
+        var e = StandartLoto(PP);
+        var steps = 0;
+        while (true)
+        {
+            if (rnd() >= p)
+                return e;
+            if (steps == 2)
+                return e;
+            e--;
+            steps++;
+            if (e < 0)
+                return 0;
+        }
+    }
+
+    private void Loto1(float PPxp) =>
+        PlanReel(PPxp, 37, 30, 0.999f, false, 0.2f, 0.997f, 0.33f, MarkerChicken);
+
+    private void Loto3(float PPxp) =>
+        PlanReel(PPxp, 52, 45, 0.995f, true, 0f, 0.975f, 0.1f, MarkerElite);
+
+    private void PlanReel(float PPxp, int cells, int winner, float winJackpot, bool winNeverLowered,
+        float winStepDown, float otherJackpot, float otherStepDown, string marker)
+    {
+        var s = (int)(rnd() * 10f);
+        var n = cells - s;
+        var w = winner - s;
+        var prize = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var d = rnd();
+            int id;
+            if (i == w)
+            {
+                if (d > winJackpot)
+                    id = JackpotLoto(PPxp);
+                else
+                    id = winNeverLowered ? StandartLoto(PPxp) : StepDownLoto(PPxp, winStepDown);
+                prize = id;
+            }
+            else
+            {
+                id = d > otherJackpot ? JackpotLoto(PPxp) : StepDownLoto(PPxp, otherStepDown);
+            }
+            LotoM?.SetYach(i, id, marker);
+        }
+        LotoM?.StartRuletka(w + 1);
+        LotoPrizId = prize;
+    }
 }

@@ -2,7 +2,7 @@ using Plumora.Platform;
 
 namespace Plumora.Lottery;
 
-// Placeholder surface of a reel cell.
+/// <summary>One cell of the lottery reel: what the reel fills in when it puts the cell on the strip.</summary>
 public sealed class Block2 : Component
 {
     public SpriteRenderer? MainSprite;

@@ -1,12 +1,19 @@
+using System.Numerics;
 using Plumora.Exchange;
 using Plumora.Platform;
 using Plumora.Texts;
 
 namespace Plumora.Lottery;
 
-// Placeholder surface of the reel.
+/// <summary>
+/// The lottery reel: a strip of bird cells sliding right to left that slows onto a stop mark,
+/// frames the winning cell and has the prize paid. All motion is per frame step.
+/// </summary>
 public sealed class Loto : Component
 {
+    private const int Slots = 10;
+    private const int PlanSize = 100;
+
     public Template? Block;
     public Sprite[] Priz = [];
     public Sprite[] Yay = new Sprite[4];
@@ -20,11 +27,221 @@ public sealed class Loto : Component
     public Birsa? Birsa1;
     public Color4[] MastPob = [];
     public string[] MastPobText = [];
+    private readonly GameObject?[] Blocks = new GameObject?[Slots];
+    private readonly int[] RoolSprite = new int[PlanSize];
+    private readonly Color4[] RoolColor = new Color4[PlanSize];
+    private readonly string[] RoolText = new string[PlanSize];
+    private int Pobeda;
+    private bool GooRool;
+    private int posl;
+    private float randpos;
+    private float zam;
+    private int maxlf;
+    private bool Elita;
     public GameObject? ButtonObs;
     public Template? SoundLotoFin;
     public Template? SoundLotoTresk;
     public Languages? Languages1;
+    private int ktyh;
 
-    public void SetYach(int no, int id, string Texts) { }
-    public void StartRuletka(int Pobed) { }
+    private readonly List<SpriteRenderer> frameSprites = [];
+
+    private static readonly Vector3 ButtonsShown = Vector3.Zero;
+    private static readonly Vector3 ButtonsHidden = new(0, 100, 0);
+
+    internal bool Running => GooRool;
+    internal float SettleCount => zam;
+    internal float StopOffset => randpos;
+    internal int WinningCellPlusOne => Pobeda;
+    internal int PlannedBird(int no) => RoolSprite[no];
+    internal string PlannedText(int no) => RoolText[no];
+    internal Color4 PlannedColor(int no) => RoolColor[no];
+
+    protected internal override void OnStart()
+    {
+        maxlf = 0;
+        GooRool = false;
+    }
+
+    public void SetYach(int no, int id, string Texts)
+    {
+        if (no < 0 || no >= PlanSize)
+            return;
+        id = Math.Clamp(id, 0, 31);
+        maxlf = Math.Max(maxlf, no + 1);
+        RoolSprite[no] = id;
+        RoolText[no] = Texts;
+        RoolColor[no] = MastPob.Length > 0 ? MastPob[0] : Color4.White;
+        Elita = string.Equals(Texts, "osoba", StringComparison.Ordinal);
+    }
+
+    public void StartRuletka(int Pobed)
+    {
+        setText();
+        Pobeda = Pobed;
+        GooRool = true;
+        posl = 0;
+        randpos = rnd() * 2f - 1f;
+        zam = 0f;
+
+        frameSprites.Clear();
+        RamZak?.CollectComponents(frameSprites);
+        if (frameSprites.Count > 0)
+            SetFrameAlpha(0f);
+    }
+
+    private void setText()
+    {
+        if (maxlf > 0)
+        {
+            var sum = 0f;
+            for (var i = 0; i < maxlf; i++)
+                sum += RoolSprite[i];
+            var mean = sum / maxlf;
+            var tierBase = (int)(mean + 0.25f);
+            for (var i = 0; i < maxlf; i++)
+            {
+                var rank = RoolSprite[i] - tierBase + 1;
+                if (Elita)
+                    rank++;
+                rank = Math.Max(0, rank);
+                rank = Math.Min(rank, MastPob.Length - 1);
+                if (rank < 0)
+                    continue;
+                RoolText[i] = rank < MastPobText.Length ? MastPobText[rank] : "";
+                RoolColor[i] = MastPob[rank];
+            }
+        }
+        maxlf = 0;
+    }
+
+    private float rnd() => Scene.Random.Range(0, 10000) / 10000f;
+
+    protected internal override void OnFrame()
+    {
+        if (ktyh <= 5)
+        {
+            ktyh++;
+            if (ktyh == 6 && Languages1 is not null)
+            {
+                for (var i = 0; i < MastPobText.Length; i++)
+                    MastPobText[i] = Languages1.GetLabel(MastPobText[i]);
+            }
+        }
+
+        if (!GooRool)
+        {
+            if (ButtonObs is not null)
+                ButtonObs.LocalPosition = ButtonsShown;
+            return;
+        }
+
+        var left = LeftSpawn is null ? Vector3.Zero : LeftSpawn.LocalPosition;
+        var rightX = RightSpawn is null ? 0f : RightSpawn.LocalPosition.X;
+        var finishX = Finish is null ? 0f : Finish.LocalPosition.X;
+
+        var m = -100f;
+        for (var i = 0; i < Slots; i++)
+        {
+            var cell = Blocks[i];
+            if (cell is null || !cell.IsAlive)
+                continue;
+            var x = cell.LocalPosition.X;
+            m = MathF.Max(m, x);
+            if (x < left.X)
+                Scene.Destroy(cell);
+        }
+
+        if (m < rightX)
+        {
+            if (m < -99f)
+                m = rightX - 0.01f;
+            var slot = FreeSlot();
+            if (slot >= 0 && Block is not null)
+            {
+                AddCell(slot, new Vector3(m + Rast, left.Y, left.Z));
+                posl++;
+                if (SoundLotoTresk is not null)
+                    Scene.Instantiate(SoundLotoTresk);
+                m += Rast;
+            }
+        }
+
+        // Where the winning cell stands (or will stand once added), measured from the stop mark.
+        var d = randpos + (m + Rast * (Pobeda - posl) - finishX);
+        var b = MathF.Max(MinSpd, MathF.Min(MaxSpd, MinSpd + d / 80f));
+        if (d < 0f)
+        {
+            zam += 1f;
+            b = MathF.Max(0.000001f, b / zam);
+        }
+
+        if (zam == 1f && SoundLotoFin is not null)
+            Scene.Instantiate(SoundLotoFin);
+        if (zam == 10f && RamZak is not null)
+        {
+            var p = RamZak.LocalPosition;
+            RamZak.LocalPosition = new Vector3(finishX - randpos, p.Y, p.Z);
+        }
+        if (zam > 10f && frameSprites.Count > 0)
+            SetFrameAlpha((zam - 10f) / 20f);
+        if (zam == 40f)
+            Birsa1?.GoPriz();
+        if (zam > 70f)
+            GooRool = false;
+
+        for (var i = 0; i < Slots; i++)
+        {
+            var cell = Blocks[i];
+            if (cell is null || !cell.IsAlive)
+                continue;
+            cell.LocalPosition = new Vector3(cell.LocalPosition.X - b, left.Y, left.Z);
+        }
+
+        if (ButtonObs is not null)
+            ButtonObs.LocalPosition = ButtonsHidden;
+    }
+
+    private int FreeSlot()
+    {
+        for (var i = 0; i < Slots; i++)
+        {
+            if (Blocks[i] is not { IsAlive: true })
+                return i;
+        }
+        return -1;
+    }
+
+    private void AddCell(int slot, Vector3 position)
+    {
+        var cell = Scene.Instantiate(Block!);
+        cell.SetParent(GameObject, false);
+        cell.LocalScale = Vector3.One;
+        cell.LocalPosition = position;
+        Blocks[slot] = cell;
+
+        // A cell beyond the plan shows whatever the last long plan left there.
+        var no = Math.Min(posl, PlanSize - 1);
+        var bird = RoolSprite[no];
+        var holder = cell.FindComponent<Block2>();
+        if (holder is null)
+            return;
+        if (holder.MainSprite is not null)
+            holder.MainSprite.Picture = bird < Priz.Length ? Priz[bird] : null;
+        if (holder.Text is not null)
+        {
+            holder.Text.Text = RoolText[no] ?? "";
+            holder.Text.Color = RoolColor[no];
+        }
+        if (holder.Yayco is not null)
+            holder.Yayco.Picture = bird / 8 < Yay.Length ? Yay[bird / 8] : null;
+    }
+
+    private void SetFrameAlpha(float alpha)
+    {
+        var tint = frameSprites[0].Tint.WithAlpha(alpha);
+        frameSprites[0].Tint = tint;
+        if (frameSprites.Count > 1)
+            frameSprites[1].Tint = tint;
+    }
 }

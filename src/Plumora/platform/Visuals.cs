@@ -48,6 +48,8 @@ public sealed class TextLabel : Component
     public float MaxHeight;
     public bool Outline;
     public bool Bold;
+    /// <summary>Break lines wider than <see cref="MaxWidth"/> at spaces instead of shrinking them.</summary>
+    public bool Wrap;
 }
 
 /// <summary>A rectangle centred on its object that takes pointer presses.</summary>

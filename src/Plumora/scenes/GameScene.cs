@@ -21,7 +21,7 @@ internal static class GameScene
     public const float CatalogueWidth = 7.8f;
     // Centre of the area right of the catalogue: (-half + CatalogueWidth + half) / 2 at any width.
     public const float FieldCentreX = CatalogueWidth / 2f;
-    public const float FieldBottom = -4.4f;
+    public const float FieldBottom = -7.5f;
     public const float FieldTop = 5.2f;
     // The farm's pictures are drawn at this scale; the scroller and the catalogue move by 1/2.17
     // of the pointer's travel in their local units, so at this scale a drag follows the pointer.
@@ -124,7 +124,8 @@ internal static class GameScene
         farmObject.AddComponent(new FarmWheel());
 
         // Backdrops: one region per group, with a mirrored copy beyond each end for wide windows.
-        const float regionWidth = 8.5f, regionHeight = 4.25f;
+        // Regions reach from the ground to the top of the field; their ground (the lower 40%) holds the eggs.
+        const float regionWidth = 8.5f, regionHeight = (FieldTop - FieldBottom) / PanelScale;
         for (var g = -1; g <= 4; g++)
         {
             var picture = g < 0 ? 0 : g > 3 ? 3 : g;
@@ -225,27 +226,26 @@ internal static class GameScene
 
     private static Warehouse BuildWarehouse(Scene s, Sprite[] eggs, MapManager farm, Birsa birsa, SoundTemplates sounds)
     {
-        var bar = s.CreateObject("warehouse bar");
-        bar.LocalPosition = new Vector3(0, -5.95f, 5);
-        var back = Ui.Picture(s, "warehouse back", "ui/panel_wide", 20, 3.1f, bar, 0, 0, 2);
-        back.AddComponent(new ScreenFit { Fill = true, InsetLeft = CatalogueWidth - 0.1f, InsetRight = -0.1f });
-        back.SetParent(null, keepWorld: true);
+        // The warehouse sits in the catalogue's column, under the list.
+        var bar = s.CreateObject("warehouse");
+        bar.LocalPosition = new Vector3(0, -5.0f, 3.9f);
+        bar.AddComponent(new ScreenFit { Edge = -1, Offset = CatalogueWidth / 2 });
+        Ui.Picture(s, "warehouse back", "ui/panel", CatalogueWidth - 0.3f, 4.85f, bar, 0, 0, 0.5f);
 
-        var x0 = FieldCentreX;
-        Ui.Picture(s, "barn", "ui/icon_barn", 1.1f, 1.1f, bar, x0 - 5.3f, 1.0f, 0);
+        Ui.Picture(s, "barn", "ui/icon_barn", 1.15f, 1.15f, bar, -3.0f, 1.72f, 0);
         // The bar's fill scales from its left end.
-        Ui.Picture(s, "progress trough", "ui/bar_back", 9.6f, 0.62f, bar, x0 + 0.55f, 1.0f, 0.5f);
+        Ui.Picture(s, "progress trough", "ui/bar_back", 5.6f, 0.6f, bar, 0.55f, 1.65f, 0.3f);
         var progress = s.CreateObject("progress", bar);
-        progress.LocalPosition = new Vector3(x0 - 4.15f, 1.0f, 0.3f);
+        progress.LocalPosition = new Vector3(-2.2f, 1.65f, 0.2f);
         progress.LocalScale = new Vector3(0, 1, 1);
-        Ui.Picture(s, "progress fill", "ui/bar_fill", 9.4f, 0.5f, progress, 4.7f, 0, 0);
+        Ui.Picture(s, "progress fill", "ui/bar_fill", 5.5f, 0.48f, progress, 2.75f, 0, 0);
         birsa.ProgressBarKorm = progress;
 
-        var collect = Ui.Button(s, "collect", "ui/button_green", 3.6f, 1.45f, bar, x0 - 3.8f, -0.6f, 0,
+        var collect = Ui.Button(s, "collect", "ui/button_green", 3.45f, 1.5f, bar, -1.8f, 0.15f, 0,
             caption: "Собрать", captionSize: 0.55f, key: KeyCodes.C);
         birsa.SborSklad = collect;
 
-        var upgrade = Ui.Button(s, "upgrade", "ui/button_orange", 3.6f, 1.45f, bar, x0 + 0.3f, -0.6f, 0,
+        var upgrade = Ui.Button(s, "upgrade", "ui/button_orange", 3.45f, 1.5f, bar, 1.8f, 0.15f, 0,
             caption: "Улучшить", captionSize: 0.42f, key: KeyCodes.U);
         var upgradeCaption = upgrade.MyText!.GetComponent<TextLabel>()!;
         upgrade.MyText.LocalPosition = new Vector3(0, 0.3f, -0.01f);
@@ -255,11 +255,10 @@ internal static class GameScene
         birsa.ButUbgradeKorm = upgrade.GameObject;
         birsa.SkladCenaT = price;
         birsa.TypeCenaS = priceEgg.GetComponent<SpriteRenderer>();
-        _ = sounds;
-        _ = eggs;
 
-        var lotteryToggle = Ui.Button(s, "lottery toggle", "ui/button_round", 1.5f, 1.5f, bar, x0 + 4.6f, -0.6f, 0, key: KeyCodes.L);
-        Ui.Picture(s, "lottery icon", "ui/icon_lottery", 1.05f, 1.05f, lotteryToggle.GameObject, 0, 0.04f, -0.01f);
+        var lotteryToggle = Ui.Button(s, "lottery toggle", "ui/button_gold", 5.2f, 1.45f, bar, 0, -1.55f, 0, key: KeyCodes.L);
+        Ui.Picture(s, "lottery icon", "ui/icon_lottery", 1.25f, 1.25f, lotteryToggle.GameObject, -1.2f, 0.05f, -0.01f);
+        Ui.Picture(s, "lottery bird", "birds/bird31", 1.2f, 1.2f, lotteryToggle.GameObject, 1.2f, 0.08f, -0.01f);
         farm.LotButGo = lotteryToggle;
         return new Warehouse(Caption(collect), upgradeCaption);
     }
@@ -273,10 +272,9 @@ internal static class GameScene
         clip.AddComponent(new ClipArea { Height = FieldTop - FieldBottom });
         clip.AddComponent(new ScreenFit { Fill = true, InsetLeft = CatalogueWidth });
         // The window rests at local x 0 (out of view) or 20 (over the field).
-        var rail = s.CreateObject("lottery rail");
-        rail.LocalPosition = new Vector3(FieldCentreX - 20, (FieldBottom + FieldTop) / 2, -2);
+        var rail = s.CreateObject("lottery rail", clip);
+        rail.LocalPosition = new Vector3(-20, 0, 0);
         var window = s.CreateObject("lottery window", rail);
-        rail.SetParent(clip, keepWorld: true);
         farm.WindLoto = window;
 
         var board = Ui.Picture(s, "lottery board", "ui/reel_window", 12.2f, 9.2f, window, 0, 0, 1);

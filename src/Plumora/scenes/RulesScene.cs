@@ -19,6 +19,7 @@ internal static class RulesScene
         var text = Ui.Label(s, "rules", RulesKey, 0.56f, x: -7.6f, y: 0.55f, z: 4, maxWidth: 15.2f,
             color: Color4.FromRgb(0x3B2410), align: TextAlign.Left);
         text.MaxHeight = 8.4f;
+        text.Wrap = true;
         var play = Ui.Button(s, "play", "ui/button_green", 6f, 1.6f, y: -6.3f, caption: "Играть", captionSize: 0.72f, key: KeyCodes.Enter);
         play.GoLevel = true;
         play.NoLevel = GameScenes.Game;

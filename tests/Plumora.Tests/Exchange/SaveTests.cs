@@ -12,6 +12,9 @@ public sealed class SaveTests
         .. Enumerable.Range(0, 4).Select(k => "skladm" + k),
     ];
 
+    // The ad clock keeps its own keys in the same store from its first frame on.
+    private static bool IsAdKey(string key) => key is "ReklamGo" or "TimeFree";
+
     [Fact]
     public void A_first_run_starts_with_ten_eggs_and_stores_nothing_until_its_first_save()
     {
@@ -22,11 +25,11 @@ public sealed class SaveTests
         Assert.Equal(0, rig.Birsa.skladID);
         Assert.All(Enumerable.Range(0, 32), i => Assert.Equal(0f, rig.Birsa.GetKolvo(i)));
         Assert.True(rig.Birsa.ReklamShotForTests);
-        Assert.Equal(0, rig.Host.Prefs.Count);
+        Assert.DoesNotContain(rig.Host.Prefs.Entries(), e => !IsAdKey(e.Key));
 
         rig.Host.Step();
         Assert.Equal(1, rig.Host.Prefs.GetInt("one"));
-        Assert.Equal(ExchangeKeys.Append("one").Order(StringComparer.Ordinal), rig.Host.Prefs.Entries().Select(e => e.Key));
+        Assert.Equal(ExchangeKeys.Append("one").Order(StringComparer.Ordinal), rig.Host.Prefs.Entries().Select(e => e.Key).Where(k => !IsAdKey(k)));
         Assert.Equal(42, ExchangeKeys.Length);
         Assert.DoesNotContain(rig.Host.Prefs.Entries(), e => e.Key is "kolvo32" or "kolvo01");
     }

@@ -164,7 +164,8 @@ public sealed class TickTests
     [Fact]
     public void Draw_presses_are_consumed_except_an_unaffordable_paid_one_which_stays_held()
     {
-        var rig = ExchangeRig.Create(ExchangeRig.Saved());
+        // One bird and no eggs: the paid draw costs 20 and cannot be paid.
+        var rig = ExchangeRig.Create(ExchangeRig.Saved(birds: [(0, 1)]));
         rig.Host.Step();
         rig.Draw1.OnDown = rig.Draw2.OnDown = rig.Draw3.OnDown = true;
         rig.Host.Step();
