@@ -9,10 +9,8 @@ namespace Plumora.Sim;
 /// </summary>
 public sealed class Bot
 {
-    // The catalogue's list window, in world units: rows whose centre lies in this band can be tapped.
-    private const float RowBandTop = 4.40f;
-    private const float RowBandBottom = -1.30f;
-    private const float ListWindowCentreY = 1.55f;
+    // A row can be tapped when its centre lies this far inside the catalogue's list window.
+    private const float RowMargin = 1.15f;
     // One drag moves the list at most this far, so the pointer stays on the screen.
     private const float MaxDrag = 3.5f;
     private const int DragFrames = 4;
@@ -30,6 +28,7 @@ public sealed class Bot
     private long nextBuyFrame;
     private bool closeLotteryAfterDraw;
     private long drawWanted = -1;
+    private bool lastCollected;
     private const int GiveUpFrames = 10 * 60;
 
     public Bot(HeadlessHost host, Strategy strategy, ulong seed = 1, int thinkFrames = 15)
@@ -118,16 +117,34 @@ public sealed class Bot
     private void Think(GameView v)
     {
         var b = v.Birsa;
-        if (v.Fill >= CollectAt && b.SborSklad is { } collect && TryTap(collect.GameObject))
-        {
-            Collections++;
-            return;
-        }
         if (v.UpgradeShown && TryTap(b.ButUbgradeKorm!))
         {
             Upgrades++;
+            lastCollected = false;
             return;
         }
+        var due = v.Fill >= CollectAt;
+        // When the warehouse fills faster than the bot looks, every other look still goes to the rest.
+        if (due && !lastCollected && Collect(b))
+            return;
+        lastCollected = false;
+        if (Act(v))
+            return;
+        if (due)
+            Collect(b);
+    }
+
+    private bool Collect(Exchange.Birsa b)
+    {
+        if (b.SborSklad is not { } collect || !TryTap(collect.GameObject))
+            return false;
+        Collections++;
+        lastCollected = true;
+        return true;
+    }
+
+    private bool Act(GameView v)
+    {
         switch (Strategy)
         {
             case Strategy.Greedy:
@@ -143,21 +160,16 @@ public sealed class Bot
                     }
                     else if (PlayDraw(v, freeOnly: true))
                     {
-                        return;
+                        return true;
                     }
                 }
-                if (CloseLotteryIfDone(v))
-                    return;
-                Buy(v, PickBest(v));
-                return;
+                return CloseLotteryIfDone(v) || Buy(v, PickBest(v));
             case Strategy.Collector:
-                Buy(v, PickCheapest(v));
-                return;
+                return Buy(v, PickCheapest(v));
             case Strategy.Lottery:
-                if (frame >= nextBuyFrame && Buy(v, PickBest(v)))
-                    return;
-                PlayDraw(v, freeOnly: false);
-                return;
+                return (frame >= nextBuyFrame && Buy(v, PickBest(v))) || PlayDraw(v, freeOnly: false);
+            default:
+                return false;
         }
     }
 
@@ -259,15 +271,20 @@ public sealed class Bot
         var row = shop.GetRow(bird % 8);
         if (row is null)
             return false;
+        if (shop.BackFon?.GameObject.Parent?.GetComponent<ClipArea>() is not { } listWindow)
+            return false;
+        var rect = listWindow.WorldRect();
+        var bandTop = rect.W - RowMargin;
+        var bandBottom = rect.Y + RowMargin;
         var y = row.WorldPosition.Y;
-        if (y > RowBandTop || y < RowBandBottom)
+        if (y > bandTop || y < bandBottom)
         {
             // Drag the list: up to bring a lower row up, down for a higher one.
-            var shift = y < RowBandBottom ? RowBandBottom - y + 0.2f : RowBandTop - y - 0.2f;
+            var shift = y < bandBottom ? bandBottom - y + 0.2f : bandTop - y - 0.2f;
             shift = Math.Clamp(shift, -MaxDrag, MaxDrag);
             if (MathF.Abs(shift) < 0.6f)
                 shift = MathF.CopySign(0.6f, shift);
-            var window = new Vector2(row.WorldPosition.X, ListWindowCentreY);
+            var window = new Vector2((rect.X + rect.Z) / 2, (rect.Y + rect.W) / 2);
             PlanDrag(host.Engine.Input.ToReference(window), shift * Input.PixelsPerUnit);
             Scrolls++;
             return true;

@@ -19,6 +19,7 @@ internal sealed class Invariants
     public long FramesChecked { get; private set; }
     public int MaxLiveObjects { get; private set; }
     public int MaxEggs { get; private set; }
+    public int MaxCells { get; private set; }
 
     /// <summary>Live objects above the loaded scene's own that may exist at once: eggs, reel cells, sounds, feathers, panels.</summary>
     public int ObjectAllowance { get; init; } = 1500;
@@ -61,6 +62,7 @@ internal sealed class Invariants
             Fail(v, frame, $"{live} live objects, {baseObjects} at load");
         MaxLiveObjects = Math.Max(MaxLiveObjects, live);
         MaxEggs = Math.Max(MaxEggs, eggs);
+        MaxCells = Math.Max(MaxCells, cells);
         FramesChecked++;
     }
 

@@ -39,6 +39,10 @@ public sealed class SoakTests
         Assert.True(v.TotalOwned() >= 5, $"{v.TotalOwned()} birds");
         Assert.True(v.Rate(0) > 0);
         Assert.Equal(frames, checks.FramesChecked);
+        // the bounds were approached, not idle: eggs lay on the field, and the lottery player's reel turned
+        Assert.True(checks.MaxEggs > 0, $"at most {checks.MaxEggs} eggs");
+        if (strategy == Strategy.Lottery)
+            Assert.True(bot.DrawTaps > 5 && checks.MaxCells > 3, $"{bot.DrawTaps} draws, at most {checks.MaxCells} cells");
     }
 
     [Theory]
