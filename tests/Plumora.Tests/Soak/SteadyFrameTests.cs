@@ -4,6 +4,9 @@ using Plumora.Sim;
 
 namespace Plumora.Tests.Soak;
 
+// Collections are counted for the whole process, so this runs when no other test does.
+[CollectionDefinition(nameof(SteadyFrameTests), DisableParallelization = true)]
+[Collection(nameof(SteadyFrameTests))]
 public sealed class SteadyFrameTests
 {
     [Fact]
