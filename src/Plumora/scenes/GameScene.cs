@@ -91,7 +91,7 @@ internal static class GameScene
         public readonly Template Collect = Sound("collect", 0.9f);
         public readonly Template Upgrade = Sound("upgrade", 0.9f);
         public readonly Template Arrival = Sound("arrival", 0.8f);
-        public readonly Template Tick = Sound("tick", 0.35f);
+        public readonly Template Tick = Sound("tick", 0.7f);
         public readonly Template Finish = Sound("finish", 0.9f);
 
         private static Template Sound(string clip, float volume) => new("sound " + clip, s =>

@@ -1,0 +1,81 @@
+using Plumora.Ads;
+using Plumora.Platform;
+using Plumora.Scenes;
+
+namespace Plumora.Tests.HouseAds;
+
+public sealed class HouseAdsInGameTests
+{
+    private const float Frame = 0.25f;
+
+    private sealed class Desk
+    {
+        public readonly HouseAdService Ads;
+        public readonly Engine Engine;
+        public readonly ReklamManager Manager;
+        public readonly ListLog Log = new();
+
+        public Desk()
+        {
+            Ads = new HouseAdService(Log);
+            Engine = new Engine(new EngineServices
+            {
+                Prefs = new MemoryPreferences(),
+                Random = new SeededRandom(3),
+                Log = Log,
+                Ads = Ads,
+                Audio = new RecordingAudio(),
+                Shell = new RecordingShell(),
+            }, GameScenes.Build);
+            Engine.LoadSceneNow(GameScenes.Game);
+            Manager = Engine.Scene!.FindComponent<ReklamManager>()!;
+            Frame();
+        }
+
+        // What the desktop loop does each frame: wall time to the ads, the game only while no card is up.
+        public void Frame()
+        {
+            Ads.Update(HouseAdsInGameTests.Frame, false);
+            if (!Ads.PausesGame)
+                Engine.Step(HouseAdsInGameTests.Frame);
+        }
+
+        public void Run(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += HouseAdsInGameTests.Frame)
+                Frame();
+        }
+    }
+
+    [Fact]
+    public void A_queued_interstitial_waits_for_the_house_card_to_load_then_shows_it_and_pauses_the_game()
+    {
+        var desk = new Desk();
+        desk.Manager.TimeFree = -10f;
+        desk.Manager.StartReklam(false);
+        Assert.True(desk.Manager.Pending);
+        Assert.NotNull(desk.Manager.Panel);
+
+        // The wait is over, but the first card is still loading: the interstitial keeps polling.
+        desk.Run(desk.Manager.TimeAnimation + 0.5f);
+        Assert.False(desk.Ads.IsShowing);
+        Assert.True(desk.Manager.Pending);
+
+        desk.Run(HouseAdService.LoadSeconds - desk.Manager.TimeAnimation);
+        Assert.True(desk.Ads.IsShowing);
+        Assert.Equal(HouseAdService.Video, desk.Ads.ShownPlacement);
+        Assert.Equal(0, desk.Ads.ShownCard);
+        Assert.False(desk.Manager.Pending);
+        Assert.True(desk.Manager.TimeFree > 250f);
+
+        var frames = desk.Engine.FrameCount;
+        var free = desk.Manager.TimeFree;
+        desk.Run(HouseAdService.VideoSeconds + HouseAdService.LingerSeconds);
+        Assert.False(desk.Ads.IsShowing);
+        Assert.True(desk.Ads.SwallowClicks);
+        // The game stood still under the card: one frame of free time has run since, on the frame it closed.
+        Assert.Equal(1, desk.Engine.FrameCount - frames);
+        Assert.Equal(free - Frame, desk.Manager.TimeFree, 3);
+        Assert.DoesNotContain(desk.Log.Lines, l => l.Contains("house ads", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,269 @@
+using System.Text;
+using Plumora.Platform;
+
+namespace Plumora.Tests.Store;
+
+public class FilePreferencesTests
+{
+    private const string Store = FilePreferences.StoreFileName;
+    private const string Backup = FilePreferences.BackupFileName;
+
+    private static readonly ListLog Quiet = new() { Keep = false };
+
+    private static string Good(int coins) => $"plumora-store 1\nint coins={coins}\nend\n";
+
+    public static TheoryData<string, byte[]> Unreadable => new()
+    {
+        { "truncated", Encoding.UTF8.GetBytes("plumora-store 1\nint coins=7\nint lev") },
+        { "garbage", [0x00, 0xFF, 0x13, 0x37, 0x0A, 0x80] },
+        { "empty", [] },
+        { "a later format", Encoding.UTF8.GetBytes("plumora-store 9\nend\n") },
+        { "a line that does not parse", Encoding.UTF8.GetBytes("plumora-store 1\nint coins=lots\nend\n") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_unreadable_store_is_kept_aside_untouched_and_the_backup_is_used(string what, byte[] bytes)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File(Store), bytes);
+        File.WriteAllText(dir.File(Backup), Good(41));
+        var log = new ListLog();
+
+        using (var store = FilePreferences.Open(dir.Path, log))
+        {
+            Assert.Equal(41, store.GetInt("coins"));
+            Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(dir.File(Store + ".damaged-1"))), what);
+            Assert.Contains(log.Lines, l => l.Contains("could not be read", StringComparison.Ordinal) && l.Contains(".damaged-1", StringComparison.Ordinal));
+            Assert.Contains(log.Lines, l => l.Contains("restored from the backup", StringComparison.Ordinal));
+        }
+
+        // the restored values are written back as a good store; the damaged file stays as it was
+        using var again = FilePreferences.Open(dir.Path, Quiet);
+        Assert.Equal(41, again.GetInt("coins"));
+        Assert.Equal(Good(41), File.ReadAllText(dir.File(Store)));
+        Assert.Equal(bytes, File.ReadAllBytes(dir.File(Store + ".damaged-1")));
+    }
+
+    [Fact]
+    public void With_no_readable_file_the_game_starts_fresh_and_keeps_both_aside()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(Store), "plumora-store 1\nint coins=");
+        File.WriteAllText(dir.File(Backup), "junk");
+        File.WriteAllText(dir.File(Store + ".damaged-1"), "an older one");
+        var log = new ListLog();
+
+        using (var store = FilePreferences.Open(dir.Path, log))
+        {
+            Assert.Equal(0, store.Count);
+            Assert.Contains(log.Lines, l => l.Contains("starting with a fresh store", StringComparison.Ordinal));
+            store.SetInt("coins", 1);
+        }
+
+        Assert.Equal("an older one", File.ReadAllText(dir.File(Store + ".damaged-1")));
+        Assert.Equal("plumora-store 1\nint coins=", File.ReadAllText(dir.File(Store + ".damaged-2")));
+        Assert.Equal("junk", File.ReadAllText(dir.File(Backup + ".damaged-1")));
+        Assert.Equal(Good(1), File.ReadAllText(dir.File(Store)));
+    }
+
+    [Fact]
+    public void A_missing_store_starts_fresh_without_a_word_or_a_file()
+    {
+        using var dir = new TempFolder();
+        var log = new ListLog();
+        using (var store = FilePreferences.Open(Path.Combine(dir.Path, "new", "folder"), log))
+            Assert.Equal(0, store.Count);
+        Assert.Empty(log.Lines);
+        Assert.Empty(Directory.GetFiles(Path.Combine(dir.Path, "new", "folder")));
+    }
+
+    [Fact]
+    public void A_missing_store_falls_back_on_its_backup()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(Backup), Good(5));
+        var log = new ListLog();
+        using var store = FilePreferences.Open(dir.Path, log);
+        Assert.Equal(5, store.GetInt("coins"));
+        Assert.Contains(log.Lines, l => l.Contains("missing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_backup_is_the_file_one_write_before()
+    {
+        using var dir = new TempFolder();
+        using var store = FilePreferences.Open(dir.Path, Quiet);
+        for (var coins = 1; coins <= 3; coins++)
+        {
+            store.SetInt("coins", coins);
+            store.Flush();
+            Assert.Equal(Good(coins), File.ReadAllText(dir.File(Store)));
+            if (coins > 1)
+                Assert.Equal(Good(coins - 1), File.ReadAllText(dir.File(Backup)));
+        }
+        store.Close();
+        Assert.Equal([Backup, Store], dir.Names());
+    }
+
+    [Fact]
+    public void Writes_follow_the_clock_at_most_once_a_second_and_Close_writes_at_once()
+    {
+        var files = new RecordingFiles();
+        using var store = FilePreferences.Open("/saves", Quiet, files);
+
+        // (time, change the store first?, snapshots handed to the writer so far)
+        (double Now, bool Change, long Handed)[] steps =
+        [
+            (0.0, false, 0), // nothing changed: nothing to write
+            (0.1, true, 1), // the first change goes out at once
+            (0.5, true, 1),
+            (1.09, true, 1), // under a second since the last write
+            (1.1, false, 2), // a second later, the pending changes go out
+            (1.2, false, 2),
+            (5.0, false, 2), // clean: no write however long it waits
+            (5.5, true, 3),
+        ];
+        var coins = 0;
+        foreach (var (now, change, handed) in steps)
+        {
+            if (change)
+                store.SetInt("coins", ++coins);
+            store.MaybeFlush(now);
+            Assert.True(handed == store.SnapshotsHanded, $"at {now}s: {store.SnapshotsHanded} writes, expected {handed}");
+        }
+
+        store.SetInt("coins", 99);
+        store.MaybeFlush(5.6);
+        Assert.Equal(3, store.SnapshotsHanded);
+        store.Close();
+        Assert.Equal(Good(99), Encoding.UTF8.GetString(files[Store]!));
+        Assert.Equal(4, store.WritesCompleted);
+    }
+
+    [Fact]
+    public void A_write_goes_to_a_synced_temporary_file_then_replaces_the_store_then_syncs_the_folder()
+    {
+        var files = new RecordingFiles();
+        using var store = FilePreferences.Open("/saves", Quiet, files);
+        store.SetInt("coins", 1);
+        store.Flush();
+        store.SetInt("coins", 2);
+        store.Close();
+
+        string[] write = ["create store.txt.tmp", "write store.txt.tmp", "sync store.txt.tmp", "close store.txt.tmp"];
+        Assert.Equal(
+            [
+                .. write, "move store.txt.tmp -> store.txt", "sync folder", // the first file has nothing to back up
+                .. write, "replace store.txt.tmp -> store.txt, backup store.bak", "sync folder",
+            ],
+            files.Calls);
+        Assert.Equal(Good(2), Encoding.UTF8.GetString(files[Store]!));
+        Assert.Equal(Good(1), Encoding.UTF8.GetString(files[Backup]!));
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_store_alone_says_so_and_is_tried_again()
+    {
+        var files = new RecordingFiles();
+        var log = new ListLog();
+        using var store = FilePreferences.Open("/saves", log, files);
+        store.SetInt("coins", 1);
+        store.Flush();
+
+        files.FailNextSync = true;
+        store.SetInt("coins", 2);
+        store.Flush();
+        Assert.Equal(Good(1), Encoding.UTF8.GetString(files[Store]!));
+        Assert.Contains(log.Lines, l => l.Contains("No space left", StringComparison.Ordinal));
+        Assert.DoesNotContain("replace", files.Calls[^1], StringComparison.Ordinal);
+
+        // nothing changed since, yet the next flush writes again
+        store.MaybeFlush(100);
+        store.Flush();
+        Assert.Equal(Good(2), Encoding.UTF8.GetString(files[Store]!));
+    }
+
+    [Fact]
+    public void A_flush_in_steady_state_allocates_nothing_on_the_frame_thread()
+    {
+        using var dir = new TempFolder();
+        using var store = FilePreferences.Open(dir.Path, Quiet);
+        var keys = Enumerable.Range(0, 40).Select(i => $"key {i} = ü").ToArray();
+        foreach (var key in keys)
+            store.SetFloat(key, -0f);
+
+        var now = 0.0;
+        void Frame(int i)
+        {
+            store.SetInt(keys[i % keys.Length], i);
+            store.SetFloat("f", i * 0.37f);
+            now += 1.0;
+            store.MaybeFlush(now);
+        }
+
+        for (var i = 0; i < 20; i++)
+            Frame(i);
+        store.Flush();
+        var handedBefore = store.SnapshotsHanded;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+            Frame(i);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(200, store.SnapshotsHanded - handedBefore);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_slow_disk_writes_only_the_newest_snapshot_and_never_stalls_a_flush()
+    {
+        var files = new GatedFiles();
+        using var store = FilePreferences.Open("/saves", Quiet, files);
+        store.SetInt("coins", 1);
+        store.MaybeFlush(0);
+        Assert.True(files.Entered.Wait(TimeSpan.FromSeconds(10)));
+
+        // the writer is stuck in the first write; these snapshots pile up behind it
+        for (var i = 2; i <= 50; i++)
+        {
+            store.SetInt("coins", i);
+            store.MaybeFlush(i);
+        }
+        files.Release.Set();
+        store.Close();
+
+        Assert.Equal(2, files.Written.Count);
+        Assert.Equal(Good(50), files.Written[^1]);
+    }
+
+    /// <summary>Blocks the first write until the test lets it go.</summary>
+    private sealed class GatedFiles : IStoreFiles
+    {
+        private readonly RecordingFiles inner = new();
+        public ManualResetEventSlim Entered { get; } = new();
+        public ManualResetEventSlim Release { get; } = new();
+        public List<string> Written { get; } = [];
+
+        public bool Exists(string path) => inner.Exists(path);
+        public byte[] ReadAllBytes(string path) => inner.ReadAllBytes(path);
+        public IStoreFileWriter Create(string path) => inner.Create(path);
+
+        public void Replace(string source, string destination, string backup)
+        {
+            inner.Replace(source, destination, backup);
+            Written.Add(Encoding.UTF8.GetString(inner[Store]!));
+        }
+
+        public void Move(string source, string destination)
+        {
+            Entered.Set();
+            Release.Wait();
+            inner.Move(source, destination);
+            Written.Add(Encoding.UTF8.GetString(inner[Store]!));
+        }
+
+        public bool TryMoveNoReplace(string source, string destination) => inner.TryMoveNoReplace(source, destination);
+        public void SyncDirectory(string directory) => inner.SyncDirectory(directory);
+    }
+}
