@@ -1,0 +1,34 @@
+using Plumora.Platform;
+using Plumora.Scenes;
+using Plumora.Sim;
+
+namespace Plumora.Tests.Soak;
+
+// Collections are counted for the whole process, so this runs when no other test does.
+[CollectionDefinition(nameof(SteadyFrameTests), DisableParallelization = true)]
+[Collection(nameof(SteadyFrameTests))]
+public sealed class SteadyFrameTests
+{
+    [Fact]
+    public void A_steady_mid_game_frame_allocates_nothing()
+    {
+        // birds of two groups laying into a type-1 warehouse so large that no egg picture is added meanwhile
+        var store = PreparedGames.Store([50_000_000, 20, 0, 0], [(0, 30), (1, 20), (3, 10), (5, 3), (8, 3), (9, 2)], 1, 1e7f, [1234, 34_200, 0, 0]);
+        var host = new HeadlessHost(GameScenes.Build, 1, store);
+        host.Audio.Keep = false;
+        host.Log.Keep = false;
+        host.Load(GameScenes.Game);
+        host.Step(600);
+        var view = new GameView(host.Scene);
+        var slot = view.Slot(1);
+
+        var gen0 = GC.CollectionCount(0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(4000);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(view.Slot(1) > slot, "the warehouse fills");
+        Assert.Equal(0, allocated);
+        Assert.Equal(gen0, GC.CollectionCount(0));
+    }
+}
