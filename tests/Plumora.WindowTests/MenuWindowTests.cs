@@ -23,7 +23,7 @@ internal readonly record struct View(int Width, int Height)
 public sealed class MenuWindowTests(DisplayFixture display) : IDisposable
 {
     // The menu's layout: the first-run picker's Russian button, and the menu's buttons.
-    private const float PickX = -3.6f, PickY = 2.9f;
+    private const float PickX = -3.6f, PickY = 1.2f;
     private const float PlayY = 1.1f, RulesY = -1.1f, ExitY = -3.3f;
 
     private readonly string dir = Directory.CreateTempSubdirectory("plumora-test-").FullName;

@@ -183,9 +183,11 @@ internal static class GameScene
 
     private static StockRows BuildStockRows(Scene s, Sprite[] eggs, MapManager farm)
     {
+        // The bar hangs from the top edge; the two visible rows sit in its light inner strip,
+        // whose middle is 0.035 above the picture's.
         var panel = s.CreateObject("stock panel");
-        panel.LocalPosition = new Vector3(0, 6.35f, 5);
-        var back = Ui.Picture(s, "stock panel back", "ui/hud_bar", 20, 2.3f, panel, 0, 0, 2);
+        panel.LocalPosition = new Vector3(0, 6.135f, 5);
+        var back = Ui.Picture(s, "stock panel back", "ui/hud_bar", 20, 2.8f, panel, 0, -0.035f, 2);
         back.AddComponent(new ScreenFit { Fill = true, InsetLeft = CatalogueWidth - 0.1f, InsetRight = -0.1f });
         // the bar itself spans the field; the rows stay at the field's centre
         back.SetParent(null, keepWorld: true);
@@ -195,11 +197,12 @@ internal static class GameScene
         for (var k = 0; k < 4; k++)
         {
             var row = s.CreateObject("stock row " + k, panel);
-            row.LocalPosition = new Vector3(FieldCentreX, 0.5f - k * 0.98f, 0);
-            Ui.Picture(s, "stock egg " + k, EggPictures[k], 0.62f, 0.78f, row, -5.6f, 0, -0.1f);
-            stocks[k] = Ui.Label(s, "stock " + k, "0", 0.66f, row, -5.05f, 0, -0.1f, maxWidth: 6.4f,
+            // 5.1 either side keeps the rows inside the strip of the narrowest (4:3) field
+            row.LocalPosition = new Vector3(FieldCentreX, 0.37f - k * 0.74f, 0);
+            Ui.Picture(s, "stock egg " + k, EggPictures[k], 0.5f, 0.62f, row, -5.1f, 0, -0.1f);
+            stocks[k] = Ui.Label(s, "stock " + k, "0", 0.56f, row, -4.7f, 0, -0.1f, maxWidth: 5.6f,
                 color: Color4.FromRgb(0x4A2C12), align: TextAlign.Left, bold: true);
-            rates[k] = Ui.Label(s, "rate " + k, "0", 0.5f, row, 5.6f, 0, -0.1f, maxWidth: 4.2f,
+            rates[k] = Ui.Label(s, "rate " + k, "0", 0.44f, row, 5.1f, 0, -0.1f, maxWidth: 4.0f,
                 color: Color4.FromRgb(0x2F6B1F), align: TextAlign.Right);
             farm.LineMagnat[k] = row;
         }
@@ -277,13 +280,15 @@ internal static class GameScene
         var window = s.CreateObject("lottery window", rail);
         farm.WindLoto = window;
 
-        var board = Ui.Picture(s, "lottery board", "ui/reel_window", 12.2f, 9.2f, window, 0, 0, 1);
-        board.AddComponent(new HitArea { Width = 12.2f, Height = 9.2f });
+        // A little narrower than the 4:3 field, so that the board never touches the catalogue.
+        // Its dark inner area spans about x -5.3..5.3 and y -3.25..3.45: the reel on top, the draws below.
+        var board = Ui.Picture(s, "lottery board", "ui/reel_window", 11.8f, 9.2f, window, 0, 0, 1);
+        board.AddComponent(new HitArea { Width = 11.8f, Height = 9.2f });
 
         var reelObject = s.CreateObject("reel", window);
-        reelObject.LocalPosition = new Vector3(0, 1.85f, 0);
-        reelObject.LocalScale = new Vector3(0.72f, 0.72f, 1);
-        reelObject.AddComponent(new ClipArea { Width = 15f, Height = 3.6f });
+        reelObject.LocalPosition = new Vector3(0, 1.6f, 0);
+        reelObject.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        reelObject.AddComponent(new ClipArea { Width = 11.6f, Height = 4.0f });
         var reel = reelObject.AddComponent<Loto>();
         reel.Priz = birds;
         reel.Yay = eggs;
@@ -296,7 +301,7 @@ internal static class GameScene
         reel.RightSpawn = s.CreateObject("reel right", reelObject);
         reel.RightSpawn.LocalPosition = new Vector3(7.2f, 0, -0.1f);
         reel.Finish = s.CreateObject("reel finish", reelObject);
-        Ui.Picture(s, "reel mark", "ui/reel_mark", 0.8f, 0.8f, reel.Finish, 0, 1.75f, -0.5f);
+        Ui.Picture(s, "reel mark", "ui/reel_mark", 0.8f, 0.8f, reel.Finish, 0, 1.55f, -0.5f);
         var frame = Ui.Picture(s, "reel frame", "ui/reel_frame", 2.0f, 2.42f, reelObject, 0, 0, -0.3f);
         Ui.Picture(s, "reel glow", "fx/sparkle", 0.9f, 0.9f, frame, 0.78f, 0.98f, -0.1f);
         reel.RamZak = frame;
@@ -312,7 +317,7 @@ internal static class GameScene
             Ui.Picture(t, "cell card", "ui/reel_cell", 1.8f, 2.22f, cell, 0, 0, 0.1f);
             var bird = Ui.Picture(t, "cell bird", birds[0].Name, 1.35f, 1.35f, cell, 0, 0.22f, 0);
             var egg = Ui.Picture(t, "cell egg", EggPictures[0], 0.4f, 0.5f, cell, 0.58f, -0.45f, -0.05f);
-            var word = Ui.Label(t, "cell word", "", 0.34f, cell, 0, -0.78f, -0.05f, maxWidth: 1.66f, bold: true);
+            var word = Ui.Label(t, "cell word", "", 0.36f, cell, 0, -0.78f, -0.05f, maxWidth: 1.66f, bold: true);
             word.Outline = true;
             cell.AddComponent(new Block2
             {
@@ -326,17 +331,18 @@ internal static class GameScene
         // The draw buttons sit under ButtonObs, which the reel moves out of reach while it runs.
         var obs = s.CreateObject("draw buttons", window);
         reel.ButtonObs = obs;
-        var free = Ui.Button(s, "free draw", "ui/button_green", 9.6f, 1.35f, obs, 0, -1.05f, -0.2f,
-            caption: "Удача 100%   Бесплатно", captionSize: 0.5f);
-        var paid = Ui.Button(s, "paid draw", "ui/button_gold", 9.6f, 1.35f, obs, 0, -2.5f, -0.2f,
-            caption: "Удача 200%", captionSize: 0.5f);
-        paid.MyText!.LocalPosition = new Vector3(-1.6f, 0.05f, -0.01f);
+        // Three rows fill the inner area under the reel; the advertised one may be hidden, leaving the bottom free.
+        var free = Ui.Button(s, "free draw", "ui/button_green", 9.6f, 1.1f, obs, 0, -0.25f, -0.2f,
+            caption: "Удача 100%   Бесплатно", captionSize: 0.48f);
+        var paid = Ui.Button(s, "paid draw", "ui/button_gold", 9.6f, 1.1f, obs, 0, -1.45f, -0.2f,
+            caption: "Удача 200%", captionSize: 0.48f);
+        paid.MyText!.LocalPosition = new Vector3(-1.6f, 0.04f, -0.01f);
         paid.MyText.GetComponent<TextLabel>()!.MaxWidth = 5.6f;
-        var paidPrice = Ui.Label(s, "paid price", "", 0.46f, paid.GameObject, 3.0f, 0.05f, -0.01f, maxWidth: 2.4f, bold: true);
+        var paidPrice = Ui.Label(s, "paid price", "", 0.44f, paid.GameObject, 3.0f, 0.04f, -0.01f, maxWidth: 2.4f, bold: true);
         paidPrice.Outline = true;
-        var paidEgg = Ui.Picture(s, "paid egg", EggPictures[0], 0.44f, 0.55f, paid.GameObject, 1.5f, 0.05f, -0.01f);
-        var advertised = Ui.Button(s, "advertised draw", "ui/button_violet", 9.6f, 1.35f, obs, 0, -3.95f, -0.2f,
-            caption: "Удача 2 000%   Рекламный ролик", captionSize: 0.5f);
+        var paidEgg = Ui.Picture(s, "paid egg", EggPictures[0], 0.4f, 0.5f, paid.GameObject, 1.5f, 0.04f, -0.01f);
+        var advertised = Ui.Button(s, "advertised draw", "ui/button_violet", 9.6f, 1.1f, obs, 0, -2.65f, -0.2f,
+            caption: "Удача 2 000%   Рекламный ролик", captionSize: 0.48f);
         birsa.LotoBut1 = free;
         birsa.LotoBut2 = paid;
         birsa.LotoBut3 = advertised;
@@ -404,6 +410,9 @@ internal static class GameScene
             buyCaption.Outline = true;
             var locked = Ui.Picture(t, "row locked", "ui/row_locked", 3.4f, 1.07f, row, 0, 0, -0.2f);
             row.AddComponent(new HitArea { Width = 3.4f, Height = 1.07f });
+            // The catalogue parks an affordable row's overlay at world x -20, which a 21:9 window still
+            // shows beside the list: the row draws nothing outside itself.
+            row.AddComponent(new ClipArea { Width = 3.4f, Height = 1.07f });
             var but = row.AddComponent<Click1>();
             row.AddComponent(new Block
             {

@@ -52,14 +52,17 @@ internal static class MenuScene
         var dim = Ui.Picture(s, "picker dim", "ui/panel", 60f, 30f, root, 0, 0, -8f);
         dim.GetComponent<SpriteRenderer>()!.Tint = new Color4(0.08f, 0.1f, 0.16f, 0.55f);
         dim.AddComponent(new HitArea { Width = 60f, Height = 30f });
-        Ui.Picture(s, "picker panel", "ui/panel", 14.5f, 10f, root, 0, 0, -8.5f);
+        // Below the title ribbon, which stays in sight, and above the flags.
+        Ui.Picture(s, "picker panel", "ui/panel", 14.5f, 8.2f, root, 0, -1.1f, -8.5f);
         for (var k = 0; k < 6; k++)
         {
             var x = -3.6f + 7.2f * (k % 2);
-            var y = 2.9f - 2.6f * (k / 2);
-            var button = Ui.Button(s, "pick " + k, "ui/button_blue", 6.4f, 2.0f, root, x, y, -9f,
+            var y = 1.2f - 2.3f * (k / 2);
+            var button = Ui.Button(s, "pick " + k, "ui/button_blue", 6.4f, 1.9f, root, x, y, -9f,
                 caption: LanguageNames[k], captionSize: 0.72f);
+            // the caption takes the button's width right of the flag
             button.MyText!.LocalPosition = new System.Numerics.Vector3(0.75f, 0.08f, -0.01f);
+            button.MyText.GetComponent<TextLabel>()!.MaxWidth = 4.3f;
             Ui.Picture(s, "pick flag " + k, FlagPictures[k], 1.5f, 1.0f, button.GameObject, -2.1f, 0.05f, -0.02f);
         }
         return root;

@@ -1,0 +1,92 @@
+#!/usr/bin/env bash
+# Screenshots of every screen in every language at several window sizes, named SCREEN-LANG-WxH.png.
+#
+#   tools/screenshots.sh OUTDIR
+#
+# Narrow the set with SCREENS, LANGS and SIZES (space-separated), e.g.
+#   SCREENS="menu rules" LANGS="3 5" SIZES="1024x768" tools/screenshots.sh /tmp/shots
+# LANG 0 is "no language chosen" and is only taken for the picker. JOBS sets the parallelism;
+# NOBUILD=1 skips the build. Every shot is one program run on a shared Xvfb display.
+set -euo pipefail
+
+here=$(cd "$(dirname "$0")" && pwd)
+repo=$(dirname "$here")
+out=${1:?usage: tools/screenshots.sh OUTDIR}
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
+
+SCREENS=${SCREENS:-picker menu rules first mid late lottery reel win}
+LANGS=${LANGS:-1 2 3 4 5 6}
+SIZES=${SIZES:-1280x720 1920x1080 1024x768 2560x1080 800x450}
+JOBS=${JOBS:-$(nproc)}
+
+if [[ -z ${NOBUILD:-} ]]; then
+    dotnet build "$repo/src/Plumora.Desktop" -c Release -nologo -v q >/dev/null
+fi
+stores=$here/screenshots/stores
+if [[ ! -f $stores/late/store.txt ]]; then
+    dotnet run "$here/screenshots/stores.cs" -- "$stores" >/dev/null
+fi
+
+work=$(mktemp -d /tmp/plumora-shots.XXXXXX)
+display=:$((200 + RANDOM % 600))
+Xvfb "$display" -screen 0 2560x1440x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb=$!
+trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
+sleep 1
+
+export PLUMORA_BIN=$repo/src/Plumora.Desktop/bin/Release/net10.0/plumora
+export STORES=$stores WORK=$work OUT=$out DISPLAY=$display
+
+# One shot: SCREEN LANG WxH.
+shot() {
+    local screen=$1 lang=$2 size=$3
+    local w=${size%x*} h=${size#*x}
+    local dir=$WORK/$screen-$lang-$size
+    local name=$screen-$lang-$size.png
+    mkdir -p "$dir/data"
+    local scene=1 frames=70 store=first
+    # the lottery window's buttons, in reference pixels: the window stands over the field's centre
+    local refw=$((w * 720 / h))
+    local freex=$((refw / 2 + 187)) freey=293
+    : >"$dir/input.txt"
+    case $screen in
+        picker) scene=0 frames=20 store=none ;;
+        menu) scene=0 frames=20 ;;
+        rules) scene=2 frames=20 ;;
+        first) ;;
+        mid) store=mid ;;
+        late) store=late ;;
+        lottery) store=late frames=50
+            printf '5 key 76\n8 keyup 76\n' >"$dir/input.txt" ;;
+        reel) store=late frames=75
+            printf '5 key 76\n8 keyup 76\n40 down %s %s\n43 up %s %s\n' $freex $freey $freex $freey >"$dir/input.txt" ;;
+        win) store=late frames=${WIN_FRAMES:-600}
+            printf '5 key 76\n8 keyup 76\n40 down %s %s\n43 up %s %s\n' $freex $freey $freex $freey >"$dir/input.txt" ;;
+        *) echo "unknown screen $screen" >&2; return 1 ;;
+    esac
+    case $store in
+        none) ;;
+        first) printf 'plumora-store 1\nint IdLanguage=%s\nend\n' "$lang" >"$dir/data/store.txt" ;;
+        *) sed "s/^int IdLanguage=.*/int IdLanguage=$lang/" "$STORES/$store/store.txt" >"$dir/data/store.txt" ;;
+    esac
+    if ! "$PLUMORA_BIN" --data-dir "$dir/data" --scene $scene --size "$size" --frames $frames --seed 7 \
+        --no-ads --mute --input "$dir/input.txt" --screenshot "$OUT/$name" >"$dir/log.txt" 2>&1; then
+        echo "FAILED $name" >&2
+        cat "$dir/log.txt" >&2
+        return 1
+    fi
+    echo "$name"
+}
+export -f shot
+
+for screen in $SCREENS; do
+    langs=$LANGS
+    [[ $screen == picker ]] && langs=0
+    for lang in $langs; do
+        for size in $SIZES; do
+            echo "$screen $lang $size"
+        done
+    done
+done | xargs -P "$JOBS" -L 1 bash -c 'shot "$@"' _ | sort | tail -n 1 >/dev/null
+echo "screenshots in $out"
