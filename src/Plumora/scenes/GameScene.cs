@@ -336,11 +336,11 @@ internal static class GameScene
             caption: "Удача 100%   Бесплатно", captionSize: 0.48f);
         var paid = Ui.Button(s, "paid draw", "ui/button_gold", 9.6f, 1.1f, obs, 0, -1.45f, -0.2f,
             caption: "Удача 200%", captionSize: 0.48f);
-        paid.MyText!.LocalPosition = new Vector3(-1.6f, 0.04f, -0.01f);
+        paid.MyText!.LocalPosition = new Vector3(-1.55f, 0.04f, -0.01f);
         paid.MyText.GetComponent<TextLabel>()!.MaxWidth = 5.6f;
-        var paidPrice = Ui.Label(s, "paid price", "", 0.44f, paid.GameObject, 3.0f, 0.04f, -0.01f, maxWidth: 2.4f, bold: true);
+        var paidPrice = Ui.Label(s, "paid price", "", 0.44f, paid.GameObject, 3.2f, 0.04f, -0.01f, maxWidth: 2.5f, bold: true);
         paidPrice.Outline = true;
-        var paidEgg = Ui.Picture(s, "paid egg", EggPictures[0], 0.4f, 0.5f, paid.GameObject, 1.5f, 0.04f, -0.01f);
+        var paidEgg = Ui.Picture(s, "paid egg", EggPictures[0], 0.4f, 0.5f, paid.GameObject, 1.7f, 0.04f, -0.01f);
         var advertised = Ui.Button(s, "advertised draw", "ui/button_violet", 9.6f, 1.1f, obs, 0, -2.65f, -0.2f,
             caption: "Удача 2 000%   Рекламный ролик", captionSize: 0.48f);
         birsa.LotoBut1 = free;
@@ -408,18 +408,23 @@ internal static class GameScene
             var buy = Ui.Picture(t, "row buy", "ui/button_orange", 1.02f, 0.5f, row, 1.12f, 0, 0.1f);
             var buyCaption = Ui.Label(t, "row buy caption", "Купить", 0.22f, buy, 0, 0.01f, -0.01f, maxWidth: 0.86f, bold: true);
             buyCaption.Outline = true;
-            var locked = Ui.Picture(t, "row locked", "ui/row_locked", 3.4f, 1.07f, row, 0, 0, -0.2f);
+            // The catalogue parks an affordable row's overlay at world x -20, which a 21:9 window still shows
+            // beside the list. So the parked object is a pictureless holder whose home is the row's middle by way
+            // of an anchor ten units right, and the picture sits ten units left of the holder: parked, it lands
+            // some 22 units further out, beyond any window's edge.
+            var lockAnchor = t.CreateObject("row locked anchor", row);
+            lockAnchor.LocalPosition = new Vector3(10f, 0, -0.2f);
+            var locked = t.CreateObject("row locked", lockAnchor);
+            var lockedHolder = locked.AddComponent(new SpriteRenderer());
+            Ui.Picture(t, "row locked picture", "ui/row_locked", 3.4f, 1.07f, locked, -10f, 0, 0);
             row.AddComponent(new HitArea { Width = 3.4f, Height = 1.07f });
-            // The catalogue parks an affordable row's overlay at world x -20, which a 21:9 window still
-            // shows beside the list: the row draws nothing outside itself.
-            row.AddComponent(new ClipArea { Width = 3.4f, Height = 1.07f });
             var but = row.AddComponent<Click1>();
             row.AddComponent(new Block
             {
                 Kupit = buyCaption,
                 Cena = price,
                 Proizvodit = output,
-                Setka = locked.GetComponent<SpriteRenderer>(),
+                Setka = lockedHolder,
                 But = but,
                 Yayco = egg.GetComponent<SpriteRenderer>(),
                 Kurica = bird.GetComponent<SpriteRenderer>(),
