@@ -50,13 +50,13 @@ internal sealed class GameRun
     }
 
     /// <summary>
-    /// At least <paramref name="frames"/> frames of play in rounds of about 250: collect, upgrade, switch tab,
-    /// tap a catalogue row, slide the lottery window in and take a free draw, checking the labels as it goes.
+    /// At least <paramref name="frames"/> frames and three rounds of play: collect, upgrade, switch tab,
+    /// tap a catalogue row, slide the lottery window in and take one of the three draws, checking the labels as it goes.
     /// </summary>
     public void Play(int frames)
     {
         var start = Host.Engine.FrameCount;
-        for (var round = 0; Host.Engine.FrameCount - start < frames; round++)
+        for (var round = 0; round < 3 || Host.Engine.FrameCount - start < frames; round++)
         {
             Press(KeyCodes.C);
             Idle(28);
@@ -77,9 +77,15 @@ internal sealed class GameRun
             // the window slides in by a unit a frame
             Idle(28);
 
-            // while a draw runs its buttons are out of reach and the tap does nothing
+            // the free draw, then the paid one (hidden when it cannot be paid), then the advertised one;
+            // a draw takes a few hundred frames, and while it runs the buttons are out of reach
+            for (var wait = 0; wait < 1000 && Reel.Running; wait++)
+                Idle(1);
+            // the buttons come back in the frame after the reel stops
+            Idle(2);
             var running = Reel.Running;
-            Host.Tap(Birsa.LotoBut1!.GameObject);
+            var draw = (round % 3) switch { 0 => Birsa.LotoBut1!, 1 => Birsa.LotoBut2!, _ => Birsa.LotoBut3! };
+            Host.Tap(draw.GameObject);
             if (!running && Reel.Running)
                 DrawsStarted++;
             Idle(100);

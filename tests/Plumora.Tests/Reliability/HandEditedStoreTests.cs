@@ -17,7 +17,7 @@ internal static class HandEditCheck
     public const int Frames = 1000;
 
     // Far more than a thousand frames take; only a loop that never ends reaches it.
-    private static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(1);
 
     private static readonly ListLog Quiet = new() { Keep = false };
 
@@ -203,7 +203,8 @@ public sealed class ScriptedPlayTests
         var capacity = run.Birsa.unsifr(run.Birsa.Maxsklad);
         run.Play(HandEditCheck.Frames);
         Assert.True(run.Purchases >= 1, $"{run.Purchases} purchases");
-        Assert.True(run.DrawsStarted >= 2, $"{run.DrawsStarted} draws");
+        Assert.True(run.DrawsStarted >= 3, $"{run.DrawsStarted} draws");
+        Assert.Contains("rewardedVideo", run.Host.Ads.Shown);
         Assert.True(run.Birsa.unsifr(run.Birsa.Maxsklad) > capacity, "no upgrade");
         Assert.Contains("collect", run.Host.Audio.Played);
     });
