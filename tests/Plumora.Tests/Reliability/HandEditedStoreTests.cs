@@ -40,6 +40,7 @@ internal static class HandEditCheck
         run.Play(Frames);
         run.AssertLabelsSane();
         var stocks = run.Stocks();
+        // a NaN or infinite warehouse slot is collected into its stock like any other; that is the edit's doing
         for (var k = 0; k < 4; k++)
             Assert.True(!finite[k] || float.IsFinite(stocks[k]) || HandEdits.IsWild(value), $"{what}: stock {k} became {stocks[k]}");
 
