@@ -9,8 +9,8 @@ var root = args.Length > 0 ? args[0] : Path.Combine(AppContext.GetData("EntryPoi
 
 // Ten eggs and nothing else, as a first start leaves it once a language is chosen.
 Write("first", PreparedGames.Store([10, 0, 0, 0], [], 0, 100, [0, 0, 0, 0]));
-// Birds of groups 0 and 1, the type-1 warehouse half full.
-Write("mid", PreparedGames.Store([5e7f, 20, 0, 0],
+// Birds of groups 0 and 1, the type-1 warehouse half full, and eggs enough to upgrade it.
+Write("mid", PreparedGames.Store([5e7f, 400_000, 0, 0],
     [(0, 30), (1, 20), (2, 15), (3, 10), (4, 6), (5, 3), (8, 3), (9, 2), (10, 1)], 1, 102_600, [0, 51_300, 0, 0]));
 // Birds in all four groups, the type-3 warehouse full.
 Write("late", PreparedGames.Store([9e7f, 4e8f, 5e8f, 2e6f],
