@@ -35,8 +35,6 @@ xvfb=$!
 trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
 sleep 1
 
-# llvmpipe would start a thread per core in every one of the parallel runs
-export LP_NUM_THREADS=${LP_NUM_THREADS:-2}
 export PLUMORA_BIN=$repo/src/Plumora.Desktop/bin/Release/net10.0/plumora
 export STORES=$stores WORK=$work OUT=$out DISPLAY=$display
 
