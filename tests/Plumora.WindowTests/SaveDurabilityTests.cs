@@ -44,6 +44,14 @@ public sealed class SaveDurabilityTests(ITestOutputHelper output)
         var seen = 0;
         try
         {
+            // A game that has got somewhere before the first kill, reached by frame count rather than by
+            // wall time, so that a busy machine still starts every lane from birds on the farm.
+            var (startCode, startSaid) = ProgramRun.Run(["--headless", "--data-dir", dir, "--bot", "collector", "--frames", "20000",
+                "--seed", (lane + 1).ToString(CultureInfo.InvariantCulture)]);
+            Assert.True(startCode == 0, $"lane {lane}: the first game failed ({startCode}):\n{startSaid}");
+            previous = SavedGame.Read(dir);
+            Assert.True(previous.TotalBirds >= 5, $"lane {lane}: the first game ended with {previous.TotalBirds} birds");
+
             for (var k = 0; k < KillsPerLane; k++)
             {
                 var (lastSeen, count) = PlayAndKill(dir, lane, k, random.Next(50, 1500));
