@@ -27,6 +27,10 @@ internal sealed class HouseAdOverlay : IDisposable
     private readonly Texture2D white;
     private readonly PictureCache pictures;
     private readonly TextCache texts;
+    // The countdown's font and the numbers' sizes, kept while the window keeps its size.
+    private readonly Vector2[] numberSizes = new Vector2[Numbers.Length];
+    private DynamicSpriteFont? font;
+    private float fontSize;
 
     public HouseAdOverlay(GraphicsDevice device, PictureCache pictures, TextCache texts)
     {
@@ -86,9 +90,18 @@ internal sealed class HouseAdOverlay : IDisposable
         var number = ads.CountdownNumber;
         if (number > 0)
         {
-            var text = Numbers[Math.Min(number, Numbers.Length - 1)];
-            var font = texts.Bold.GetFont(MathF.Max(8f, MathF.Round(poster.Height * CountdownHeight)));
-            var size = font.MeasureString(text);
+            var index = Math.Min(number, Numbers.Length - 1);
+            var text = Numbers[index];
+            var wanted = MathF.Max(8f, MathF.Round(poster.Height * CountdownHeight));
+            if (font is null || wanted != fontSize)
+            {
+                font = texts.Bold.GetFont(wanted);
+                fontSize = wanted;
+                // All at once, so that their glyphs are made now and not as the count goes down.
+                for (var i = 0; i < Numbers.Length; i++)
+                    numberSizes[i] = font.MeasureString(Numbers[i]);
+            }
+            var size = numberSizes[index];
             var at = new Vector2(poster.X + HouseAdService.CountdownX * poster.Width, poster.Y + HouseAdService.CountdownY * poster.Height);
             font.DrawText(batch, text, at, Color.White, 0f, size * 0.5f, Vector2.One);
         }
