@@ -43,7 +43,8 @@ internal sealed class GameWindowLoop : Game
     {
         this.host = host;
         var options = host.Options;
-        remembered = host.Settings.Window;
+        // A replay's window is the record's; it neither takes the remembered one nor is remembered.
+        remembered = options.Replay is null ? host.Settings.Window : null;
         var (startWidth, startHeight) = remembered is { } last && !options.SizeGiven ? (last.Width, last.Height) : (options.Width, options.Height);
         graphics = new GraphicsDeviceManager(this)
         {
@@ -60,7 +61,8 @@ internal sealed class GameWindowLoop : Game
         Window.ClientSizeChanged += (_, _) => resizePending = true;
         Exiting += (_, _) =>
         {
-            host.Settings.RememberWindow(Placement());
+            if (host.Options.Replay is null)
+                host.Settings.RememberWindow(Placement());
             host.Log.Debug($"{frame} frames, {pausedFrames} of them under a house ad");
             host.Finish();
         };
@@ -107,19 +109,30 @@ internal sealed class GameWindowLoop : Game
         lastTick = now;
 
         frame++;
-        var (width, height) = BackBufferSize();
         // Before this frame's input: a press that starts now may still ask for an ad (the advertised draw).
         host.HouseAds.Update(dt, gate!.GameHoldsPress);
-        gate.Width = width;
-        gate.Height = height;
-        input!.Poll(gate, width, height, IsActive);
-        if (input.FullscreenToggled)
-            ToggleFullscreen();
-        if (input.MuteToggled)
-            host.ToggleMute();
-        script?.Deliver(frame, gate);
-
-        SyncScreenSize();
+        if (host.Options.Replay is { } replay)
+        {
+            // The record gives the frame's time, input and screen size; the clock and the mouse are not asked.
+            if (!replay.Next(host.Engine, out dt))
+            {
+                Exit();
+                return;
+            }
+        }
+        else
+        {
+            var (width, height) = BackBufferSize();
+            gate.Width = width;
+            gate.Height = height;
+            input!.Poll(gate, width, height, IsActive);
+            if (input.FullscreenToggled)
+                ToggleFullscreen();
+            if (input.MuteToggled)
+                host.ToggleMute();
+            script?.Deliver(frame, gate);
+            SyncScreenSize();
+        }
         // Under a full-window card the game stands still, as a phone's game does under its ad.
         if (host.HouseAds.PausesGame)
             pausedFrames++;
@@ -200,6 +213,8 @@ internal sealed class GameWindowLoop : Game
 
     private void SyncScreenSize()
     {
+        if (host.Options.Replay is not null)
+            return;
         var (width, height) = BackBufferSize();
         if (width >= 1 && height >= 1 && (width != host.Engine.ScreenWidth || height != host.Engine.ScreenHeight))
             host.Engine.SetScreenSize(width, height);

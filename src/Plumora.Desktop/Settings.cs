@@ -100,8 +100,8 @@ internal sealed class Settings
 
     public void RememberMuted(bool muted) => user.Set(MutedKey, muted ? "true" : "false");
 
-    /// <summary>Writes the player's file (at exit).</summary>
-    public bool Save() => user.Write(log);
+    /// <summary>Writes the player's file (at exit), if anything in it changed.</summary>
+    public bool Save() => !user.Changed || user.Write(log);
 
     private int? Number(string key, int min, int max)
     {

@@ -69,8 +69,14 @@ internal sealed class SettingsFile
         return null;
     }
 
+    /// <summary>Whether anything was set to a new value since the file was read.</summary>
+    public bool Changed { get; private set; }
+
     public void Set(string key, string value)
     {
+        if (string.Equals(Get(key), value, StringComparison.Ordinal))
+            return;
+        Changed = true;
         var text = $"{key} = {value}";
         for (var i = lines.Count - 1; i >= 0; i--)
         {
