@@ -106,7 +106,8 @@ public sealed class SettingsWindowTests(DisplayFixture display) : IDisposable
         var (code, output) = Plumora.Run(display, "--help");
 
         Assert.Equal(0, code);
-        Assert.Contains("Usage:\n  plumora [options]", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.Contains("Usage:\n  plumora [", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.DoesNotContain("Plumora.Desktop", output, StringComparison.Ordinal);
         Assert.DoesNotContain("--show-ad", output, StringComparison.Ordinal);
     }
 }
