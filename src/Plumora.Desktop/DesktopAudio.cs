@@ -13,24 +13,44 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     private readonly ILog log;
     private readonly Dictionary<string, SoundEffect?> clips = new(StringComparer.Ordinal);
     private bool deviceMissing;
+    private bool deviceOpen;
+    private bool muted;
 
     public DesktopAudio(string directory, ILog log, bool muted)
     {
         this.directory = directory;
         this.log = log;
-        Muted = muted;
+        this.muted = muted;
     }
 
-    public bool Muted { get; set; }
+    /// <summary>Muting silences what is playing as well; unmuting opens the device if it was never opened.</summary>
+    public bool Muted
+    {
+        get => muted;
+        set
+        {
+            if (muted == value)
+                return;
+            muted = value;
+            if (!muted)
+            {
+                Probe();
+                return;
+            }
+            if (deviceOpen)
+                SoundEffect.MasterVolume = 0f;
+        }
+    }
 
     /// <summary>Opens the audio device now, so a missing one is found at start and not at the first sound.</summary>
     public void Probe()
     {
-        if (Muted)
+        if (Muted || deviceMissing)
             return;
         try
         {
             SoundEffect.MasterVolume = 1f;
+            deviceOpen = true;
         }
         catch (Exception ex) when (IsNoDevice(ex))
         {

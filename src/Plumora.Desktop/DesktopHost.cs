@@ -20,23 +20,25 @@ internal sealed class DesktopHost : IDisposable
     {
         Options = options;
         Log = new ConsoleLog(options.Verbose);
+        Settings = Settings.Load(Log);
         DataDirectory = DataFolder.Resolve(options.DataDir, Log);
         Store = PreferenceStores.Open(DataDirectory, Log);
         Shell = new DesktopShell(Log);
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         AssetDirectory = assets;
-        Audio = new DesktopAudio(Path.Combine(assets, "sounds"), Log, options.Mute);
+        Audio = new DesktopAudio(Path.Combine(assets, "sounds"), Log, options.Mute || Settings.Muted == true);
+        HouseAds = new HouseAdService(Log, options.NoAds);
         var seed = options.Seed ?? (ulong)Stopwatch.GetTimestamp() ^ (ulong)DateTime.UtcNow.Ticks;
-        Log.Debug($"data folder {DataDirectory}, seed {seed}{(options.NoAds ? ", no ads" : "")}");
+        Log.Debug($"data folder {DataDirectory}, seed {seed}{(options.NoAds ? ", no ads" : "")}{(Audio.Muted ? ", sound off" : "")}");
         Engine = new Engine(new EngineServices
         {
             Prefs = Store.Prefs,
             Random = new SeededRandom(seed),
             Log = Log,
-            // The house-ad service is not written yet; until then nothing is ever ready to show.
-            Ads = RecordLaunch.Ads(options, new NeverReadyAdvertising()),
+            Ads = RecordLaunch.Ads(options, new ProgramAdvertising(HouseAds, Log)),
             Audio = Audio,
             Shell = Shell,
+            AdSettings = new AdSettings { GameId = Settings.GameId },
         }, GameScenes.Build)
         {
             ContainFaults = true,
@@ -45,6 +47,8 @@ internal sealed class DesktopHost : IDisposable
     }
 
     public HostOptions Options { get; }
+    public Settings Settings { get; }
+    public HouseAdService HouseAds { get; }
     public ConsoleLog Log { get; }
     public string DataDirectory { get; }
     public string AssetDirectory { get; }
@@ -115,8 +119,17 @@ internal sealed class DesktopHost : IDisposable
         finally
         {
             Store.Close();
+            Settings.Save();
             Log.Debug("saved; goodbye");
         }
+    }
+
+    /// <summary>The M key: the sound off or on, remembered for the next run.</summary>
+    public void ToggleMute()
+    {
+        Audio.Muted = !Audio.Muted;
+        Settings.RememberMuted(Audio.Muted);
+        Log.Debug(Audio.Muted ? "sound off" : "sound on");
     }
 
     public void Dispose()

@@ -6,7 +6,8 @@ namespace Plumora.Desktop;
 
 /// <summary>
 /// Turns the mouse and the keyboard into the game's input events: positions in reference pixels with
-/// y up, keys as the game's codes. F11 and Alt+Enter belong to the window (fullscreen) and never reach the game.
+/// y up, keys as the game's codes. F11 and Alt+Enter belong to the window (fullscreen) and M to the sound
+/// (mute); they never reach the game.
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -19,10 +20,14 @@ internal sealed class DesktopInput
     private bool haveLast;
     private int wheelRemainder;
     private bool fullscreenKeyDown;
+    private bool muteKeyDown;
     private InputEvent? carried;
 
     /// <summary>F11 or Alt+Enter went down this poll.</summary>
     public bool FullscreenToggled { get; private set; }
+
+    /// <summary>M went down this poll.</summary>
+    public bool MuteToggled { get; private set; }
 
     private static (Keys, int)[] BuildWatched()
     {
@@ -33,7 +38,10 @@ internal sealed class DesktopInput
             (Keys.Space, KeyCodes.Space),
         };
         for (var c = 'A'; c <= 'Z'; c++)
-            list.Add((Keys.A + (c - 'A'), c));
+        {
+            if (c != 'M')
+                list.Add((Keys.A + (c - 'A'), c));
+        }
         for (var d = 0; d <= 9; d++)
         {
             list.Add((Keys.D0 + d, '0' + d));
@@ -42,9 +50,10 @@ internal sealed class DesktopInput
         return [.. list];
     }
 
-    public void Poll(Engine engine, int width, int height, bool active)
+    public void Poll(IInputSink engine, int width, int height, bool active)
     {
         FullscreenToggled = false;
+        MuteToggled = false;
         if (width < 1 || height < 1)
             return;
         var toReference = Input.ReferenceHeight / height;
@@ -107,6 +116,10 @@ internal sealed class DesktopInput
         if (f11 && !fullscreenKeyDown && active)
             FullscreenToggled = true;
         fullscreenKeyDown = f11;
+        var m = keys.IsKeyDown(Keys.M);
+        if (m && !muteKeyDown && active)
+            MuteToggled = true;
+        muteKeyDown = m;
         for (var i = 0; i < Watched.Length; i++)
         {
             var (key, code) = Watched[i];
@@ -183,6 +196,12 @@ internal sealed class InputScript
     }
 
     /// <summary>Queues the events due at or before <paramref name="frame"/> (frames count from 1).</summary>
+    public void Deliver(long frame, IInputSink engine)
+    {
+        while (cursor < events.Count && events[cursor].Frame <= frame)
+            engine.Enqueue(events[cursor++].Event);
+    }
+
     public void Deliver(long frame, Engine engine)
     {
         while (cursor < events.Count && events[cursor].Frame <= frame)

@@ -28,20 +28,28 @@ internal sealed class GameWindowLoop : Game
     private bool drewOnce;
     private int windowedWidth;
     private int windowedHeight;
+    private Point? windowedPosition;
+    private readonly WindowPlacement? remembered;
+    private long pausedFrames;
     private long allocationMark;
 
     private PictureCache? pictures;
     private TextCache? texts;
     private SceneDrawer? drawer;
+    private HouseAdOverlay? adOverlay;
+    private HouseAdInputGate? gate;
 
     public GameWindowLoop(DesktopHost host)
     {
         this.host = host;
         var options = host.Options;
+        // A replay's window is the record's; it neither takes the remembered one nor is remembered.
+        remembered = options.Replay is null ? host.Settings.Window : null;
+        var (startWidth, startHeight) = remembered is { } last && !options.SizeGiven ? (last.Width, last.Height) : (options.Width, options.Height);
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = startWidth,
+            PreferredBackBufferHeight = startHeight,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -51,7 +59,13 @@ internal sealed class GameWindowLoop : Game
         Window.Title = "Plumora";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => resizePending = true;
-        Exiting += (_, _) => host.Finish();
+        Exiting += (_, _) =>
+        {
+            if (host.Options.Replay is null)
+                host.Settings.RememberWindow(Placement());
+            host.Log.Debug($"{frame} frames, {pausedFrames} of them under a house ad");
+            host.Finish();
+        };
         if (options.InputScript is { } path)
             script = InputScript.Parse(File.ReadAllLines(path));
     }
@@ -64,6 +78,10 @@ internal sealed class GameWindowLoop : Game
         pictures = new PictureCache(GraphicsDevice, Path.Combine(assets, "pictures"), host.Log);
         texts = new TextCache(Path.Combine(assets, "fonts"), host.Log);
         drawer = new SceneDrawer(GraphicsDevice, pictures, texts);
+        adOverlay = new HouseAdOverlay(GraphicsDevice, pictures, texts);
+        gate = new HouseAdInputGate(host.Engine, host.HouseAds, host.Log);
+        WindowIcon.Set(Window.Handle, Path.Combine(assets, "pictures", "icon.svg"), host.Log);
+        RestorePlacement();
         host.Audio.Probe();
         // After the window exists, so the watch on its events sticks.
         input = new DesktopInput();
@@ -71,6 +89,8 @@ internal sealed class GameWindowLoop : Game
         SyncScreenSize();
         if (!host.Engine.LoadSceneNow(host.Options.Scene))
             host.Engine.LoadSceneNow(0);
+        if (host.Options.ShowAd is { } placement)
+            HouseAdDebug.Force(host.HouseAds, host.Settings.GameId, placement, host.Log);
         lastTick = Stopwatch.GetTimestamp();
     }
 
@@ -89,6 +109,8 @@ internal sealed class GameWindowLoop : Game
         lastTick = now;
 
         frame++;
+        // Before this frame's input: a press that starts now may still ask for an ad (the advertised draw).
+        host.HouseAds.Update(dt, gate!.GameHoldsPress);
         if (host.Options.Replay is { } replay)
         {
             // The record gives the frame's time, input and screen size; the clock and the mouse are not asked.
@@ -101,13 +123,21 @@ internal sealed class GameWindowLoop : Game
         else
         {
             var (width, height) = BackBufferSize();
-            input!.Poll(host.Engine, width, height, IsActive);
+            gate.Width = width;
+            gate.Height = height;
+            input!.Poll(gate, width, height, IsActive);
             if (input.FullscreenToggled)
                 ToggleFullscreen();
-            script?.Deliver(frame, host.Engine);
+            if (input.MuteToggled)
+                host.ToggleMute();
+            script?.Deliver(frame, gate);
             SyncScreenSize();
         }
-        host.Engine.Step(dt);
+        // Under a full-window card the game stands still, as a phone's game does under its ad.
+        if (host.HouseAds.PausesGame)
+            pausedFrames++;
+        else
+            host.Engine.Step(dt);
         NoteSceneChange();
         host.Store.MaybeFlush(Stopwatch.GetElapsedTime(clockStart, now).TotalSeconds);
     }
@@ -119,6 +149,7 @@ internal sealed class GameWindowLoop : Game
         GraphicsDevice.Clear(Backdrop);
         renderList.Build(host.Engine.Scene);
         drawer!.Draw(renderList, width, height);
+        adOverlay!.Draw(host.HouseAds, width, height);
         var draws = GraphicsDevice.Metrics.DrawCount - before.DrawCount;
 
         if (!drewOnce)
@@ -142,6 +173,14 @@ internal sealed class GameWindowLoop : Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    protected override bool BeginDraw()
+    {
+        // A minimised window shows nothing, so nothing is drawn; the game's frames go on all the same.
+        if (SdlWindow.IsMinimized(Window.Handle) && !(host.Options.Frames is { } limit && frame >= limit))
+            return false;
+        return base.BeginDraw();
     }
 
     /// <summary>With --verbose, reports what a stretch of steady frames allocated (it should be nothing).</summary>
@@ -202,6 +241,7 @@ internal sealed class GameWindowLoop : Game
         if (!graphics.IsFullScreen)
         {
             (windowedWidth, windowedHeight) = BackBufferSize();
+            windowedPosition = Window.Position;
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             graphics.PreferredBackBufferWidth = mode.Width;
             graphics.PreferredBackBufferHeight = mode.Height;
@@ -216,6 +256,36 @@ internal sealed class GameWindowLoop : Game
         graphics.ApplyChanges();
         SyncScreenSize();
         host.Log.Debug(graphics.IsFullScreen ? "fullscreen" : "windowed");
+    }
+
+    /// <summary>The window as it is now, to be remembered: its windowed size and place even while fullscreen.</summary>
+    private WindowPlacement Placement()
+    {
+        if (graphics.IsFullScreen)
+        {
+            var at = windowedPosition;
+            return new WindowPlacement(Math.Max(1, windowedWidth), Math.Max(1, windowedHeight), at?.X, at?.Y, true);
+        }
+        var (width, height) = BackBufferSize();
+        var position = Window.Position;
+        return new WindowPlacement(width, height, position.X, position.Y, false);
+    }
+
+    /// <summary>Back to where the window was last time, if that is still on a display, and to fullscreen if it was.</summary>
+    private void RestorePlacement()
+    {
+        if (remembered is not { } last)
+            return;
+        var (width, height) = BackBufferSize();
+        if (last.X is { } x && last.Y is { } y)
+        {
+            if (SdlWindow.IsOnSomeDisplay(x, y, width, height))
+                Window.Position = new Point(x, y);
+            else
+                host.Log.Info($"the window's last place ({x}, {y}) is off every display; it opens centred");
+        }
+        if (last.Fullscreen)
+            ToggleFullscreen();
     }
 
     /// <summary>Reads the frame just drawn back from the window and writes it as a PNG.</summary>
@@ -250,6 +320,7 @@ internal sealed class GameWindowLoop : Game
     {
         if (disposing)
         {
+            adOverlay?.Dispose();
             pictures?.Dispose();
             texts?.Dispose();
         }

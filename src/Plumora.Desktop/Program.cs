@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.Diagnostics;
 using System.Globalization;
 
@@ -19,9 +20,14 @@ internal static class Program
         var input = new Option<string?>("--input") { Description = "Scripted input, one event a line: 'FRAME down|up|move X Y', 'FRAME wheel X Y NOTCHES' or 'FRAME key|keyup CODE' (reference pixels, y up)", HelpName = "FILE" };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off" };
         var noAds = new Option<bool>("--no-ads") { Description = "Show no advertisements" };
-        var size = new Option<string?>("--size") { Description = "Window size in pixels (default 1280x720)", HelpName = "WxH" };
+        var size = new Option<string?>("--size") { Description = "Window size in pixels (default: as last time, else 1280x720)", HelpName = "WxH" };
+        // A debug aid for looking at the house ads: a card of this placement is up from the first frame.
+        var showAd = new Option<string?>("--show-ad") { Hidden = true };
 
-        var root = new RootCommand("Plumora: raise birds, gather their eggs, trade them for more birds.");
+        // Named here, not after the assembly, so that --help shows the command as it is typed.
+        var root = new Command("plumora", "Plumora: raise birds, gather their eggs, trade them for more birds.");
+        root.Options.Add(new HelpOption());
+        root.Options.Add(new VersionOption());
         root.Options.Add(dataDir);
         root.Options.Add(scene);
         root.Options.Add(seed);
@@ -32,6 +38,7 @@ internal static class Program
         root.Options.Add(mute);
         root.Options.Add(noAds);
         root.Options.Add(size);
+        root.Options.Add(showAd);
         var modes = RecordLaunch.AddTo(root);
         root.Subcommands.Add(HeadlessSim.Command());
 
@@ -48,6 +55,7 @@ internal static class Program
                 InputScript = parsed.GetValue(input),
                 Mute = parsed.GetValue(mute),
                 NoAds = parsed.GetValue(noAds),
+                ShowAd = parsed.GetValue(showAd),
                 StartedTimestamp = started,
             };
             if (parsed.GetValue(size) is { } text)
@@ -59,6 +67,7 @@ internal static class Program
                 }
                 options.Width = w;
                 options.Height = h;
+                options.SizeGiven = true;
             }
             if (options.Screenshot is not null && options.Frames is null)
             {
@@ -98,6 +107,9 @@ internal sealed class HostOptions
     public string? InputScript { get; init; }
     public bool Mute { get; init; }
     public bool NoAds { get; init; }
+    public string? ShowAd { get; init; }
+    /// <summary>--size was given: it wins over the remembered window size.</summary>
+    public bool SizeGiven { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public long StartedTimestamp { get; init; }

@@ -16,7 +16,7 @@ internal sealed class RecordLaunch
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window, 60 frames a second of game time as fast as it goes, until --frames, the game's quit or SIGTERM" };
     private readonly Option<string?> bot = new("--bot") { Description = "With --headless: a bot plays the game scene (greedy, collector or lottery)", HelpName = "STRATEGY" };
 
-    public static RecordLaunch AddTo(RootCommand root)
+    public static RecordLaunch AddTo(Command root)
     {
         var modes = new RecordLaunch();
         root.Options.Add(modes.record);

@@ -80,7 +80,7 @@ public sealed class Plumora : IDisposable
 
     public string WorkDirectory { get; }
 
-    private Plumora(string display, IEnumerable<string> args)
+    private Plumora(string display, string? configHome, IEnumerable<string> args)
     {
         WorkDirectory = Directory.CreateTempSubdirectory("plumora-window-").FullName;
         // OpenAL's wave writer instead of a sound card: the same on every machine, and it never blocks.
@@ -100,6 +100,8 @@ public sealed class Plumora : IDisposable
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         start.Environment["ALSOFT_CONF"] = alsoft;
+        // The player's settings (the window, the sound) stay with the run, not in the home folder.
+        start.Environment["XDG_CONFIG_HOME"] = configHome ?? Path.Combine(WorkDirectory, "config");
         process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) => Append(e.Data);
         process.ErrorDataReceived += (_, e) => Append(e.Data);
@@ -126,7 +128,17 @@ public sealed class Plumora : IDisposable
             output.AppendLine(line);
     }
 
-    public static Plumora Start(DisplayFixture display, params string[] args) => new(display.Display, args);
+    public static Plumora Start(DisplayFixture display, params string[] args) => new(display.Display, null, args);
+
+    /// <summary>Starts the program with its settings in <paramref name="configHome"/>, which outlives the run.</summary>
+    public static Plumora StartWithConfig(DisplayFixture display, string configHome, params string[] args) => new(display.Display, configHome, args);
+
+    public static (int ExitCode, string Output) RunWithConfig(DisplayFixture display, string configHome, params string[] args)
+    {
+        using var p = StartWithConfig(display, configHome, args);
+        var code = p.WaitForExit(TimeSpan.FromSeconds(60));
+        return (code, p.Output);
+    }
 
     /// <summary>Runs the program to its end and gives its exit code.</summary>
     public static (int ExitCode, string Output) Run(DisplayFixture display, params string[] args)

@@ -18,6 +18,7 @@ internal sealed class ProgramRun : IDisposable
     private readonly Process process;
     private readonly StringBuilder output = new();
     private readonly Lock gate = new();
+    private readonly string config = Directory.CreateTempSubdirectory("plumora-config-").FullName;
 
     private ProgramRun(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment)
     {
@@ -30,6 +31,8 @@ internal sealed class ProgramRun : IDisposable
         start.ArgumentList.Add(ProgramPath);
         foreach (var a in args)
             start.ArgumentList.Add(a);
+        // The player's settings (a remembered window or mute) must neither leak in from the home folder nor into it.
+        start.Environment["XDG_CONFIG_HOME"] = config;
         if (environment is not null)
         {
             foreach (var (k, v) in environment)
@@ -99,6 +102,13 @@ internal sealed class ProgramRun : IDisposable
     {
         KillHard();
         process.Dispose();
+        try
+        {
+            Directory.Delete(config, true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }
 

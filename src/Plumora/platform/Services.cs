@@ -63,6 +63,6 @@ public static class KeyCodes
 /// <summary>The game identifier and other settings of the advertising service.</summary>
 public sealed class AdSettings
 {
-    /// <summary>Seven decimal digits.</summary>
-    public string GameId { get; init; } = "4113027";
+    /// <summary>Seven decimal digits, from the program's settings; empty (which no service accepts) when there are none.</summary>
+    public string GameId { get; init; } = "";
 }

@@ -69,7 +69,6 @@ public sealed class ReklamManagerTests
 
         Assert.Equal(expected - Frame, rig.Manager.TimeFree, 3);
         Assert.Equal(13, prefs.GetInt("ReklamGo"));
-        Assert.Equal("4113027", rig.Ads.GameId);
         Assert.Equal(rig.Host.Engine.AdSettings.GameId, rig.Ads.GameId);
         Assert.False(rig.Ads.TestMode);
         if (reklamGo != 13)

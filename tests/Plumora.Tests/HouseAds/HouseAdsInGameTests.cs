@@ -26,6 +26,8 @@ public sealed class HouseAdsInGameTests
                 Ads = Ads,
                 Audio = new RecordingAudio(),
                 Shell = new RecordingShell(),
+                // The program reads it from its settings file.
+                AdSettings = new AdSettings { GameId = "4113027" },
             }, GameScenes.Build);
             Engine.LoadSceneNow(GameScenes.Game);
             Manager = Engine.Scene!.FindComponent<ReklamManager>()!;

@@ -1,0 +1,231 @@
+using System.Globalization;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Plumora.Platform;
+
+namespace Plumora.Desktop;
+
+/// <summary>
+/// Draws the house ad that is up over the whole window, after the scene: a dark backdrop, the poster
+/// letterboxed to the window, the countdown in the poster's plain bottom band and the close button once
+/// it may be used.
+/// </summary>
+internal sealed class HouseAdOverlay : IDisposable
+{
+    private const float PosterWidth = 1200f;
+    private const float PosterHeight = 800f;
+    private const string CloseButton = "ui/close";
+    /// <summary>The countdown's line height as a share of the poster's height (the band is 140 of 800).</summary>
+    private const float CountdownHeight = 0.11f;
+
+    private static readonly Color Backdrop = new(8, 10, 16, 235);
+    private static readonly string[] Cards = MakeCards();
+    private static readonly string[] Numbers = MakeNumbers(20);
+
+    private readonly SpriteBatch batch;
+    private readonly Texture2D white;
+    private readonly PictureCache pictures;
+    private readonly TextCache texts;
+    // The countdown's font and the numbers' sizes, kept while the window keeps its size.
+    private readonly Vector2[] numberSizes = new Vector2[Numbers.Length];
+    private DynamicSpriteFont? font;
+    private float fontSize;
+
+    public HouseAdOverlay(GraphicsDevice device, PictureCache pictures, TextCache texts)
+    {
+        this.pictures = pictures;
+        this.texts = texts;
+        batch = new SpriteBatch(device);
+        white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        white.SetData([Color.White]);
+    }
+
+    private static string[] MakeCards()
+    {
+        var names = new string[HouseAdService.CardCount];
+        for (var i = 0; i < names.Length; i++)
+            names[i] = "ads/card" + i.ToString(CultureInfo.InvariantCulture);
+        return names;
+    }
+
+    private static string[] MakeNumbers(int count)
+    {
+        var numbers = new string[count + 1];
+        for (var i = 0; i <= count; i++)
+            numbers[i] = i.ToString(CultureInfo.InvariantCulture);
+        return numbers;
+    }
+
+    /// <summary>The poster's place in a window: as large as fits, centred, with the poster's proportions.</summary>
+    public static RectangleF Poster(int width, int height)
+    {
+        var scale = MathF.Min(width / PosterWidth, height / PosterHeight);
+        var w = PosterWidth * scale;
+        var h = PosterHeight * scale;
+        return new RectangleF((width - w) * 0.5f, (height - h) * 0.5f, w, h);
+    }
+
+    /// <summary>A window pixel (y down) in the card's own coordinates (0..1 across and down; outside the poster beyond).</summary>
+    public static Vector2 ToCard(int width, int height, float x, float y)
+    {
+        var poster = Poster(width, height);
+        if (poster.Width <= 0f || poster.Height <= 0f)
+            return new Vector2(-1f, -1f);
+        return new Vector2((x - poster.X) / poster.Width, (y - poster.Y) / poster.Height);
+    }
+
+    public void Draw(HouseAdService ads, int width, int height)
+    {
+        if (!ads.IsShowing || width < 1 || height < 1)
+            return;
+        var poster = Poster(width, height);
+        var card = Cards[Math.Clamp(ads.ShownCard, 0, Cards.Length - 1)];
+        pictures.Get(card, poster.Width, poster.Height, out var posterTexture, out var posterSource);
+
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(white, new Rectangle(0, 0, width, height), Backdrop);
+        batch.Draw(posterTexture, Round(poster), posterSource, Color.White);
+
+        var number = ads.CountdownNumber;
+        if (number > 0)
+        {
+            var index = Math.Min(number, Numbers.Length - 1);
+            var text = Numbers[index];
+            var wanted = MathF.Max(8f, MathF.Round(poster.Height * CountdownHeight));
+            if (font is null || wanted != fontSize)
+            {
+                font = texts.Bold.GetFont(wanted);
+                fontSize = wanted;
+                // All at once, so that their glyphs are made now and not as the count goes down.
+                for (var i = 0; i < Numbers.Length; i++)
+                    numberSizes[i] = font.MeasureString(Numbers[i]);
+            }
+            var size = numberSizes[index];
+            var at = new Vector2(poster.X + HouseAdService.CountdownX * poster.Width, poster.Y + HouseAdService.CountdownY * poster.Height);
+            font.DrawText(batch, text, at, Color.White, 0f, size * 0.5f, Vector2.One);
+        }
+
+        if (ads.CloseVisible)
+        {
+            var r = HouseAdService.CloseRect;
+            var button = new RectangleF(poster.X + r.Left * poster.Width, poster.Y + r.Top * poster.Height, r.Width * poster.Width, r.Height * poster.Height);
+            // Fetched after the poster, whose answer it cannot spoil: a full page is rebuilt only on a new raster,
+            // and the poster, larger than a page allows, has a texture of its own.
+            pictures.Get(CloseButton, button.Width, button.Height, out var closeTexture, out var closeSource);
+            batch.Draw(closeTexture, Round(button), closeSource, Color.White);
+        }
+        batch.End();
+    }
+
+    private static Rectangle Round(RectangleF r) =>
+        new((int)MathF.Round(r.X), (int)MathF.Round(r.Y), Math.Max(1, (int)MathF.Round(r.Width)), Math.Max(1, (int)MathF.Round(r.Height)));
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        white.Dispose();
+    }
+}
+
+internal readonly record struct RectangleF(float X, float Y, float Width, float Height);
+
+/// <summary>
+/// Stands between the window's input and the game while house ads are about: while a card is up the game
+/// gets no input (a press goes to the card, in its own coordinates), and for a moment after it closes the
+/// pointer's presses, moves and releases are dropped, so the closing click never lands on the game.
+/// </summary>
+internal sealed class HouseAdInputGate(Engine engine, HouseAdService ads, ILog log) : IInputSink
+{
+    private bool gameHoldsPress;
+
+    public int Width { get; set; } = 1;
+    public int Height { get; set; } = 1;
+
+    /// <summary>The game has a press whose release has not come yet.</summary>
+    public bool GameHoldsPress => gameHoldsPress;
+
+    public void Enqueue(in InputEvent e)
+    {
+        if (ads.PausesGame)
+        {
+            switch (e.Kind)
+            {
+                case InputKind.PointerDown:
+                    var scale = Height / Input.ReferenceHeight;
+                    var card = HouseAdOverlay.ToCard(Width, Height, e.X * scale, Height - e.Y * scale);
+                    if (ads.PointerPressed(card.X, card.Y))
+                        log.Debug("house ad closed by its button");
+                    return;
+                // The end of a press the game already had is still the game's, or its button would stay down.
+                case InputKind.PointerUp when gameHoldsPress:
+                case InputKind.KeyUp:
+                    Pass(e);
+                    return;
+                default:
+                    return;
+            }
+        }
+        if (ads.SwallowClicks && e.Kind is InputKind.PointerDown or InputKind.PointerMove or InputKind.Wheel
+            || ads.SwallowClicks && e.Kind == InputKind.PointerUp && !gameHoldsPress)
+            return;
+        Pass(e);
+    }
+
+    private void Pass(in InputEvent e)
+    {
+        if (e.Kind == InputKind.PointerDown)
+            gameHoldsPress = true;
+        else if (e.Kind == InputKind.PointerUp)
+            gameHoldsPress = false;
+        engine.Enqueue(e);
+    }
+}
+
+/// <summary>The program's advertising: the house-ad service, with a line in the log when the game first initialises it.</summary>
+internal sealed class ProgramAdvertising(HouseAdService ads, ILog log) : IAdvertising
+{
+    private bool initialised;
+
+    public HouseAdService HouseAds => ads;
+
+    public void Initialize(string gameId, bool testMode)
+    {
+        if (!initialised)
+        {
+            initialised = true;
+            log.Debug($"ads initialised with game id \"{gameId}\"");
+        }
+        ads.Initialize(gameId, testMode);
+    }
+
+    public bool IsReady(string placement) => ads.IsReady(placement);
+
+    public void Show(string placement)
+    {
+        var was = ads.IsShowing;
+        ads.Show(placement);
+        if (!was && ads.IsShowing)
+            log.Debug($"house ad {placement}: card {ads.ShownCard}");
+    }
+}
+
+/// <summary>Where the window's input events go on their way to the game.</summary>
+internal interface IInputSink
+{
+    void Enqueue(in InputEvent e);
+}
+
+/// <summary>For looking at the cards: one put up at start, without waiting for the game to ask.</summary>
+internal static class HouseAdDebug
+{
+    public static void Force(HouseAdService ads, string gameId, string placement, ILog log)
+    {
+        ads.Initialize(gameId, false);
+        // Run the loading off at once; Update takes at most a second at a time.
+        for (var i = 0; i < 2 * (int)MathF.Ceiling(HouseAdService.LoadSeconds) && !ads.IsReady(placement); i++)
+            ads.Update(1f, false);
+        ads.Show(placement);
+        log.Debug(ads.IsShowing ? $"house ad {placement}: card {ads.ShownCard}, put up at start" : $"house ad {placement} cannot be put up");
+    }
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+using Plumora.Platform;
+
+namespace Plumora.Desktop;
+
+/// <summary>Where and how big the window was: the windowed size, its place (if known) and whether it was fullscreen.</summary>
+internal readonly record struct WindowPlacement(int Width, int Height, int? X, int? Y, bool Fullscreen)
+{
+    public const int MaxSide = 16384;
+    /// <summary>Positions beyond this are no desktop's.</summary>
+    public const int MaxCoordinate = 65536;
+}
+
+/// <summary>
+/// The program's settings: the file shipped beside the program (<c>plumora.settings</c>), overridden key by
+/// key by the player's own (<c>$XDG_CONFIG_HOME/plumora/settings</c>, by default <c>~/.config/plumora/settings</c>).
+/// The player's file also remembers the window and the mute state; it is written at exit. A value that
+/// makes no sense is ignored with a log line.
+/// </summary>
+internal sealed class Settings
+{
+    public const string ShippedName = "plumora.settings";
+
+    public const string GameIdKey = "ads.game-id";
+    public const string WidthKey = "window.width";
+    public const string HeightKey = "window.height";
+    public const string XKey = "window.x";
+    public const string YKey = "window.y";
+    public const string FullscreenKey = "window.fullscreen";
+    public const string MutedKey = "sound.muted";
+
+    private readonly SettingsFile shipped;
+    private readonly SettingsFile user;
+    private readonly ILog log;
+
+    private Settings(SettingsFile shipped, SettingsFile user, ILog log)
+    {
+        this.shipped = shipped;
+        this.user = user;
+        this.log = log;
+    }
+
+    public string UserPath => user.Path;
+
+    public static Settings Load(ILog log) =>
+        Load(System.IO.Path.Combine(AppContext.BaseDirectory, ShippedName), UserFilePath(), log);
+
+    public static Settings Load(string shippedPath, string userPath, ILog log)
+    {
+        var shipped = SettingsFile.Read(shippedPath, log);
+        var user = SettingsFile.Read(userPath, log);
+        return new Settings(shipped, user, log);
+    }
+
+    /// <summary>$XDG_CONFIG_HOME/plumora/settings, else ~/.config/plumora/settings.</summary>
+    public static string UserFilePath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        // The XDG rules say a relative value is to be ignored.
+        var baseDir = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
+            ? xdg
+            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return System.IO.Path.Combine(baseDir, "plumora", "settings");
+    }
+
+    /// <summary>The player's value, else the shipped one; empty when neither has it.</summary>
+    public string GameId => user.Get(GameIdKey) ?? shipped.Get(GameIdKey) ?? "";
+
+    /// <summary>The remembered mute state, or null when none is remembered (or it is nonsense).</summary>
+    public bool? Muted => Flag(MutedKey);
+
+    /// <summary>The remembered window, or null when there is no sensible size in the file.</summary>
+    public WindowPlacement? Window
+    {
+        get
+        {
+            var width = Number(WidthKey, 1, WindowPlacement.MaxSide);
+            var height = Number(HeightKey, 1, WindowPlacement.MaxSide);
+            if (width is null || height is null)
+                return null;
+            var x = Number(XKey, -WindowPlacement.MaxCoordinate, WindowPlacement.MaxCoordinate);
+            var y = Number(YKey, -WindowPlacement.MaxCoordinate, WindowPlacement.MaxCoordinate);
+            if (x is null || y is null)
+                x = y = null;
+            return new WindowPlacement(width.Value, height.Value, x, y, Flag(FullscreenKey) ?? false);
+        }
+    }
+
+    public void RememberWindow(WindowPlacement window)
+    {
+        user.Set(WidthKey, Text(window.Width));
+        user.Set(HeightKey, Text(window.Height));
+        if (window.X is { } x && window.Y is { } y)
+        {
+            user.Set(XKey, Text(x));
+            user.Set(YKey, Text(y));
+        }
+        user.Set(FullscreenKey, window.Fullscreen ? "true" : "false");
+    }
+
+    public void RememberMuted(bool muted) => user.Set(MutedKey, muted ? "true" : "false");
+
+    /// <summary>Writes the player's file (at exit), if anything in it changed.</summary>
+    public bool Save() => !user.Changed || user.Write(log);
+
+    private int? Number(string key, int min, int max)
+    {
+        var text = user.Get(key);
+        if (text is null)
+            return null;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+            return value;
+        log.Info($"settings {user.Path}: {key} = '{text}' is not a whole number from {min} to {max}; ignored");
+        return null;
+    }
+
+    private bool? Flag(string key)
+    {
+        var text = user.Get(key);
+        if (text is null)
+            return null;
+        if (string.Equals(text, "true", StringComparison.OrdinalIgnoreCase))
+            return true;
+        if (string.Equals(text, "false", StringComparison.OrdinalIgnoreCase))
+            return false;
+        log.Info($"settings {user.Path}: {key} = '{text}' is neither true nor false; ignored");
+        return null;
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

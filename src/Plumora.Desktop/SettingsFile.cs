@@ -1,0 +1,126 @@
+using System.Text;
+using Plumora.Platform;
+
+namespace Plumora.Desktop;
+
+/// <summary>
+/// A plain <c>key = value</c> text, one setting a line, '#' starting a comment line. Lines that are not
+/// settings are kept as they are, so a hand-edited file keeps its comments when the program writes it back.
+/// </summary>
+internal sealed class SettingsFile
+{
+    private readonly List<(string? Key, string Text)> lines = [];
+
+    public string Path { get; }
+
+    private SettingsFile(string path) => Path = path;
+
+    public static SettingsFile Empty(string path) => new(path);
+
+    /// <summary>Reads the file; a missing one is empty, an unreadable one is empty with a log line.</summary>
+    public static SettingsFile Read(string path, ILog log)
+    {
+        var file = new SettingsFile(path);
+        string[] text;
+        try
+        {
+            if (!File.Exists(path))
+                return file;
+            text = File.ReadAllLines(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            log.Info($"settings {path} cannot be read ({ex.Message}); going without them");
+            return file;
+        }
+        for (var i = 0; i < text.Length; i++)
+        {
+            var line = text[i];
+            var trimmed = line.Trim();
+            if (trimmed.Length == 0 || trimmed[0] == '#')
+            {
+                file.lines.Add((null, line));
+                continue;
+            }
+            var eq = trimmed.IndexOf('=', StringComparison.Ordinal);
+            var key = eq > 0 ? trimmed[..eq].Trim() : "";
+            if (key.Length == 0)
+            {
+                log.Info($"settings {path} line {i + 1} is not 'key = value'; ignored");
+                file.lines.Add((null, line));
+                continue;
+            }
+            file.lines.Add((key, line));
+        }
+        return file;
+    }
+
+    /// <summary>The value of the last line with this key, trimmed; null when there is none.</summary>
+    public string? Get(string key)
+    {
+        for (var i = lines.Count - 1; i >= 0; i--)
+        {
+            if (string.Equals(lines[i].Key, key, StringComparison.Ordinal))
+            {
+                var text = lines[i].Text;
+                return text[(text.IndexOf('=', StringComparison.Ordinal) + 1)..].Trim();
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Whether anything was set to a new value since the file was read.</summary>
+    public bool Changed { get; private set; }
+
+    public void Set(string key, string value)
+    {
+        if (string.Equals(Get(key), value, StringComparison.Ordinal))
+            return;
+        Changed = true;
+        var text = $"{key} = {value}";
+        for (var i = lines.Count - 1; i >= 0; i--)
+        {
+            if (string.Equals(lines[i].Key, key, StringComparison.Ordinal))
+            {
+                lines[i] = (key, text);
+                return;
+            }
+        }
+        lines.Add((key, text));
+    }
+
+    /// <summary>Writes the file whole or not at all: a temporary file, flushed, renamed over the old one.</summary>
+    public bool Write(ILog log)
+    {
+        var temp = Path + ".tmp";
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            var text = new StringBuilder();
+            foreach (var (_, line) in lines)
+                text.Append(line).Append('\n');
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = Encoding.UTF8.GetBytes(text.ToString());
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, Path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            log.Info($"settings {Path} cannot be written ({ex.Message})");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+            }
+            return false;
+        }
+    }
+}

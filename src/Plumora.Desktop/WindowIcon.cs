@@ -1,0 +1,163 @@
+using System.Runtime.InteropServices;
+using Plumora.Platform;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Plumora.Desktop;
+
+/// <summary>
+/// The window's icon, rasterised from the game's SVG at start and handed to SDL (the window library
+/// underneath MonoGame's desktop window). Anything that goes wrong is logged and the window keeps the
+/// default icon.
+/// </summary>
+internal static class WindowIcon
+{
+    /// <summary>SDL keeps one icon per window; the desktop scales it down for the task bar.</summary>
+    public const int Side = 256;
+
+    public static bool Set(IntPtr window, string svgPath, ILog log)
+    {
+        if (window == IntPtr.Zero)
+        {
+            log.Info("no window to give an icon to");
+            return false;
+        }
+        byte[] pixels;
+        try
+        {
+            pixels = Rasterise(svgPath, Side);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException)
+        {
+            log.Info($"the window icon {svgPath} cannot be read ({ex.Message}); keeping the default");
+            return false;
+        }
+        try
+        {
+            return SdlWindow.SetIcon(window, pixels, Side, Side, log);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
+        {
+            log.Info($"the window icon cannot be set ({ex.Message}); keeping the default");
+            return false;
+        }
+    }
+
+    /// <summary>The picture as side x side RGBA bytes, not premultiplied (as window systems want icons).</summary>
+    internal static byte[] Rasterise(string svgPath, int side)
+    {
+        using var svg = new SKSvg();
+        var picture = svg.Load(svgPath);
+        if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+            throw new InvalidOperationException("not a picture");
+        var bounds = picture.CullRect;
+        using var bitmap = new SKBitmap(new SKImageInfo(side, side, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            var scale = Math.Min(side / bounds.Width, side / bounds.Height);
+            canvas.Translate((side - bounds.Width * scale) / 2f, (side - bounds.Height * scale) / 2f);
+            canvas.Scale(scale);
+            canvas.Translate(-bounds.Left, -bounds.Top);
+            canvas.DrawPicture(picture);
+        }
+        return bitmap.GetPixelSpan().ToArray();
+    }
+}
+
+/// <summary>The few SDL calls on the window that MonoGame does not offer.</summary>
+internal static unsafe class SdlWindow
+{
+    private const string Sdl = "libSDL2-2.0.so.0";
+    private const uint Minimized = 0x40;
+
+    /// <summary>Whether the window is minimised (iconified); false when SDL cannot tell.</summary>
+    public static bool IsMinimized(IntPtr window)
+    {
+        if (window == IntPtr.Zero || !available)
+            return false;
+        try
+        {
+            return (SDL_GetWindowFlags(window) & Minimized) != 0;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            available = false;
+            return false;
+        }
+    }
+
+    private static bool available = true;
+
+    public static bool SetIcon(IntPtr window, byte[] rgba, int width, int height, ILog log)
+    {
+        fixed (byte* data = rgba)
+        {
+            // Bytes R, G, B, A in memory are these masks on a little-endian machine.
+            var surface = SDL_CreateRGBSurfaceFrom(data, width, height, 32, width * 4, 0x000000FF, 0x0000FF00, 0x00FF0000, 0xFF000000);
+            if (surface == IntPtr.Zero)
+            {
+                log.Info("the window icon cannot be set (no SDL surface); keeping the default");
+                return false;
+            }
+            // SDL copies the pixels into the window system's icon, so the surface can go at once.
+            SDL_SetWindowIcon(window, surface);
+            SDL_FreeSurface(surface);
+        }
+        return true;
+    }
+
+    /// <summary>Whether a window of this size at this place shows enough of itself on some display to be found and moved.</summary>
+    public static bool IsOnSomeDisplay(int x, int y, int width, int height)
+    {
+        const int Enough = 48;
+        try
+        {
+            var count = SDL_GetNumVideoDisplays();
+            if (count < 1)
+                return true;
+            for (var i = 0; i < count; i++)
+            {
+                Rect r;
+                if (SDL_GetDisplayBounds(i, &r) != 0)
+                    continue;
+                var overlapW = Math.Min(x + width, r.X + r.W) - Math.Max(x, r.X);
+                // The top edge must be on the display: that is where the window is taken hold of.
+                if (overlapW >= Enough && y >= r.Y && y < r.Y + r.H - Enough)
+                    return true;
+            }
+            return false;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Rect
+    {
+        public int X;
+        public int Y;
+        public int W;
+        public int H;
+    }
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern uint SDL_GetWindowFlags(IntPtr window);
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr SDL_CreateRGBSurfaceFrom(void* pixels, int width, int height, int depth, int pitch, uint rmask, uint gmask, uint bmask, uint amask);
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_SetWindowIcon(IntPtr window, IntPtr icon);
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_FreeSurface(IntPtr surface);
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetNumVideoDisplays();
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetDisplayBounds(int index, Rect* rect);
+}

@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Globalization;
+using SkiaSharp;
+
+namespace Plumora.WindowTests;
+
+/// <summary>The program's house ads: where the game id comes from, the card over the window, and what it does to the game.</summary>
+[Collection("window")]
+public sealed class HouseAdWindowTests(DisplayFixture display) : IDisposable
+{
+    private const string ShippedId = "4113027";
+
+    private readonly string dir = Directory.CreateTempSubdirectory("plumora-ads-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private string ConfigWith(string settings)
+    {
+        var config = Path.Combine(dir, "config");
+        Directory.CreateDirectory(Path.Combine(config, "plumora"));
+        File.WriteAllText(Path.Combine(config, "plumora", "settings"), settings);
+        return config;
+    }
+
+    [Theory]
+    [InlineData(null, ShippedId, false)]
+    [InlineData("ads.game-id = 7654321\n", "7654321", false)]
+    [InlineData("ads.game-id = 12345\n", "12345", true)]
+    [InlineData("ads.game-id =\n", "", true)]
+    public void The_game_id_comes_from_the_settings_and_a_bad_one_is_refused_without_a_crash(string? userSettings, string expectedId, bool refused)
+    {
+        var config = userSettings is null ? Path.Combine(dir, "config") : ConfigWith(userSettings);
+
+        var (code, output) = Plumora.RunWithConfig(display, config, "--scene", "1", "--frames", "20", "--verbose", "--mute");
+
+        Assert.True(code == 0, output);
+        Assert.True(Plumora.HasLine(output, $"ads initialised with game id \"{expectedId}\""), output);
+        Assert.Equal(refused, output.Contains("is not seven digits; no ads will be shown", StringComparison.Ordinal));
+    }
+
+    // The advertised draw's button shows only once an ad is ready: never with --no-ads nor with a refused id.
+    [Theory]
+    [InlineData(false, null, true)]
+    [InlineData(true, null, false)]
+    [InlineData(false, "ads.game-id = 411302x\n", false)]
+    public void The_advertised_draw_shows_only_when_ads_can_be_shown(bool noAds, string? userSettings, bool shows)
+    {
+        var config = userSettings is null ? Path.Combine(dir, "config") : ConfigWith(userSettings);
+        var input = Path.Combine(dir, "lottery.txt");
+        // L opens the lottery window, whose lowest button is the advertised draw.
+        File.WriteAllLines(input, ["10 key 76", "12 keyup 76"]);
+        var shot = Path.Combine(dir, "lottery.png");
+        string[] args = ["--scene", "1", "--frames", "600", "--input", input, "--screenshot", shot, "--mute", "--seed", "1"];
+        if (noAds)
+            args = [.. args, "--no-ads"];
+
+        var clock = Stopwatch.StartNew();
+        var (code, output) = Plumora.RunWithConfig(display, config, args);
+
+        Assert.True(code == 0, output);
+        using var bitmap = SKBitmap.Decode(shot);
+        // The advertised draw's violet button, below the gold paid draw, over the field's centre.
+        var violet = Count(bitmap, 640, 1000, 580, 610, c => c.Blue > c.Green + 80 && c.Red > c.Green + 40);
+        var gold = Count(bitmap, 640, 1000, 520, 550, c => c.Red > 200 && c.Green > 150 && c.Blue < 120);
+        Assert.True(gold > 500, $"the lottery window is not open ({gold} gold pixels)");
+        if (shows)
+            Assert.True(violet > 1000, $"no advertised draw after {clock.Elapsed.TotalSeconds:0.0} s ({violet} violet pixels)");
+        else
+            Assert.True(violet < 50, $"the advertised draw is offered ({violet} violet pixels)");
+    }
+
+    [Fact]
+    public void A_house_ad_covers_the_window_with_its_countdown_and_the_game_stands_still_under_it()
+    {
+        var shot = Path.Combine(dir, "ad.png");
+
+        var (code, output) = Plumora.Run(display, "--scene", "1", "--show-ad", "video", "--frames", "40", "--screenshot", shot, "--verbose", "--mute");
+
+        Assert.True(code == 0, output);
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+        // The 3:2 poster fills the height and is centred: x 100..1180. Sky at its top, the plain green band at its foot.
+        var sky = Count(bitmap, 110, 1170, 0, 100, c => c.Blue > c.Red + 60 && c.Blue > 180);
+        Assert.True(sky > 1060 * 100 / 2, $"no poster sky over the window's top ({sky} pixels)");
+        var band = Count(bitmap, 110, 500, 620, 720, c => c.Green > c.Red + 40 && c.Green > c.Blue + 40 && c.Green < 140);
+        Assert.True(band > 390 * 100 * 8 / 10, $"no plain band at the poster's foot ({band} pixels)");
+        var edges = Count(bitmap, 0, 95, 0, 720, c => c.Red + c.Green + c.Blue < 150);
+        Assert.True(edges > 95 * 720 * 9 / 10, $"the letterbox edges are not dark ({edges} pixels)");
+        // The countdown's white digit in the middle of the band.
+        var digit = Count(bitmap, 600, 680, 620, 710, c => c.Red > 230 && c.Green > 230 && c.Blue > 230);
+        Assert.True(digit > 200, $"no countdown in the band ({digit} white pixels)");
+
+        // The game never ran a frame: its ad manager, which starts on the first, never got to the ads.
+        Assert.True(Plumora.HasLine(output, "40 frames, 40 of them under a house ad"), output);
+        Assert.DoesNotContain("ads initialised", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_click_on_the_close_button_ends_the_card_and_the_game_goes_on()
+    {
+        using var game = Plumora.Start(display, "--scene", "1", "--show-ad", "video", "--verbose", "--mute");
+        Assert.True(game.WaitForLine("house ad video: card 0, put up at start", TimeSpan.FromSeconds(30)), game.Output);
+        var window = Xdotool(display, "search", "--sync", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Assert.False(game.Output.Contains("ads initialised", StringComparison.Ordinal), game.Output);
+
+        // The button shows after three seconds, in the band's right end: card (0.9375, 0.9125) of the 1080x720 poster.
+        var clock = Stopwatch.StartNew();
+        var closed = false;
+        while (!closed && clock.Elapsed < TimeSpan.FromSeconds(6))
+        {
+            Xdotool(display, "mousemove", "--window", window, "1112", "657");
+            Xdotool(display, "click", "1");
+            closed = game.WaitForLine("house ad closed by its button", TimeSpan.FromMilliseconds(300));
+        }
+        Assert.True(closed, game.Output);
+        // Closed by the click well before the card would have gone by itself.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5.5), $"closed only after {clock.Elapsed}");
+        Assert.True(game.WaitForLine($"ads initialised with game id \"{ShippedId}\"", TimeSpan.FromSeconds(10)), game.Output);
+    }
+
+    internal static int Count(SKBitmap bitmap, int x0, int x1, int y0, int y1, Func<SKColor, bool> match)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                if (match(bitmap.GetPixel(x, y)))
+                    n++;
+            }
+        }
+        return n;
+    }
+
+    internal static string Xdotool(DisplayFixture display, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Display;
+        using var p = Process.Start(start)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed");
+        return text;
+    }
+
+    internal static string Run(DisplayFixture display, string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Display;
+        using var p = Process.Start(start)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, string.Create(CultureInfo.InvariantCulture, $"{program} {string.Join(' ', args)} failed ({p.ExitCode})"));
+        return text;
+    }
+}

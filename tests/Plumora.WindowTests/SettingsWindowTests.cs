@@ -1,0 +1,113 @@
+using System.Globalization;
+using SkiaSharp;
+
+namespace Plumora.WindowTests;
+
+/// <summary>What the program remembers in the player's settings file, the mute key, the icon and the command's name.</summary>
+[Collection("window")]
+public sealed class SettingsWindowTests(DisplayFixture display) : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("plumora-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private string Config => Path.Combine(dir, "config");
+    private string SettingsFile => Path.Combine(Config, "plumora", "settings");
+
+    private (int Width, int Height) ShotSize(params string[] args)
+    {
+        var shot = Path.Combine(dir, "shot.png");
+        File.Delete(shot);
+        var (code, output) = Plumora.RunWithConfig(display, Config, [.. args, "--frames", "5", "--screenshot", shot]);
+        Assert.True(code == 0, output);
+        using var bitmap = SKBitmap.Decode(shot);
+        return (bitmap.Width, bitmap.Height);
+    }
+
+    [Fact]
+    public void The_window_size_is_remembered_and_size_wins_over_it_and_mute_from_the_command_line_is_not_remembered()
+    {
+        Assert.Equal((900, 600), ShotSize("--size", "900x600", "--mute"));
+        var written = File.ReadAllText(SettingsFile);
+        Assert.Contains("window.width = 900", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("sound.muted", written, StringComparison.Ordinal);
+
+        Assert.Equal((900, 600), ShotSize());
+        Assert.Equal((800, 450), ShotSize("--size", "800x450"));
+        Assert.Equal((800, 450), ShotSize());
+        Assert.False(File.Exists(SettingsFile + ".tmp"), "the temporary file was left behind");
+    }
+
+    [Theory]
+    [InlineData("window.width = banana\nwindow.height = 600\n")]
+    [InlineData("window.width = -5\nwindow.height = 0\nwindow.fullscreen = maybe\nsound.muted = 2\n")]
+    [InlineData("window.width = 99999999999999999999\nwindow.height = 600\nwindow.x = 1e9\nwindow.y = nothing\n")]
+    [InlineData("= 3\njust words\n\u0000\u0001\u00ff binary\nwindow.width = 640\n")]
+    public void Nonsense_in_the_settings_is_ignored_with_a_log_line_and_the_window_opens_at_its_default(string settings)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
+        File.WriteAllText(SettingsFile, settings);
+        var shot = Path.Combine(dir, "shot.png");
+
+        var (code, output) = Plumora.RunWithConfig(display, Config, "--frames", "5", "--screenshot", shot, "--mute");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("ignored", output, StringComparison.Ordinal);
+        using (var bitmap = SKBitmap.Decode(shot))
+            Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+        // Written back sane at exit.
+        Assert.Contains("window.width = 1280", File.ReadAllText(SettingsFile), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void M_mutes_the_sound_the_next_run_starts_muted_and_the_window_has_its_title_and_icon()
+    {
+        using (var game = Plumora.StartWithConfig(display, Config, "--verbose"))
+        {
+            Assert.True(game.WaitForLine("scene 0", TimeSpan.FromSeconds(30)), game.Output);
+            Assert.DoesNotContain("sound off", game.Output, StringComparison.Ordinal);
+            var window = HouseAdWindowTests.Xdotool(display, "search", "--sync", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+            var icon = HouseAdWindowTests.Run(display, "xprop", "-len", "1000000", "-id", window, "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON");
+            var values = icon[(icon.IndexOf('=', StringComparison.Ordinal) + 1)..]
+                .Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+                .Select(v => uint.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+            Assert.True(values.Length > 2, $"no window icon: {icon}");
+            Assert.Equal((256u, 256u), (values[0], values[1]));
+            Assert.Equal(2 + 256 * 256, values.Length);
+            // ARGB: the picture's middle is opaque, and it is a picture, not one flat colour.
+            Assert.Equal(0xFFu, values[2 + 128 * 256 + 128] >> 24);
+            Assert.True(values.Skip(2).Distinct().Count() > 100, "the icon is nearly one colour");
+
+            // The key counts only once the window has the focus, which a bare X server gives when it gets to it.
+            HouseAdWindowTests.Xdotool(display, "windowfocus", "--sync", window);
+            var muted = false;
+            for (var i = 0; i < 10 && !muted; i++)
+            {
+                HouseAdWindowTests.Xdotool(display, "key", "m");
+                muted = game.WaitForLine("sound off", TimeSpan.FromSeconds(1));
+            }
+            Assert.True(muted, game.Output);
+            Assert.DoesNotContain("sound on", game.Output, StringComparison.Ordinal);
+
+            System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+            Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
+        }
+        Assert.Contains("sound.muted = true", File.ReadAllText(SettingsFile), StringComparison.Ordinal);
+
+        var (code, output) = Plumora.RunWithConfig(display, Config, "--frames", "5", "--verbose");
+        Assert.True(code == 0, output);
+        Assert.Contains(", sound off", output.Split('\n').First(l => l.StartsWith("data folder", StringComparison.Ordinal)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_names_the_command_plumora_and_keeps_the_debug_option_to_itself()
+    {
+        var (code, output) = Plumora.Run(display, "--help");
+
+        Assert.Equal(0, code);
+        Assert.Contains("Usage:\n  plumora [", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.DoesNotContain("Plumora.Desktop", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("--show-ad", output, StringComparison.Ordinal);
+    }
+}
