@@ -33,6 +33,7 @@ internal sealed class GameWindowLoop : Game
     private PictureCache? pictures;
     private TextCache? texts;
     private SceneDrawer? drawer;
+    private readonly FrameStats? stats;
 
     public GameWindowLoop(DesktopHost host)
     {
@@ -42,7 +43,7 @@ internal sealed class GameWindowLoop : Game
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.NoVsync,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -52,6 +53,8 @@ internal sealed class GameWindowLoop : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => resizePending = true;
         Exiting += (_, _) => host.Finish();
+        if (options.Stats is { } statsFile)
+            stats = new FrameStats(statsFile, options.StatsWarmup);
         if (options.InputScript is { } path)
             script = InputScript.Parse(File.ReadAllLines(path));
     }
@@ -233,10 +236,24 @@ internal sealed class GameWindowLoop : Game
         }
     }
 
+    protected override void EndDraw()
+    {
+        if (stats is null)
+        {
+            base.EndDraw();
+            return;
+        }
+        // The device's counters are reset by the present, so they are read just before it.
+        stats.BeforePresent(GraphicsDevice.Metrics);
+        base.EndDraw();
+        stats.AfterPresent();
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
+            stats?.Write();
             pictures?.Dispose();
             texts?.Dispose();
         }

@@ -20,6 +20,9 @@ internal static class Program
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off" };
         var noAds = new Option<bool>("--no-ads") { Description = "Show no advertisements" };
         var size = new Option<string?>("--size") { Description = "Window size in pixels (default 1280x720)", HelpName = "WxH" };
+        var stats = new Option<string?>("--stats") { Description = "At exit, write frame statistics (CPU, draw calls, allocations, memory) to FILE", HelpName = "FILE" };
+        var statsWarmup = new Option<int>("--stats-warmup") { Description = "Frames left out of the statistics at the start", HelpName = "N", DefaultValueFactory = _ => 120 };
+        var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible instead of once a screen refresh" };
 
         var root = new RootCommand("Plumora: raise birds, gather their eggs, trade them for more birds.");
         root.Options.Add(dataDir);
@@ -32,6 +35,9 @@ internal static class Program
         root.Options.Add(mute);
         root.Options.Add(noAds);
         root.Options.Add(size);
+        root.Options.Add(stats);
+        root.Options.Add(statsWarmup);
+        root.Options.Add(noVsync);
 
         root.SetAction(parsed =>
         {
@@ -47,6 +53,9 @@ internal static class Program
                 Mute = parsed.GetValue(mute),
                 NoAds = parsed.GetValue(noAds),
                 StartedTimestamp = started,
+                Stats = parsed.GetValue(stats),
+                StatsWarmup = parsed.GetValue(statsWarmup),
+                NoVsync = parsed.GetValue(noVsync),
             };
             if (parsed.GetValue(size) is { } text)
             {
@@ -99,4 +108,7 @@ internal sealed class HostOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public long StartedTimestamp { get; init; }
+    public string? Stats { get; init; }
+    public int StatsWarmup { get; init; }
+    public bool NoVsync { get; init; }
 }
