@@ -1,0 +1,108 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using Plumora.Platform;
+
+namespace Plumora.Desktop;
+
+/// <summary>
+/// Rasterised pictures kept on disk between runs ($XDG_CACHE_HOME/plumora/pictures, ~/.cache/plumora/pictures
+/// by default), so a start reads its rasters back instead of drawing every SVG again. A raster is named by
+/// a hash of its SVG file and its size, so an edited picture never comes back stale. The files are raw
+/// premultiplied RGBA behind a small header; anything that does not read back right is drawn anew.
+/// </summary>
+internal sealed class RasterCache
+{
+    private const uint Magic = 0x31524c50; // "PLR1"
+    private const int HeaderSize = 12;
+
+    private readonly string? directory;
+    private readonly ILog log;
+    private bool warned;
+
+    public RasterCache(ILog log)
+    {
+        this.log = log;
+        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            root = string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache");
+        }
+        directory = root is null ? null : Path.Combine(root, "plumora", "pictures");
+    }
+
+    /// <summary>A short name for the file's contents.</summary>
+    public static string Hash(string path)
+    {
+        using var stream = File.OpenRead(path);
+        var digest = SHA256.HashData(stream);
+        return Convert.ToHexStringLower(digest.AsSpan(0, 12));
+    }
+
+    /// <summary>Fills pixels (width x height x 4 bytes) from the cache; false when it is not there or not whole.</summary>
+    public bool TryLoad(string hash, int width, int height, Span<byte> pixels)
+    {
+        if (directory is null)
+            return false;
+        var file = FileName(hash, width, height);
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (stream.Length != HeaderSize + pixels.Length)
+                return false;
+            Span<byte> header = stackalloc byte[HeaderSize];
+            stream.ReadExactly(header);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
+                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
+                return false;
+            stream.ReadExactly(pixels);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Keeps a raster for the next start; a cache that cannot be written is only a slower start.</summary>
+    public void Save(string hash, int width, int height, ReadOnlySpan<byte> pixels)
+    {
+        if (directory is null)
+            return;
+        var file = FileName(hash, width, height);
+        var temp = file + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(directory);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            {
+                Span<byte> header = stackalloc byte[HeaderSize];
+                BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], height);
+                stream.Write(header);
+                stream.Write(pixels);
+            }
+            // Renamed into place whole, so a reader never meets half a raster.
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception inner) when (inner is IOException or UnauthorizedAccessException)
+            {
+            }
+            if (!warned)
+            {
+                warned = true;
+                log.Debug($"picture cache {directory} not written: {ex.Message}");
+            }
+        }
+    }
+
+    private string FileName(string hash, int width, int height) => Path.Combine(directory!, $"{hash}-{width}x{height}.rgba");
+}
