@@ -96,7 +96,10 @@ internal sealed class EmptyWindow : Game
         frame++;
         GraphicsDevice.Clear(Backdrop);
         if (options.Frames is { } limit && frame >= limit)
+        {
+            stats?.Stop();
             Exit();
+        }
         base.Draw(gameTime);
     }
 

@@ -41,6 +41,7 @@ internal sealed class FrameStats
     private TimeSpan cpuEnd;
     private long wallEnd;
     private bool written;
+    private bool stopped;
 
     public FrameStats(string file, int warmup)
     {
@@ -78,7 +79,7 @@ internal sealed class FrameStats
             gen0End = GC.CollectionCount(0);
             wallEnd = Stopwatch.GetTimestamp();
         }
-        else if (presented >= Math.Max(1, warmup))
+        else if (!stopped && presented >= Math.Max(1, warmup))
         {
             // The measured stretch starts after this frame; CPU time is read first so its own cost falls outside.
             cpuStart = ProcessCpu();
@@ -92,13 +93,27 @@ internal sealed class FrameStats
         }
     }
 
+    /// <summary>
+    /// Ends the measured stretch before the frame being drawn: the last frame of a --frames run does the
+    /// exit's work (log lines, a screenshot), which is not what a frame of play costs.
+    /// </summary>
+    public void Stop()
+    {
+        if (!measuring)
+            return;
+        measuring = false;
+        stopped = true;
+        cpuEnd = ProcessCpu();
+    }
+
     /// <summary>Writes the figures (once); called when the window closes.</summary>
     public void Write()
     {
         if (written)
             return;
         written = true;
-        cpuEnd = ProcessCpu();
+        if (!stopped)
+            cpuEnd = ProcessCpu();
         var n = Math.Max(1, measuredFrames);
         var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();

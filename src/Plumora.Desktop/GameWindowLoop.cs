@@ -128,6 +128,7 @@ internal sealed class GameWindowLoop : Game
 
         if (host.Options.Frames is { } limit && frame >= limit)
         {
+            stats?.Stop();
             host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs");
             if (host.Options.Screenshot is { } file)
                 SaveScreenshot(file, width, height);

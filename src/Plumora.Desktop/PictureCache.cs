@@ -88,8 +88,7 @@ internal sealed class PictureCache : IDisposable
             return false;
         var jobs = pending.ToArray();
         pending.Clear();
-        var rasters = new byte[jobs.Length][];
-        Parallel.For(0, jobs.Length, i => rasters[i] = Render(jobs[i], jobs[i].PendingWidth, jobs[i].PendingHeight));
+        var rasters = RenderAll(jobs);
         var generation = Generation;
         for (var i = 0; i < jobs.Length; i++)
         {
@@ -104,6 +103,14 @@ internal sealed class PictureCache : IDisposable
         // The start-up batch is the largest; its buffer need not stay.
         upload = [];
         return true;
+    }
+
+    /// <summary>Apart from the caller, whose lambda would otherwise cost every steady frame its closure.</summary>
+    private byte[][] RenderAll(Entry[] jobs)
+    {
+        var rasters = new byte[jobs.Length][];
+        Parallel.For(0, jobs.Length, i => rasters[i] = Render(jobs[i], jobs[i].PendingWidth, jobs[i].PendingHeight));
+        return rasters;
     }
 
     /// <summary>Sizes go up in steps of an eighth of their power of two: at most 12.5% more pixels than asked.</summary>
