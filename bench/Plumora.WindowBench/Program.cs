@@ -196,9 +196,24 @@ internal sealed class Runner(string display, string work, Settings settings)
         if (process.ExitCode != 0 || !File.Exists(statsFile))
             throw new InvalidOperationException($"{c.Name} exited with {process.ExitCode}:\n{output}");
         var stats = Stats.Read(statsFile);
+        // What a first start rasterised is what later starts find on disk.
+        if (freshCache)
+            CopyInto(cacheDir, cache);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {label,-7} {c.Name,-13} cpu {stats["cpu_ms_per_frame"],8:0.00} ms/frame, first frame {stats["first_frame_ms"],5:0} ms"));
         return stats;
+    }
+
+    private static void CopyInto(string from, string to)
+    {
+        if (!Directory.Exists(from))
+            return;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
     }
 
     private static string Slug(string name) => name.Replace(' ', '-');
