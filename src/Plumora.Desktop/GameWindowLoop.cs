@@ -38,6 +38,7 @@ internal sealed class GameWindowLoop : Game
     public GameWindowLoop(DesktopHost host)
     {
         this.host = host;
+        PictureCache.WarmUp(Path.Combine(host.AssetDirectory, "pictures"));
         var options = host.Options;
         graphics = new GraphicsDeviceManager(this)
         {

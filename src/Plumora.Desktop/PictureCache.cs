@@ -43,6 +43,36 @@ internal sealed class PictureCache : IDisposable
         disk = new RasterCache(log);
     }
 
+    /// <summary>
+    /// Reads and draws one small picture on a pool thread while the window is still being made: the SVG
+    /// library's first use costs about half a second of loading and compiling, which then is out of the way
+    /// of the first frame.
+    /// </summary>
+    public static void WarmUp(string directory)
+    {
+        ThreadPool.QueueUserWorkItem(static dir =>
+        {
+            try
+            {
+                var smallest = Directory.EnumerateFiles(dir, "*.svg", SearchOption.AllDirectories)
+                    .MinBy(f => new FileInfo(f).Length);
+                if (smallest is null)
+                    return;
+                _ = RasterCache.Hash(smallest);
+                using var svg = new SKSvg();
+                if (svg.Load(smallest) is not { } picture)
+                    return;
+                using var bitmap = new SKBitmap(new SKImageInfo(16, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
+                using var canvas = new SKCanvas(bitmap);
+                canvas.DrawPicture(picture);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException)
+            {
+                // Only a head start: the pictures are read again, and reported, when they are drawn.
+            }
+        }, directory, preferLocal: false);
+    }
+
     /// <summary>Goes up whenever earlier answers of <see cref="Get"/> may have become stale (pages were rebuilt).</summary>
     public int Generation { get; private set; }
 
