@@ -44,12 +44,15 @@ internal sealed class PictureCache : IDisposable
     }
 
     /// <summary>
-    /// Reads and draws one small picture on a pool thread while the window is still being made: the SVG
-    /// library's first use costs about half a second of loading and compiling, which then is out of the way
-    /// of the first frame.
+    /// On a start with nothing cached on disk, reads and draws one small picture on a pool thread while the
+    /// window is still being made: the SVG library's first use costs about half a second of loading and
+    /// compiling, which is then out of the way of the first frame. With rasters on disk the library may not
+    /// be needed at all, and is left unloaded.
     /// </summary>
     public static void WarmUp(string directory)
     {
+        if (!RasterCache.IsEmpty())
+            return;
         ThreadPool.QueueUserWorkItem(static dir =>
         {
             try

@@ -22,13 +22,31 @@ internal sealed class RasterCache
     public RasterCache(ILog log)
     {
         this.log = log;
+        directory = Folder();
+    }
+
+    private static string? Folder()
+    {
         var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
         {
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             root = string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache");
         }
-        directory = root is null ? null : Path.Combine(root, "plumora", "pictures");
+        return root is null ? null : Path.Combine(root, "plumora", "pictures");
+    }
+
+    /// <summary>Whether there is nothing cached yet (a first start, or a cache cleared).</summary>
+    public static bool IsEmpty()
+    {
+        try
+        {
+            return Folder() is not { } dir || !Directory.Exists(dir) || !Directory.EnumerateFiles(dir, "*.rgba").Any();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     /// <summary>A short name for the file's contents.</summary>
