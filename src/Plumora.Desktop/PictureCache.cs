@@ -192,10 +192,12 @@ internal sealed class PictureCache : IDisposable
         }
     }
 
-    /// <summary>One raster as premultiplied RGBA; runs on a pool thread, one entry per thread.</summary>
+    /// <summary>
+    /// One raster as premultiplied RGBA; runs on a pool thread, one entry per thread. A raster on disk a
+    /// little larger than asked is taken as it is, and the entry's pending size becomes its size.
+    /// </summary>
     private unsafe byte[] Render(Entry entry, int width, int height)
     {
-        var pixels = new byte[width * height * 4];
         if (entry.Path is not null && entry.Hash is null)
         {
             try
@@ -208,8 +210,18 @@ internal sealed class PictureCache : IDisposable
             }
         }
         var cacheable = !string.IsNullOrEmpty(entry.Hash);
-        if (cacheable && disk.TryLoad(entry.Hash!, width, height, pixels))
-            return pixels;
+        if (cacheable && disk.TryFind(entry.Hash!, width, height, out var w, out var h))
+        {
+            var cached = new byte[w * h * 4];
+            if (disk.TryLoad(entry.Hash!, w, h, cached))
+            {
+                entry.PendingWidth = w;
+                entry.PendingHeight = h;
+                return cached;
+            }
+        }
+
+        var pixels = new byte[width * height * 4];
 
         Parse(entry);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using Plumora.Platform;
 
 namespace Plumora.Desktop;
@@ -19,10 +18,71 @@ internal sealed class RasterCache
     private readonly ILog log;
     private bool warned;
 
+    /// <summary>The sizes on disk of each picture, read once at start.</summary>
+    private readonly Dictionary<string, List<(int Width, int Height)>> sizes = new(StringComparer.Ordinal);
+    private readonly Lock gate = new();
+
     public RasterCache(ILog log)
     {
         this.log = log;
         directory = Folder();
+        if (directory is null || !Directory.Exists(directory))
+            return;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(directory, "*.rgba"))
+            {
+                var name = Path.GetFileNameWithoutExtension(file);
+                var dash = name.LastIndexOf('-');
+                var x = name.LastIndexOf('x');
+                if (dash > 0 && x > dash
+                    && int.TryParse(name.AsSpan(dash + 1, x - dash - 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
+                    && int.TryParse(name.AsSpan(x + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h))
+                    Note(name[..dash], w, h);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private void Note(string hash, int width, int height)
+    {
+        lock (gate)
+        {
+            if (!sizes.TryGetValue(hash, out var list))
+                sizes[hash] = list = [];
+            if (!list.Contains((width, height)))
+                list.Add((width, height));
+        }
+    }
+
+    /// <summary>
+    /// The size of a raster on disk that will do for drawing at width x height: the asked size, or one up to a
+    /// quarter larger each way (drawn a little scaled down, as a raster is anyway between size steps).
+    /// </summary>
+    public bool TryFind(string hash, int width, int height, out int foundWidth, out int foundHeight)
+    {
+        foundWidth = foundHeight = 0;
+        lock (gate)
+        {
+            if (!sizes.TryGetValue(hash, out var list))
+                return false;
+            var best = long.MaxValue;
+            foreach (var (w, h) in list)
+            {
+                if (w < width || h < height || w > width * 1.25f || h > height * 1.25f)
+                    continue;
+                var area = (long)w * h;
+                if (area < best)
+                {
+                    best = area;
+                    foundWidth = w;
+                    foundHeight = h;
+                }
+            }
+            return best != long.MaxValue;
+        }
     }
 
     private static string? Folder()
@@ -49,12 +109,21 @@ internal sealed class RasterCache
         }
     }
 
-    /// <summary>A short name for the file's contents.</summary>
+    /// <summary>
+    /// A short name for the file's contents: its length and two FNV-1a hashes of its bytes. Not a secure hash,
+    /// and it need not be one; it keeps the cryptography library from loading for the sake of a cache.
+    /// </summary>
     public static string Hash(string path)
     {
-        using var stream = File.OpenRead(path);
-        var digest = SHA256.HashData(stream);
-        return Convert.ToHexStringLower(digest.AsSpan(0, 12));
+        var bytes = File.ReadAllBytes(path);
+        var a = 14695981039346656037UL;
+        var b = 0x84222325cbf29ce4UL;
+        foreach (var x in bytes)
+        {
+            a = (a ^ x) * 1099511628211UL;
+            b = (b ^ (byte)(x + 0x5b)) * 0x100000001b3UL;
+        }
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{bytes.Length:x}-{a:x16}{b:x16}");
     }
 
     /// <summary>Fills pixels (width x height x 4 bytes) from the cache; false when it is not there or not whole.</summary>
@@ -104,6 +173,7 @@ internal sealed class RasterCache
             }
             // Renamed into place whole, so a reader never meets half a raster.
             File.Move(temp, file, overwrite: true);
+            Note(hash, width, height);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
