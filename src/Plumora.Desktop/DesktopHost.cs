@@ -34,13 +34,14 @@ internal sealed class DesktopHost : IDisposable
             Random = new SeededRandom(seed),
             Log = Log,
             // The house-ad service is not written yet; until then nothing is ever ready to show.
-            Ads = new NeverReadyAdvertising(),
+            Ads = RecordLaunch.Ads(options, new NeverReadyAdvertising()),
             Audio = Audio,
             Shell = Shell,
         }, GameScenes.Build)
         {
             ContainFaults = true,
         };
+        RecordLaunch.Attach(options, Engine);
     }
 
     public HostOptions Options { get; }

@@ -93,13 +93,24 @@ internal sealed class GameWindowLoop : Game
         lastTick = now;
 
         frame++;
-        var (width, height) = BackBufferSize();
-        input!.Poll(host.Engine, width, height, IsActive);
-        if (input.FullscreenToggled)
-            ToggleFullscreen();
-        script?.Deliver(frame, host.Engine);
-
-        SyncScreenSize();
+        if (host.Options.Replay is { } replay)
+        {
+            // The record gives the frame's time, input and screen size; the clock and the mouse are not asked.
+            if (!replay.Next(host.Engine, out dt))
+            {
+                Exit();
+                return;
+            }
+        }
+        else
+        {
+            var (width, height) = BackBufferSize();
+            input!.Poll(host.Engine, width, height, IsActive);
+            if (input.FullscreenToggled)
+                ToggleFullscreen();
+            script?.Deliver(frame, host.Engine);
+            SyncScreenSize();
+        }
         host.Engine.Step(dt);
         NoteSceneChange();
         host.Store.MaybeFlush(Stopwatch.GetElapsedTime(clockStart, now).TotalSeconds);
@@ -168,6 +179,8 @@ internal sealed class GameWindowLoop : Game
 
     private void SyncScreenSize()
     {
+        if (host.Options.Replay is not null)
+            return;
         var (width, height) = BackBufferSize();
         if (width >= 1 && height >= 1 && (width != host.Engine.ScreenWidth || height != host.Engine.ScreenHeight))
             host.Engine.SetScreenSize(width, height);

@@ -38,6 +38,8 @@ internal static class Program
         root.Options.Add(stats);
         root.Options.Add(statsWarmup);
         root.Options.Add(noVsync);
+        var modes = RecordLaunch.AddTo(root);
+        root.Subcommands.Add(HeadlessSim.Command());
 
         root.SetAction(parsed =>
         {
@@ -77,7 +79,7 @@ internal static class Program
                 Console.Error.WriteLine("--frames wants a number of at least 1");
                 return 2;
             }
-            return DesktopHost.Run(options);
+            return modes.Run(parsed, options, parsed.GetResult(scene) is { Implicit: false });
         });
         return root.Parse(args).Invoke();
     }
@@ -96,9 +98,9 @@ internal static class Program
 /// <summary>What the command line asked for.</summary>
 internal sealed class HostOptions
 {
-    public string? DataDir { get; init; }
-    public int Scene { get; init; }
-    public ulong? Seed { get; init; }
+    public string? DataDir { get; set; }
+    public int Scene { get; set; }
+    public ulong? Seed { get; set; }
     public bool Verbose { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
@@ -111,4 +113,8 @@ internal sealed class HostOptions
     public string? Stats { get; init; }
     public int StatsWarmup { get; init; }
     public bool NoVsync { get; init; }
+    /// <summary>Set while recording: every frame goes into it.</summary>
+    public Plumora.Platform.RecordWriter? Recorder { get; set; }
+    /// <summary>Set while replaying: frames, input and screen size come from it, not the clock and the mouse.</summary>
+    public Plumora.Platform.RecordPlayer? Replay { get; set; }
 }

@@ -15,7 +15,8 @@ public sealed class Bot
     private const float MaxDrag = 3.5f;
     private const int DragFrames = 4;
 
-    private readonly HeadlessHost host;
+    private readonly HeadlessHost? host;
+    private readonly Engine engine;
     private readonly Random random;
     private readonly Planned[] plan = new Planned[DragFrames + 2];
     private int planCount;
@@ -32,8 +33,15 @@ public sealed class Bot
     private const int GiveUpFrames = 10 * 60;
 
     public Bot(HeadlessHost host, Strategy strategy, ulong seed = 1, int thinkFrames = 15)
+        : this((host ?? throw new ArgumentNullException(nameof(host))).Engine, strategy, seed, thinkFrames)
     {
         this.host = host;
+    }
+
+    /// <summary>A bot for an engine that its owner steps: call <see cref="PlanFrame"/> before each frame.</summary>
+    public Bot(Engine engine, Strategy strategy, ulong seed = 1, int thinkFrames = 15)
+    {
+        this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Strategy = strategy;
         ThinkFrames = Math.Max(1, thinkFrames);
         random = new Random(unchecked((int)seed ^ (int)(seed >> 32)));
@@ -63,14 +71,23 @@ public sealed class Bot
     /// <summary>One frame: the bot's input for it, then the frame.</summary>
     public void Step()
     {
+        if (host is null)
+            throw new InvalidOperationException("this bot plays an engine that its owner steps; call PlanFrame");
         PlanInput();
         host.Step();
         frame++;
     }
 
+    /// <summary>Queues the bot's input for the frame about to run; the caller then steps the engine once.</summary>
+    public void PlanFrame()
+    {
+        PlanInput();
+        frame++;
+    }
+
     private GameView? Current()
     {
-        var scene = host.Engine.Scene;
+        var scene = engine.Scene;
         if (scene is null || scene.Number != Scenes.GameScenes.Game)
             return null;
         if (!ReferenceEquals(scene, viewScene))
@@ -92,7 +109,7 @@ public sealed class Bot
             for (var i = 0; i < planCount; i++)
             {
                 if (plan[i].Frame == planFrame)
-                    host.Engine.Enqueue(plan[i].Event);
+                    engine.Enqueue(plan[i].Event);
             }
             if (planFrame >= plan[planCount - 1].Frame)
             {
@@ -285,7 +302,7 @@ public sealed class Bot
             if (MathF.Abs(shift) < 0.6f)
                 shift = MathF.CopySign(0.6f, shift);
             var window = new Vector2((rect.X + rect.Z) / 2, (rect.Y + rect.W) / 2);
-            PlanDrag(host.Engine.Input.ToReference(window), shift * Input.PixelsPerUnit);
+            PlanDrag(engine.Input.ToReference(window), shift * Input.PixelsPerUnit);
             Scrolls++;
             return true;
         }
@@ -304,18 +321,24 @@ public sealed class Bot
     {
         if (!obj.IsAlive)
             return false;
-        var input = host.Engine.Input;
-        var p = host.ScreenPoint(obj);
+        var input = engine.Input;
+        var p = ScreenPoint(obj);
         if (p.X < 0 || p.Y < 0 || p.X > input.ReferenceWidth || p.Y > Input.ReferenceHeight)
             return false;
-        return ReferenceEquals(host.Engine.Scene?.HitTest(input.ToWorld(p.X, p.Y)), obj);
+        return ReferenceEquals(engine.Scene?.HitTest(input.ToWorld(p.X, p.Y)), obj);
+    }
+
+    private Vector2 ScreenPoint(GameObject obj)
+    {
+        var w = obj.WorldPosition;
+        return engine.Input.ToReference(new Vector2(w.X, w.Y));
     }
 
     private bool TryTap(GameObject obj)
     {
         if (!Pressable(obj))
             return false;
-        var p = host.ScreenPoint(obj);
+        var p = ScreenPoint(obj);
         planCount = 0;
         planFrame = 0;
         Add(0, InputKind.PointerDown, p.X, p.Y);

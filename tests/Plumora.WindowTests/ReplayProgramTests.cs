@@ -1,0 +1,103 @@
+using Plumora.Exchange;
+using Plumora.Platform;
+using Plumora.Scenes;
+using Plumora.Shop;
+
+namespace Plumora.WindowTests;
+
+/// <summary>A record played back by the program leaves the very store the recorded run left; a bad record is refused.</summary>
+[Collection("window")]
+public sealed class ReplayProgramTests(DisplayFixture display) : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("plumora-replay-test-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private string Path(string name) => System.IO.Path.Combine(dir, name);
+
+    private Dictionary<string, string> Window() => new()
+    {
+        ["DISPLAY"] = display.Display,
+        ["ALSOFT_CONF"] = RecordPlayTests.WaveConfig(dir, Path("sound.wav")),
+    };
+
+    /// <summary>A saved game a bot has played a while, so the records start from something.</summary>
+    private string PlayedStore()
+    {
+        var data = Path("data");
+        var (code, said) = ProgramRun.Run(["--headless", "--data-dir", data, "--bot", "greedy", "--frames", "4000", "--seed", "3"]);
+        Assert.True(code == 0, said);
+        return data;
+    }
+
+    private static byte[] Store(string data) => File.ReadAllBytes(System.IO.Path.Combine(data, FilePreferences.StoreFileName));
+
+    [Fact]
+    public void A_headless_bot_run_replays_headless_to_the_same_store_byte_for_byte()
+    {
+        var data = PlayedStore();
+        var before = Store(data);
+        var record = Path("bot.rec");
+        var (code, said) = ProgramRun.Run(["--headless", "--data-dir", data, "--bot", "lottery", "--frames", "6000", "--seed", "11", "--record", record]);
+        Assert.True(code == 0, said);
+        var run = RecordedRun.Read(record);
+        Assert.Equal(before, run.Store);
+        Assert.Equal(6000, run.FrameCount);
+        var after = Store(data);
+        Assert.NotEqual(before, after);
+
+        var replayDir = Path("replayed");
+        var (replayed, replaySaid) = ProgramRun.Run(["--headless", "--replay", record, "--data-dir", replayDir]);
+        Assert.True(replayed == 0, replaySaid);
+        Assert.Contains("the replay left the same store as the recorded run", replaySaid, StringComparison.Ordinal);
+        Assert.Equal(after, Store(replayDir));
+
+        // Never over a saved game, and never a crash on a damaged record.
+        var (refused, refusal) = ProgramRun.Run(["--headless", "--replay", record, "--data-dir", data]);
+        Assert.Equal(2, refused);
+        Assert.Contains("already holds a saved game", refusal, StringComparison.Ordinal);
+        Assert.Equal(after, Store(data));
+        var bytes = File.ReadAllBytes(record);
+        bytes[bytes.Length / 2] ^= 0x20;
+        var damaged = Path("damaged.rec");
+        File.WriteAllBytes(damaged, bytes);
+        var (bad, badSaid) = ProgramRun.Run(["--headless", "--replay", damaged]);
+        Assert.Equal(2, bad);
+        Assert.Contains("cannot replay", badSaid, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", badSaid, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_window_run_replays_in_the_window_and_headless_to_the_same_store_byte_for_byte()
+    {
+        var data = PlayedStore();
+        var game = Layout.Host(GameScenes.Game);
+        var shop = game.Scene.FindComponent<InterSpawn>()!;
+        var collect = game.ScreenPoint(game.Scene.FindComponent<Birsa>()!.SborSklad!.GameObject);
+        var input = Path("input.txt");
+        File.WriteAllLines(input,
+        [
+            .. Layout.Tap(10, game.ScreenPoint(shop.ButtonKatalog[0].GameObject)),
+            .. Layout.Tap(30, game.ScreenPoint(shop.GetRow(0)!)),
+            .. Layout.Tap(50, collect),
+            .. Layout.Tap(70, game.ScreenPoint(shop.GetRow(1)!)),
+            .. Layout.Key(90, KeyCodes.C),
+            "100 move 300 300",
+            "110 wheel 900 300 -2",
+        ]);
+        var record = Path("window.rec");
+        var (code, said) = ProgramRun.Run(["--data-dir", data, "--scene", "1", "--frames", "150", "--input", input, "--record", record, "--mute"], Window());
+        Assert.True(code == 0, said);
+        var after = Store(data);
+
+        var inWindow = Path("in-window");
+        var (replayed, replaySaid) = ProgramRun.Run(["--replay", record, "--data-dir", inWindow, "--mute"], Window());
+        Assert.True(replayed == 0, replaySaid);
+        Assert.Equal(after, Store(inWindow));
+
+        var headless = Path("headless");
+        var (again, againSaid) = ProgramRun.Run(["--headless", "--replay", record, "--data-dir", headless]);
+        Assert.True(again == 0, againSaid);
+        Assert.Equal(after, Store(headless));
+    }
+}
