@@ -38,10 +38,12 @@ internal sealed class GameWindowLoop : Game
     private SceneDrawer? drawer;
     private HouseAdOverlay? adOverlay;
     private HouseAdInputGate? gate;
+    private readonly FrameStats? stats;
 
     public GameWindowLoop(DesktopHost host)
     {
         this.host = host;
+        PictureCache.WarmUp(Path.Combine(host.AssetDirectory, "pictures"));
         var options = host.Options;
         // A replay's window is the record's; it neither takes the remembered one nor is remembered.
         remembered = options.Replay is null ? host.Settings.Window : null;
@@ -50,7 +52,7 @@ internal sealed class GameWindowLoop : Game
         {
             PreferredBackBufferWidth = startWidth,
             PreferredBackBufferHeight = startHeight,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.NoVsync,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -66,6 +68,8 @@ internal sealed class GameWindowLoop : Game
             host.Log.Debug($"{frame} frames, {pausedFrames} of them under a house ad");
             host.Finish();
         };
+        if (options.Stats is { } statsFile)
+            stats = new FrameStats(statsFile, options.StatsWarmup);
         if (options.InputScript is { } path)
             script = InputScript.Parse(File.ReadAllLines(path));
     }
@@ -167,6 +171,7 @@ internal sealed class GameWindowLoop : Game
 
         if (host.Options.Frames is { } limit && frame >= limit)
         {
+            stats?.Stop();
             host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs");
             if (host.Options.Screenshot is { } file)
                 SaveScreenshot(file, width, height);
@@ -316,11 +321,25 @@ internal sealed class GameWindowLoop : Game
         }
     }
 
+    protected override void EndDraw()
+    {
+        if (stats is null)
+        {
+            base.EndDraw();
+            return;
+        }
+        // The device's counters are reset by the present, so they are read just before it.
+        stats.BeforePresent(GraphicsDevice.Metrics);
+        base.EndDraw();
+        stats.AfterPresent();
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
             adOverlay?.Dispose();
+            stats?.Write();
             pictures?.Dispose();
             texts?.Dispose();
         }

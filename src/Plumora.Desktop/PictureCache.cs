@@ -29,6 +29,9 @@ internal sealed class PictureCache : IDisposable
     private readonly int maxTexture;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly List<Page> pages = [];
+    private readonly List<Entry> pending = [];
+    private readonly RasterCache disk;
+    private Texture2D? standIn;
     private byte[] upload = [];
 
     public PictureCache(GraphicsDevice device, string directory, ILog log)
@@ -37,6 +40,40 @@ internal sealed class PictureCache : IDisposable
         this.directory = directory;
         this.log = log;
         maxTexture = device.GraphicsProfile == GraphicsProfile.HiDef ? 4096 : 2048;
+        disk = new RasterCache(log);
+    }
+
+    /// <summary>
+    /// On a start with nothing cached on disk, reads and draws one small picture on a pool thread while the
+    /// window is still being made: the SVG library's first use costs about half a second of loading and
+    /// compiling, which is then out of the way of the first frame. With rasters on disk the library may not
+    /// be needed at all, and is left unloaded.
+    /// </summary>
+    public static void WarmUp(string directory)
+    {
+        if (!RasterCache.IsEmpty())
+            return;
+        ThreadPool.QueueUserWorkItem(static dir =>
+        {
+            try
+            {
+                var smallest = Directory.EnumerateFiles(dir, "*.svg", SearchOption.AllDirectories)
+                    .MinBy(f => new FileInfo(f).Length);
+                if (smallest is null)
+                    return;
+                _ = RasterCache.Hash(smallest);
+                using var svg = new SKSvg();
+                if (svg.Load(smallest) is not { } picture)
+                    return;
+                using var bitmap = new SKBitmap(new SKImageInfo(16, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
+                using var canvas = new SKCanvas(bitmap);
+                canvas.DrawPicture(picture);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException)
+            {
+                // Only a head start: the pictures are read again, and reported, when they are drawn.
+            }
+        }, directory, preferLocal: false);
     }
 
     /// <summary>Goes up whenever earlier answers of <see cref="Get"/> may have become stale (pages were rebuilt).</summary>
@@ -45,7 +82,11 @@ internal sealed class PictureCache : IDisposable
     public int PageCount => pages.Count;
     public int RasterCount { get; private set; }
 
-    /// <summary>The texture and its region holding the picture, rasterised for drawing at about the given pixel size.</summary>
+    /// <summary>
+    /// The texture and its region holding the picture, rasterised for drawing at about the given pixel size.
+    /// A picture not yet rasterised at that size is noted and answered with a stand-in until
+    /// <see cref="RasterisePending"/> has run.
+    /// </summary>
     public void Get(string name, float pixelWidth, float pixelHeight, out Texture2D texture, out Rectangle source)
     {
         if (!entries.TryGetValue(name, out var entry))
@@ -56,9 +97,53 @@ internal sealed class PictureCache : IDisposable
         var needW = Math.Clamp(pixelWidth, 1f, maxTexture);
         var needH = Math.Clamp(pixelHeight, 1f, maxTexture);
         if (entry.Texture is null || needW > entry.Width * Slack || needH > entry.Height * Slack)
-            Rasterise(entry, Math.Max(Step(needW), entry.Width), Math.Max(Step(needH), entry.Height));
-        texture = entry.Texture!;
-        source = entry.Source;
+        {
+            var w = Math.Min(Math.Max(Step(needW), entry.Width), maxTexture);
+            var h = Math.Min(Math.Max(Step(needH), entry.Height), maxTexture);
+            if (entry.PendingWidth == 0)
+                pending.Add(entry);
+            entry.PendingWidth = Math.Max(entry.PendingWidth, w);
+            entry.PendingHeight = Math.Max(entry.PendingHeight, h);
+        }
+        texture = entry.Texture ?? StandIn;
+        source = entry.Texture is null ? new Rectangle(0, 0, 1, 1) : entry.Source;
+    }
+
+    private Texture2D StandIn => standIn ??= new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+
+    /// <summary>
+    /// Rasterises every picture noted since the last call, all at once on the thread pool (read back from the
+    /// disk cache where it can be), then places them. True when anything changed, so answers must be asked again.
+    /// </summary>
+    public bool RasterisePending()
+    {
+        if (pending.Count == 0)
+            return false;
+        var jobs = pending.ToArray();
+        pending.Clear();
+        var rasters = RenderAll(jobs);
+        var generation = Generation;
+        for (var i = 0; i < jobs.Length; i++)
+        {
+            var entry = jobs[i];
+            var (w, h) = (entry.PendingWidth, entry.PendingHeight);
+            entry.PendingWidth = entry.PendingHeight = 0;
+            // Pages rebuilt under this batch: what is left is asked for again at its next use.
+            if (Generation == generation)
+                Place(entry, w, h, rasters[i]);
+            rasters[i] = [];
+        }
+        // The start-up batch is the largest; its buffer need not stay.
+        upload = [];
+        return true;
+    }
+
+    /// <summary>Apart from the caller, whose lambda would otherwise cost every steady frame its closure.</summary>
+    private byte[][] RenderAll(Entry[] jobs)
+    {
+        var rasters = new byte[jobs.Length][];
+        Parallel.For(0, jobs.Length, i => rasters[i] = Render(jobs[i], jobs[i].PendingWidth, jobs[i].PendingHeight));
+        return rasters;
     }
 
     /// <summary>Sizes go up in steps of an eighth of their power of two: at most 12.5% more pixels than asked.</summary>
@@ -77,37 +162,74 @@ internal sealed class PictureCache : IDisposable
         if (!File.Exists(path))
         {
             log.Info($"picture '{name}' is missing ({path}); drawn as a placeholder");
-            return new Entry(name, null, default);
+            return new Entry(name, null);
         }
+        return new Entry(name, path);
+    }
+
+    /// <summary>The SVG, read at the first raster that the disk cache does not have.</summary>
+    private void Parse(Entry entry)
+    {
+        if (entry.Parsed || entry.Path is null)
+            return;
+        entry.Parsed = true;
         try
         {
             var svg = new SKSvg();
-            var picture = svg.Load(path);
+            var picture = svg.Load(entry.Path);
             if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
             {
-                log.Info($"picture '{name}' could not be read; drawn as a placeholder");
+                log.Info($"picture '{entry.Name}' could not be read; drawn as a placeholder");
                 svg.Dispose();
-                return new Entry(name, null, default);
+                return;
             }
-            return new Entry(name, svg, picture.CullRect);
+            entry.Svg = svg;
+            entry.Bounds = picture.CullRect;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException)
         {
-            log.Info($"picture '{name}' could not be read ({ex.Message}); drawn as a placeholder");
-            return new Entry(name, null, default);
+            log.Info($"picture '{entry.Name}' could not be read ({ex.Message}); drawn as a placeholder");
         }
     }
 
-    private void Rasterise(Entry entry, int width, int height)
+    /// <summary>
+    /// One raster as premultiplied RGBA; runs on a pool thread, one entry per thread. A raster on disk a
+    /// little larger than asked is taken as it is, and the entry's pending size becomes its size.
+    /// </summary>
+    private unsafe byte[] Render(Entry entry, int width, int height)
     {
-        width = Math.Min(width, maxTexture);
-        height = Math.Min(height, maxTexture);
-        RasterCount++;
-
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
+        if (entry.Path is not null && entry.Hash is null)
         {
+            try
+            {
+                entry.Hash = RasterCache.Hash(entry.Path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                entry.Hash = "";
+            }
+        }
+        var cacheable = !string.IsNullOrEmpty(entry.Hash);
+        if (cacheable && disk.TryFind(entry.Hash!, width, height, out var w, out var h))
+        {
+            var cached = new byte[w * h * 4];
+            if (disk.TryLoad(entry.Hash!, w, h, cached))
+            {
+                entry.PendingWidth = w;
+                entry.PendingHeight = h;
+                return cached;
+            }
+        }
+
+        var pixels = new byte[width * height * 4];
+
+        Parse(entry);
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        fixed (byte* at = pixels)
+        {
+            using var bitmap = new SKBitmap();
+            bitmap.InstallPixels(info, (nint)at, info.RowBytes);
+            using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);
             if (entry.Svg?.Picture is { } picture)
             {
@@ -120,8 +242,16 @@ internal sealed class PictureCache : IDisposable
             {
                 DrawPlaceholder(canvas, width, height);
             }
+            canvas.Flush();
         }
+        if (cacheable && entry.Svg is not null)
+            disk.Save(entry.Hash!, width, height, pixels);
+        return pixels;
+    }
 
+    private void Place(Entry entry, int width, int height, byte[] pixels)
+    {
+        RasterCount++;
         // An enlarged raster gets a new place; the old one is left as waste until the pages are rebuilt.
         if (entry.OwnTexture)
         {
@@ -132,15 +262,10 @@ internal sealed class PictureCache : IDisposable
         entry.Width = width;
         entry.Height = height;
 
-        var pixels = bitmap.GetPixelSpan();
         if (width > OwnTextureOver || height > OwnTextureOver)
         {
-            var bytes = width * height * 4;
-            if (upload.Length < bytes)
-                upload = new byte[bytes];
-            pixels.CopyTo(upload);
             var own = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            own.SetData(0, null, upload, 0, bytes);
+            own.SetData(0, null, pixels, 0, width * height * 4);
             entry.Texture = own;
             entry.OwnTexture = true;
             entry.Source = new Rectangle(0, 0, width, height);
@@ -159,7 +284,11 @@ internal sealed class PictureCache : IDisposable
         if (!TryPlace(framedW, framedH, out var page, out var at))
         {
             if (pages.Count >= MaxPages)
+            {
                 RebuildPages();
+                entry.Width = width;
+                entry.Height = height;
+            }
             pages.Add(new Page(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color)));
             TryPlace(framedW, framedH, out page, out at);
         }
@@ -241,13 +370,20 @@ internal sealed class PictureCache : IDisposable
         foreach (var page in pages)
             page.Texture.Dispose();
         pages.Clear();
+        standIn?.Dispose();
     }
 
-    private sealed class Entry(string name, SKSvg? svg, SKRect bounds)
+    private sealed class Entry(string name, string? path)
     {
         public string Name { get; } = name;
-        public SKSvg? Svg { get; } = svg;
-        public SKRect Bounds { get; } = bounds;
+        /// <summary>The SVG file; null for a missing picture, drawn as the placeholder.</summary>
+        public string? Path { get; } = path;
+        public string? Hash;
+        public bool Parsed;
+        public SKSvg? Svg;
+        public SKRect Bounds;
+        public int PendingWidth;
+        public int PendingHeight;
         public Texture2D? Texture;
         public bool OwnTexture;
         public Rectangle Source;

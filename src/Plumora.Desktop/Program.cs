@@ -23,6 +23,9 @@ internal static class Program
         var size = new Option<string?>("--size") { Description = "Window size in pixels (default: as last time, else 1280x720)", HelpName = "WxH" };
         // A debug aid for looking at the house ads: a card of this placement is up from the first frame.
         var showAd = new Option<string?>("--show-ad") { Hidden = true };
+        var stats = new Option<string?>("--stats") { Description = "At exit, write frame statistics (CPU, draw calls, allocations, memory) to FILE", HelpName = "FILE" };
+        var statsWarmup = new Option<int>("--stats-warmup") { Description = "Frames left out of the statistics at the start", HelpName = "N", DefaultValueFactory = _ => 120 };
+        var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible instead of once a screen refresh" };
 
         // Named here, not after the assembly, so that --help shows the command as it is typed.
         var root = new Command("plumora", "Plumora: raise birds, gather their eggs, trade them for more birds.");
@@ -39,6 +42,9 @@ internal static class Program
         root.Options.Add(noAds);
         root.Options.Add(size);
         root.Options.Add(showAd);
+        root.Options.Add(stats);
+        root.Options.Add(statsWarmup);
+        root.Options.Add(noVsync);
         var modes = RecordLaunch.AddTo(root);
         root.Subcommands.Add(HeadlessSim.Command());
 
@@ -57,6 +63,9 @@ internal static class Program
                 NoAds = parsed.GetValue(noAds),
                 ShowAd = parsed.GetValue(showAd),
                 StartedTimestamp = started,
+                Stats = parsed.GetValue(stats),
+                StatsWarmup = parsed.GetValue(statsWarmup),
+                NoVsync = parsed.GetValue(noVsync),
             };
             if (parsed.GetValue(size) is { } text)
             {
@@ -113,6 +122,9 @@ internal sealed class HostOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public long StartedTimestamp { get; init; }
+    public string? Stats { get; init; }
+    public int StatsWarmup { get; init; }
+    public bool NoVsync { get; init; }
     /// <summary>Set while recording: every frame goes into it.</summary>
     public Plumora.Platform.RecordWriter? Recorder { get; set; }
     /// <summary>Set while replaying: frames, input and screen size come from it, not the clock and the mouse.</summary>

@@ -49,11 +49,15 @@ internal sealed class SceneDrawer
         if (width < 1 || height < 1)
             return;
         var ppu = height / Input.ViewHeightUnits;
-        var generation = pictures.Generation;
-        Prepare(list, width, height, ppu);
-        // Rebuilt picture pages leave earlier answers pointing at the old pages: prepare once more.
-        if (pictures.Generation != generation)
+        // Pictures new to the frame are rasterised together and rebuilt picture pages leave earlier answers
+        // pointing at the old pages: either way, prepare once more.
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var generation = pictures.Generation;
             Prepare(list, width, height, ppu);
+            if (!pictures.RasterisePending() && pictures.Generation == generation)
+                break;
+        }
         Group();
         Submit(width, height);
     }

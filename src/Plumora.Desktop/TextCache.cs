@@ -58,8 +58,9 @@ internal sealed class TextCache : IDisposable
     {
         var system = new FontSystem(new FontSystemSettings
         {
-            TextureWidth = 2048,
-            TextureHeight = 2048,
+            // A language's labels at the sizes a window shows fit one page this size; a full page only starts another.
+            TextureWidth = 1024,
+            TextureHeight = 1024,
             PremultiplyAlpha = true,
         });
         var main = Path.Combine(directory, face);

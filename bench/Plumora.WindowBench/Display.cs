@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Plumora.WindowBench;
+
+/// <summary>The X display to run the windows on: DISPLAY, or an Xvfb of our own when none is set.</summary>
+internal sealed class Display : IDisposable
+{
+    private readonly Process? xvfb;
+
+    public Display(int width, int height)
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Name = existing;
+            return;
+        }
+        for (var n = 190; n < 290; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+                continue;
+            var start = new ProcessStartInfo("Xvfb", $":{n} -screen 0 {Math.Max(width, 1280)}x{Math.Max(height, 800)}x24 -nolisten tcp")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            xvfb = Process.Start(start)!;
+            xvfb.OutputDataReceived += (_, _) => { };
+            xvfb.ErrorDataReceived += (_, _) => { };
+            xvfb.BeginOutputReadLine();
+            xvfb.BeginErrorReadLine();
+            var socket = $"/tmp/.X11-unix/X{n}";
+            var deadline = Stopwatch.StartNew();
+            while (!File.Exists(socket) && !xvfb.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(10))
+                Thread.Sleep(50);
+            if (File.Exists(socket))
+            {
+                Name = $":{n}";
+                Started = true;
+                return;
+            }
+            if (!xvfb.HasExited)
+                xvfb.Kill();
+            xvfb.Dispose();
+            xvfb = null;
+        }
+        throw new InvalidOperationException("no DISPLAY is set and Xvfb could not be started");
+    }
+
+    public string Name { get; } = "";
+    public bool Started { get; }
+
+    public void Dispose()
+    {
+        if (xvfb is null)
+            return;
+        if (!xvfb.HasExited)
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit(5000);
+        }
+        xvfb.Dispose();
+    }
+}

@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Plumora.Desktop;
+
+/// <summary>
+/// What the window costs, for --stats FILE: after a warm-up, the process CPU time, draw calls, texture
+/// switches and main-thread allocations per presented frame, the gen-0 collections over the measured
+/// frames, the time from process start to the first presented frame and the peak resident memory.
+/// Written as "key value" lines when the window closes. Nothing here allocates between the first and
+/// the last measured frame, so the allocation figure is the loop's own.
+/// </summary>
+/// <remarks>Shared as source with the empty comparison window, so both measure the same way.</remarks>
+internal sealed class FrameStats
+{
+    private readonly string file;
+    private readonly int warmup;
+    private readonly DateTime processStart;
+
+    private long presented;
+    private double firstFrameMs = -1;
+
+    private bool measuring;
+    private long measuredFrames;
+    private long draws;
+    private long textures;
+    private long sprites;
+    private long maxDraws;
+    private long maxTextures;
+    private long pendingDraws;
+    private long pendingTextures;
+    private long pendingSprites;
+    private TimeSpan cpuStart;
+    private long wallStart;
+    private long allocStart;
+    private int gen0Start;
+    private long allocEnd;
+    private int gen0End;
+    private TimeSpan cpuEnd;
+    private long wallEnd;
+    private bool written;
+    private bool stopped;
+
+    public FrameStats(string file, int warmup)
+    {
+        this.file = file;
+        this.warmup = Math.Max(0, warmup);
+        using var self = Process.GetCurrentProcess();
+        processStart = self.StartTime.ToUniversalTime();
+    }
+
+    /// <summary>The frame's drawing is done and about to be presented; the device's counters still hold it.</summary>
+    public void BeforePresent(in GraphicsMetrics metrics)
+    {
+        pendingDraws = metrics.DrawCount;
+        pendingTextures = metrics.TextureCount;
+        pendingSprites = metrics.SpriteCount;
+    }
+
+    /// <summary>The frame is on screen.</summary>
+    public void AfterPresent()
+    {
+        presented++;
+        if (firstFrameMs < 0)
+            firstFrameMs = (DateTime.UtcNow - processStart).TotalMilliseconds;
+
+        if (measuring)
+        {
+            measuredFrames++;
+            draws += pendingDraws;
+            textures += pendingTextures;
+            sprites += pendingSprites;
+            maxDraws = Math.Max(maxDraws, pendingDraws);
+            maxTextures = Math.Max(maxTextures, pendingTextures);
+            // Kept up to date every frame, so the figures stand wherever the run ends.
+            allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            gen0End = GC.CollectionCount(0);
+            wallEnd = Stopwatch.GetTimestamp();
+        }
+        else if (!stopped && presented >= Math.Max(1, warmup))
+        {
+            // The measured stretch starts after this frame; CPU time is read first so its own cost falls outside.
+            cpuStart = ProcessCpu();
+            wallStart = Stopwatch.GetTimestamp();
+            gen0Start = GC.CollectionCount(0);
+            allocStart = GC.GetAllocatedBytesForCurrentThread();
+            allocEnd = allocStart;
+            gen0End = gen0Start;
+            wallEnd = wallStart;
+            measuring = true;
+        }
+    }
+
+    /// <summary>
+    /// Ends the measured stretch before the frame being drawn: the last frame of a --frames run does the
+    /// exit's work (log lines, a screenshot), which is not what a frame of play costs.
+    /// </summary>
+    public void Stop()
+    {
+        if (!measuring)
+            return;
+        measuring = false;
+        stopped = true;
+        cpuEnd = ProcessCpu();
+    }
+
+    /// <summary>Writes the figures (once); called when the window closes.</summary>
+    public void Write()
+    {
+        if (written)
+            return;
+        written = true;
+        if (!stopped)
+            cpuEnd = ProcessCpu();
+        var n = Math.Max(1, measuredFrames);
+        var c = CultureInfo.InvariantCulture;
+        var text = new StringBuilder();
+        void Line(string key, double value, string format) => text.Append(key).Append(' ').Append(value.ToString(format, c)).Append('\n');
+        Line("frames_presented", presented, "0");
+        Line("frames_measured", measuredFrames, "0");
+        Line("cpu_ms_per_frame", measuredFrames > 0 ? (cpuEnd - cpuStart).TotalMilliseconds / n : 0, "0.000");
+        Line("wall_ms_per_frame", measuredFrames > 0 ? Stopwatch.GetElapsedTime(wallStart, wallEnd).TotalMilliseconds / n : 0, "0.000");
+        Line("draw_calls_per_frame", (double)draws / n, "0.00");
+        Line("draw_calls_max", maxDraws, "0");
+        Line("texture_switches_per_frame", (double)textures / n, "0.00");
+        Line("texture_switches_max", maxTextures, "0");
+        Line("sprites_per_frame", (double)sprites / n, "0.0");
+        Line("alloc_bytes_per_frame", (double)(allocEnd - allocStart) / n, "0.0");
+        Line("gen0_collections", gen0End - gen0Start, "0");
+        Line("first_frame_ms", firstFrameMs, "0");
+        Line("peak_rss_kb", PeakResidentKb(), "0");
+        try
+        {
+            var full = Path.GetFullPath(file);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
+                Directory.CreateDirectory(dir);
+            File.WriteAllText(full, text.ToString());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"could not write the frame statistics to {file}: {ex.Message}");
+        }
+    }
+
+    private static TimeSpan ProcessCpu()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+
+    /// <summary>VmHWM, the high-water mark of resident memory, in kB; -1 where /proc is not there.</summary>
+    internal static long PeakResidentKb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    continue;
+                var digits = line.AsSpan(6).Trim();
+                var space = digits.IndexOf(' ');
+                if (space > 0)
+                    digits = digits[..space];
+                return long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var kb) ? kb : -1;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+        return -1;
+    }
+}
