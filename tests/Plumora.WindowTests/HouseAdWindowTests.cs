@@ -59,12 +59,14 @@ public sealed class HouseAdWindowTests(DisplayFixture display) : IDisposable
 
         Assert.True(code == 0, output);
         using var bitmap = SKBitmap.Decode(shot);
-        // The advertised draw's violet button, below the gold paid draw, over the field's centre.
-        var violet = Count(bitmap, 640, 1000, 580, 610, c => c.Blue > c.Green + 80 && c.Red > c.Green + 40);
-        var gold = Count(bitmap, 640, 1000, 520, 550, c => c.Red > 200 && c.Green > 150 && c.Blue < 120);
+        // The advertised draw's violet button, below the gold paid draw: sampled at the left ends of
+        // the two buttons, where they stand once the window has slid in.
+        var (paid, advertised) = OpenDrawButtons();
+        var violet = Count(bitmap, Band(advertised), c => c.Blue > c.Green + 80 && c.Red > c.Green + 40);
+        var gold = Count(bitmap, Band(paid), c => c.Red > 200 && c.Green > 150 && c.Blue < 120);
         Assert.True(gold > 500, $"the lottery window is not open ({gold} gold pixels)");
         if (shows)
-            Assert.True(violet > 1000, $"no advertised draw after {clock.Elapsed.TotalSeconds:0.0} s ({violet} violet pixels)");
+            Assert.True(violet > 300, $"no advertised draw after {clock.Elapsed.TotalSeconds:0.0} s ({violet} violet pixels)");
         else
             Assert.True(violet < 50, $"the advertised draw is offered ({violet} violet pixels)");
     }
@@ -117,6 +119,26 @@ public sealed class HouseAdWindowTests(DisplayFixture display) : IDisposable
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5.5), $"closed only after {clock.Elapsed}");
         Assert.True(game.WaitForLine($"ads initialised with game id \"{ShippedId}\"", TimeSpan.FromSeconds(10)), game.Output);
     }
+
+    /// <summary>The paid and the advertised draw buttons' centres (1280x720 reference pixels, y up) with the lottery window open.</summary>
+    private static (System.Numerics.Vector2 Paid, System.Numerics.Vector2 Advertised) OpenDrawButtons()
+    {
+        var host = Layout.Host(1);
+        host.Ads.SetReady("video", true);
+        host.Ads.SetReady("rewardedVideo", true);
+        host.KeyDown(76);
+        host.Step();
+        host.KeyUp(76);
+        host.Step(30);
+        return (host.ScreenPoint(Layout.Find(host.Scene, "paid draw")), host.ScreenPoint(Layout.Find(host.Scene, "advertised draw")));
+    }
+
+    /// <summary>A strip at a button's left end, in window pixels (y down) of a 1280x720 window.</summary>
+    private static (int X0, int X1, int Y0, int Y1) Band(System.Numerics.Vector2 centre) =>
+        ((int)(centre.X - 4.3f * 48), (int)(centre.X - 2.6f * 48), (int)(720 - centre.Y - 12), (int)(720 - centre.Y + 12));
+
+    private static int Count(SKBitmap bitmap, (int X0, int X1, int Y0, int Y1) r, Func<SKColor, bool> match) =>
+        Count(bitmap, r.X0, r.X1, r.Y0, r.Y1, match);
 
     internal static int Count(SKBitmap bitmap, int x0, int x1, int y0, int y1, Func<SKColor, bool> match)
     {
