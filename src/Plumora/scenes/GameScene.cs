@@ -303,7 +303,10 @@ internal static class GameScene
         reel.Finish = s.CreateObject("reel finish", reelObject);
         Ui.Picture(s, "reel mark", "ui/reel_mark", 0.8f, 0.8f, reel.Finish, 0, 1.55f, -0.5f);
         var frame = Ui.Picture(s, "reel frame", "ui/reel_frame", 2.0f, 2.42f, reelObject, 0, 0, -0.3f);
-        Ui.Picture(s, "reel glow", "fx/sparkle", 0.9f, 0.9f, frame, 0.78f, 0.98f, -0.1f);
+        var glow = Ui.Picture(s, "reel glow", "fx/sparkle", 0.9f, 0.9f, frame, 0.78f, 0.98f, -0.1f);
+        // No winner to frame before the first draw: the reel fades the frame in when one settles.
+        frame.GetComponent<SpriteRenderer>()!.Tint = Color4.White.WithAlpha(0);
+        glow.GetComponent<SpriteRenderer>()!.Tint = Color4.White.WithAlpha(0);
         reel.RamZak = frame;
         reel.MastPobText = ["Дешевый", "Средний", "Хороший", "Дорогой", "Редкий", "Живчик", "Особый", "Джекпот!!!"];
         reel.MastPob =
