@@ -5,6 +5,7 @@ using System.Text;
 using Plumora.Platform;
 using Plumora.Scenes;
 using Plumora.Sim;
+using Plumora.Testing;
 
 namespace Plumora.WindowBench;
 
@@ -25,7 +26,7 @@ internal static class Program
         }
         var work = settings.Keep ?? Directory.CreateTempSubdirectory("plumora-windowbench-").FullName;
         Directory.CreateDirectory(work);
-        using var display = new Display(settings.Width, settings.Height);
+        using var display = new XvfbDisplay(190, Math.Max(settings.Width, 1280), Math.Max(settings.Height, 800));
         Console.WriteLine($"display {display.Name}{(display.Started ? " (own Xvfb)" : "")}, {settings.Width}x{settings.Height}, "
             + $"{settings.Warmup} warm-up + {settings.Frames} measured frames, {settings.Rounds} rounds, in {work}");
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using System.Reflection;
-using System.Text;
+using Plumora.Testing;
 
 namespace Plumora.WindowTests;
 
@@ -9,60 +8,12 @@ namespace Plumora.WindowTests;
 /// </summary>
 public sealed class DisplayFixture : IDisposable
 {
-    private readonly Process? xvfb;
+    // Displays 90 to 189, clear of the window bench's.
+    private readonly XvfbDisplay x = new(90, 1280, 800);
 
-    public DisplayFixture()
-    {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
-        {
-            Display = existing;
-            return;
-        }
-        for (var n = 90; n < 190; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-                continue;
-            var start = new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x800x24 -nolisten tcp")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            xvfb = Process.Start(start)!;
-            xvfb.OutputDataReceived += (_, _) => { };
-            xvfb.ErrorDataReceived += (_, _) => { };
-            xvfb.BeginOutputReadLine();
-            xvfb.BeginErrorReadLine();
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var deadline = Stopwatch.StartNew();
-            while (!File.Exists(socket) && !xvfb.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(10))
-                Thread.Sleep(50);
-            if (File.Exists(socket))
-            {
-                Display = $":{n}";
-                return;
-            }
-            if (!xvfb.HasExited)
-                xvfb.Kill();
-            xvfb.Dispose();
-            xvfb = null;
-        }
-        throw new InvalidOperationException("could not start Xvfb");
-    }
+    public string Display => x.Name;
 
-    public string Display { get; } = "";
-
-    public void Dispose()
-    {
-        if (xvfb is null)
-            return;
-        if (!xvfb.HasExited)
-        {
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
-        }
-        xvfb.Dispose();
-    }
+    public void Dispose() => x.Dispose();
 }
 
 [CollectionDefinition("window")]
@@ -71,12 +22,7 @@ public sealed class WindowCollection : ICollectionFixture<DisplayFixture>;
 /// <summary>The built plumora program, started as a child process on the test display.</summary>
 public sealed class Plumora : IDisposable
 {
-    private static readonly string ProgramPath = typeof(Plumora).Assembly
-        .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "PlumoraProgram").Value!;
-
-    private readonly Process process;
-    private readonly StringBuilder output = new();
-    private readonly Lock gate = new();
+    private readonly ProgramProcess process;
 
     public string WorkDirectory { get; }
 
@@ -87,46 +33,18 @@ public sealed class Plumora : IDisposable
         var alsoft = Path.Combine(WorkDirectory, "alsoft.conf");
         File.WriteAllText(alsoft, $"[general]\ndrivers=wave\n[wave]\nfile={Path.Combine(WorkDirectory, "sound.wav")}\n");
 
-        var start = new ProcessStartInfo("dotnet")
+        process = new ProgramProcess(["--data-dir", Path.Combine(WorkDirectory, "data"), .. args], new Dictionary<string, string>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(ProgramPath);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(Path.Combine(WorkDirectory, "data"));
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        start.Environment["ALSOFT_CONF"] = alsoft;
-        // The player's settings (the window, the sound) stay with the run, not in the home folder.
-        start.Environment["XDG_CONFIG_HOME"] = configHome ?? Path.Combine(WorkDirectory, "config");
-        process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => Append(e.Data);
-        process.ErrorDataReceived += (_, e) => Append(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+            ["DISPLAY"] = display,
+            ["ALSOFT_CONF"] = alsoft,
+            // The player's settings (the window, the sound) stay with the run, not in the home folder.
+            ["XDG_CONFIG_HOME"] = configHome ?? Path.Combine(WorkDirectory, "config"),
+        });
     }
 
     public int Id => process.Id;
 
-    public string Output
-    {
-        get
-        {
-            lock (gate)
-                return output.ToString();
-        }
-    }
-
-    private void Append(string? line)
-    {
-        if (line is null)
-            return;
-        lock (gate)
-            output.AppendLine(line);
-    }
+    public string Output => process.Output;
 
     public static Plumora Start(DisplayFixture display, params string[] args) => new(display.Display, null, args);
 
@@ -148,16 +66,7 @@ public sealed class Plumora : IDisposable
         return (code, p.Output);
     }
 
-    public int WaitForExit(TimeSpan timeout)
-    {
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill();
-            throw new TimeoutException($"plumora did not finish in {timeout}; it said:\n{Output}");
-        }
-        process.WaitForExit();
-        return process.ExitCode;
-    }
+    public int WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
 
     /// <summary>Waits until a whole output line equals <paramref name="line"/>.</summary>
     public bool WaitForLine(string line, TimeSpan timeout)
@@ -180,10 +89,7 @@ public sealed class Plumora : IDisposable
     public void Dispose()
     {
         if (!process.HasExited)
-        {
-            process.Kill();
-            process.WaitForExit();
-        }
+            process.KillHard();
         process.Dispose();
         try
         {

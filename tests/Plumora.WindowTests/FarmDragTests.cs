@@ -3,12 +3,8 @@ using SkiaSharp;
 namespace Plumora.WindowTests;
 
 [Collection("window")]
-public sealed class FarmDragTests(DisplayFixture display) : IDisposable
+public sealed class FarmDragTests(DisplayFixture display) : ScratchFolderTests("plumora-farm-")
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("plumora-farm-").FullName;
-
-    public void Dispose() => Directory.Delete(dir, true);
-
     /// <summary>The field as a run of the game scene (a fresh data folder each time) shows it after <paramref name="frames"/> frames of the same scripted drag.</summary>
     private SKBitmap FieldAfter(int frames, string input)
     {

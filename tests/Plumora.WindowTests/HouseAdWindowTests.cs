@@ -1,18 +1,13 @@
 using System.Diagnostics;
-using System.Globalization;
 using SkiaSharp;
 
 namespace Plumora.WindowTests;
 
 /// <summary>The program's house ads: where the game id comes from, the card over the window, and what it does to the game.</summary>
 [Collection("window")]
-public sealed class HouseAdWindowTests(DisplayFixture display) : IDisposable
+public sealed class HouseAdWindowTests(DisplayFixture display) : ScratchFolderTests("plumora-ads-")
 {
     private const string ShippedId = "4113027";
-
-    private readonly string dir = Directory.CreateTempSubdirectory("plumora-ads-").FullName;
-
-    public void Dispose() => Directory.Delete(dir, true);
 
     private string ConfigWith(string settings)
     {
@@ -102,7 +97,7 @@ public sealed class HouseAdWindowTests(DisplayFixture display) : IDisposable
     {
         using var game = Plumora.Start(display, "--scene", "1", "--show-ad", "video", "--verbose", "--mute");
         Assert.True(game.WaitForLine("house ad video: card 0, put up at start", TimeSpan.FromSeconds(30)), game.Output);
-        var window = Xdotool(display, "search", "--sync", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = XTools.Xdotool(display, "search", "--sync", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         Assert.False(game.Output.Contains("ads initialised", StringComparison.Ordinal), game.Output);
 
         // The button shows after three seconds, in the band's right end: card (0.9375, 0.9125) of the 1080x720 poster.
@@ -110,8 +105,8 @@ public sealed class HouseAdWindowTests(DisplayFixture display) : IDisposable
         var closed = false;
         while (!closed && clock.Elapsed < TimeSpan.FromSeconds(6))
         {
-            Xdotool(display, "mousemove", "--window", window, "1112", "657");
-            Xdotool(display, "click", "1");
+            XTools.Xdotool(display, "mousemove", "--window", window, "1112", "657");
+            XTools.Xdotool(display, "click", "1");
             closed = game.WaitForLine("house ad closed by its button", TimeSpan.FromMilliseconds(300));
         }
         Assert.True(closed, game.Output);
@@ -152,31 +147,5 @@ public sealed class HouseAdWindowTests(DisplayFixture display) : IDisposable
             }
         }
         return n;
-    }
-
-    internal static string Xdotool(DisplayFixture display, params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Display;
-        using var p = Process.Start(start)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed");
-        return text;
-    }
-
-    internal static string Run(DisplayFixture display, string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Display;
-        using var p = Process.Start(start)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, string.Create(CultureInfo.InvariantCulture, $"{program} {string.Join(' ', args)} failed ({p.ExitCode})"));
-        return text;
     }
 }

@@ -20,15 +20,11 @@ internal readonly record struct View(int Width, int Height)
 }
 
 [Collection("window")]
-public sealed class MenuWindowTests(DisplayFixture display) : IDisposable
+public sealed class MenuWindowTests(DisplayFixture display) : ScratchFolderTests("plumora-test-")
 {
     // The menu's layout: the first-run picker's Russian button, and the menu's buttons.
     private const float PickX = -3.6f, PickY = 1.2f;
     private const float PlayY = 1.1f, RulesY = -1.1f, ExitY = -3.3f;
-
-    private readonly string dir = Directory.CreateTempSubdirectory("plumora-test-").FullName;
-
-    public void Dispose() => Directory.Delete(dir, true);
 
     private string Script(params string[] lines)
     {
@@ -109,11 +105,11 @@ public sealed class MenuWindowTests(DisplayFixture display) : IDisposable
         var view = new View(1024, 768);
         using var game = Plumora.Start(display, "--verbose", "--size", "1024x768", "--seed", "1");
         Assert.True(game.WaitForLine("scene 0", TimeSpan.FromSeconds(30)), game.Output);
-        var window = Xdotool("search", "--sync", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = XTools.Xdotool(display, "search", "--sync", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
-        Click(window, view.Screen(PickX, PickY));
+        XTools.Click(display, window, view.Screen(PickX, PickY));
         Thread.Sleep(500);
-        Click(window, view.Screen(0f, RulesY));
+        XTools.Click(display, window, view.Screen(0f, RulesY));
         Assert.True(game.WaitForLine("scene 2", TimeSpan.FromSeconds(10)), game.Output);
 
         Process.Start("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
@@ -129,26 +125,6 @@ public sealed class MenuWindowTests(DisplayFixture display) : IDisposable
         Assert.Equal(0, code);
         foreach (var option in new[] { "--data-dir", "--scene", "--seed", "--verbose", "--frames", "--screenshot", "--input", "--mute", "--no-ads", "--size" })
             Assert.Contains(option, output, StringComparison.Ordinal);
-    }
-
-    private void Click(string window, (int X, int Y) at)
-    {
-        Xdotool("mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(100);
-        Xdotool("click", "1");
-    }
-
-    private string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Display;
-        using var p = Process.Start(start)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed");
-        return text;
     }
 
     private static int DistinctColours(SKBitmap bitmap)

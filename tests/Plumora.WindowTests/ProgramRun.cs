@@ -1,8 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
-using System.Text;
 using Plumora.Exchange;
 using Plumora.Platform;
 using Plumora.Scenes;
@@ -12,57 +9,19 @@ namespace Plumora.WindowTests;
 /// <summary>The built program started with exactly the given arguments: no data folder is chosen for it.</summary>
 internal sealed class ProgramRun : IDisposable
 {
-    private static readonly string ProgramPath = typeof(ProgramRun).Assembly
-        .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "PlumoraProgram").Value!;
-
-    private readonly Process process;
-    private readonly StringBuilder output = new();
-    private readonly Lock gate = new();
+    private readonly ProgramProcess process;
     private readonly string config = Directory.CreateTempSubdirectory("plumora-config-").FullName;
 
     private ProgramRun(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(ProgramPath);
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
         // The player's settings (a remembered window or mute) must neither leak in from the home folder nor into it.
-        start.Environment["XDG_CONFIG_HOME"] = config;
-        if (environment is not null)
-        {
-            foreach (var (k, v) in environment)
-                start.Environment[k] = v;
-        }
-        process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => Append(e.Data);
-        process.ErrorDataReceived += (_, e) => Append(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        KeyValuePair<string, string>[] settings = [new("XDG_CONFIG_HOME", config)];
+        process = new ProgramProcess(args, environment is null ? settings : [.. settings, .. environment]);
     }
 
-    public string Output
-    {
-        get
-        {
-            lock (gate)
-                return output.ToString();
-        }
-    }
+    public string Output => process.Output;
 
     public bool HasExited => process.HasExited;
-
-    private void Append(string? line)
-    {
-        if (line is null)
-            return;
-        lock (gate)
-            output.AppendLine(line);
-    }
 
     public static ProgramRun Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null) => new(args, environment);
 
@@ -74,29 +33,10 @@ internal sealed class ProgramRun : IDisposable
         return (code, p.Output);
     }
 
-    public int WaitForExit(TimeSpan timeout)
-    {
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill();
-            throw new TimeoutException($"plumora did not finish in {timeout}; it said:\n{Output}");
-        }
-        process.WaitForExit();
-        return process.ExitCode;
-    }
+    public int WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
 
     /// <summary>SIGKILL: no handler runs, nothing is flushed.</summary>
-    public void KillHard()
-    {
-        try
-        {
-            process.Kill();
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        process.WaitForExit();
-    }
+    public void KillHard() => process.KillHard();
 
     public void Dispose()
     {

@@ -10,12 +10,8 @@ namespace Plumora.WindowTests;
 
 /// <summary>A first session played through the real window by a script, then the program started again.</summary>
 [Collection("window")]
-public sealed class RecordPlayTests(DisplayFixture display) : IDisposable
+public sealed class RecordPlayTests(DisplayFixture display) : ScratchFolderTests("plumora-play-")
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("plumora-play-").FullName;
-
-    public void Dispose() => Directory.Delete(dir, true);
-
     /// <summary>
     /// The session, in frames: English in the picker, Play, buy bird 0 from the catalogue, the second tab,
     /// collect, open the lottery and take the free draw, back to the menu and out by its exit button.

@@ -7,12 +7,8 @@ namespace Plumora.WindowTests;
 
 /// <summary>A record played back by the program leaves the very store the recorded run left; a bad record is refused.</summary>
 [Collection("window")]
-public sealed class ReplayProgramTests(DisplayFixture display) : IDisposable
+public sealed class ReplayProgramTests(DisplayFixture display) : ScratchFolderTests("plumora-replay-test-")
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("plumora-replay-test-").FullName;
-
-    public void Dispose() => Directory.Delete(dir, true);
-
     private string Path(string name) => System.IO.Path.Combine(dir, name);
 
     private Dictionary<string, string> Window() => new()

@@ -5,12 +5,8 @@ namespace Plumora.WindowTests;
 
 /// <summary>What the program remembers in the player's settings file, the mute key, the icon and the command's name.</summary>
 [Collection("window")]
-public sealed class SettingsWindowTests(DisplayFixture display) : IDisposable
+public sealed class SettingsWindowTests(DisplayFixture display) : ScratchFolderTests("plumora-settings-")
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("plumora-settings-").FullName;
-
-    public void Dispose() => Directory.Delete(dir, true);
-
     private string Config => Path.Combine(dir, "config");
     private string SettingsFile => Path.Combine(Config, "plumora", "settings");
 
@@ -66,9 +62,9 @@ public sealed class SettingsWindowTests(DisplayFixture display) : IDisposable
         {
             Assert.True(game.WaitForLine("scene 0", TimeSpan.FromSeconds(30)), game.Output);
             Assert.DoesNotContain("sound off", game.Output, StringComparison.Ordinal);
-            var window = HouseAdWindowTests.Xdotool(display, "search", "--sync", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            var window = XTools.Xdotool(display, "search", "--sync", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
-            var icon = HouseAdWindowTests.Run(display, "xprop", "-len", "1000000", "-id", window, "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON");
+            var icon = XTools.Run(display, "xprop", "-len", "1000000", "-id", window, "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON");
             var values = icon[(icon.IndexOf('=', StringComparison.Ordinal) + 1)..]
                 .Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
                 .Select(v => uint.Parse(v, CultureInfo.InvariantCulture)).ToArray();
@@ -80,11 +76,11 @@ public sealed class SettingsWindowTests(DisplayFixture display) : IDisposable
             Assert.True(values.Skip(2).Distinct().Count() > 100, "the icon is nearly one colour");
 
             // The key counts only once the window has the focus, which a bare X server gives when it gets to it.
-            HouseAdWindowTests.Xdotool(display, "windowfocus", "--sync", window);
+            XTools.Xdotool(display, "windowfocus", "--sync", window);
             var muted = false;
             for (var i = 0; i < 10 && !muted; i++)
             {
-                HouseAdWindowTests.Xdotool(display, "key", "m");
+                XTools.Xdotool(display, "key", "m");
                 muted = game.WaitForLine("sound off", TimeSpan.FromSeconds(1));
             }
             Assert.True(muted, game.Output);

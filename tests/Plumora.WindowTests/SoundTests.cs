@@ -8,12 +8,8 @@ namespace Plumora.WindowTests;
 
 /// <summary>What the program plays, heard through OpenAL's wave writer: a collect and a draw make sound, muted they do not.</summary>
 [Collection("window")]
-public sealed class SoundTests(DisplayFixture display) : IDisposable
+public sealed class SoundTests(DisplayFixture display) : ScratchFolderTests("plumora-sound-")
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("plumora-sound-").FullName;
-
-    public void Dispose() => Directory.Delete(dir, true);
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -1,13 +1,14 @@
 using System.Diagnostics;
 
-namespace Plumora.WindowBench;
+namespace Plumora.Testing;
 
-/// <summary>The X display to run the windows on: DISPLAY, or an Xvfb of our own when none is set.</summary>
-internal sealed class Display : IDisposable
+/// <summary>The X display to run the program's windows on: DISPLAY, or an Xvfb of our own when none is set.</summary>
+internal sealed class XvfbDisplay : IDisposable
 {
     private readonly Process? xvfb;
 
-    public Display(int width, int height)
+    /// <param name="firstNumber">The first display number to try; each user takes its own hundred so they can run at once.</param>
+    public XvfbDisplay(int firstNumber, int width, int height)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing))
@@ -15,11 +16,11 @@ internal sealed class Display : IDisposable
             Name = existing;
             return;
         }
-        for (var n = 190; n < 290; n++)
+        for (var n = firstNumber; n < firstNumber + 100; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
                 continue;
-            var start = new ProcessStartInfo("Xvfb", $":{n} -screen 0 {Math.Max(width, 1280)}x{Math.Max(height, 800)}x24 -nolisten tcp")
+            var start = new ProcessStartInfo("Xvfb", $":{n} -screen 0 {width}x{height}x24 -nolisten tcp")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -48,6 +49,8 @@ internal sealed class Display : IDisposable
     }
 
     public string Name { get; } = "";
+
+    /// <summary>The display is an Xvfb started here, not the one in DISPLAY.</summary>
     public bool Started { get; }
 
     public void Dispose()

@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Plumora.WindowTests;
+
+/// <summary>The X tools (xdotool, xprop) run against the test display, for what only a real window shows.</summary>
+internal static class XTools
+{
+    public static string Xdotool(DisplayFixture display, params string[] args) =>
+        Run(display, "xdotool", args, _ => $"xdotool {string.Join(' ', args)} failed");
+
+    public static string Run(DisplayFixture display, string program, params string[] args) =>
+        Run(display, program, args, code => string.Create(CultureInfo.InvariantCulture, $"{program} {string.Join(' ', args)} failed ({code})"));
+
+    /// <summary>Moves the pointer to <paramref name="at"/> in the window, lets the program see it there, then clicks.</summary>
+    public static void Click(DisplayFixture display, string window, (int X, int Y) at)
+    {
+        Xdotool(display, "mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Xdotool(display, "click", "1");
+    }
+
+    private static string Run(DisplayFixture display, string program, string[] args, Func<int, string> failure)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Display;
+        using var p = Process.Start(start)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, failure(p.ExitCode));
+        return text;
+    }
+}
