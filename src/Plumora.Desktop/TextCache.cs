@@ -12,7 +12,10 @@ internal sealed class TextLayout
     public float MaxHeightPx;
     public bool Bold;
     public bool Outline;
+    public bool Wrap;
 
+    /// <summary>The text's own lines, before any breaking to the width.</summary>
+    public string[] Source = [];
     public string[] Lines = [];
     public float[] LineWidths = [];
     public int LineCount;
@@ -30,15 +33,19 @@ internal sealed class TextLayout
 /// <summary>
 /// Text with FontStashSharp: a regular and a bold face, each with DejaVu first and the CJK subset as
 /// fallback, so Latin, Cyrillic and Chinese labels all find their glyphs. A label's layout is measured
-/// when its text or size changes and kept, so steady frames measure nothing.
+/// when its text or size changes and kept, so steady frames measure nothing. A wrapping label's lines
+/// are broken at spaces to its width; only a word too wide for it, or a block too tall, makes it smaller.
 /// </summary>
 internal sealed class TextCache : IDisposable
 {
     private const string SystemFonts = "/usr/share/fonts/truetype/dejavu";
     private static readonly char[] NewLine = ['\n'];
+    // Halvings of the gap between a shrunk wrapping block and its asked size: within a few percent.
+    private const int GrowSteps = 6;
 
     private readonly Dictionary<TextLabel, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextLabel> stale = [];
+    private readonly TextWrap wrapper = new();
     private readonly float regularRatio;
     private readonly float boldRatio;
 
@@ -99,16 +106,16 @@ internal sealed class TextCache : IDisposable
         if (layout.Font is not null
             && (ReferenceEquals(layout.Text, text) || string.Equals(layout.Text, text, StringComparison.Ordinal))
             && layout.LineHeightPx == lineHeightPx && layout.MaxWidthPx == maxWidthPx && layout.MaxHeightPx == maxHeightPx
-            && layout.Bold == label.Bold && layout.Outline == label.Outline)
+            && layout.Bold == label.Bold && layout.Outline == label.Outline && layout.Wrap == label.Wrap)
         {
             layout.Text = text;
             return layout;
         }
-        Measure(layout, text, lineHeightPx, maxWidthPx, maxHeightPx, label.Bold, label.Outline);
+        Measure(layout, text, lineHeightPx, maxWidthPx, maxHeightPx, label.Bold, label.Outline, label.Wrap);
         return layout;
     }
 
-    private void Measure(TextLayout layout, string text, float lineHeightPx, float maxWidthPx, float maxHeightPx, bool bold, bool outline)
+    private void Measure(TextLayout layout, string text, float lineHeightPx, float maxWidthPx, float maxHeightPx, bool bold, bool outline, bool wrap)
     {
         MeasureCount++;
         layout.Text = text;
@@ -117,26 +124,25 @@ internal sealed class TextCache : IDisposable
         layout.MaxHeightPx = maxHeightPx;
         layout.Bold = bold;
         layout.Outline = outline;
+        layout.Wrap = wrap;
 
         if (text.Contains('\n', StringComparison.Ordinal))
         {
-            layout.Lines = text.TrimEnd('\r').Split(NewLine);
-            for (var i = 0; i < layout.Lines.Length; i++)
-                layout.Lines[i] = layout.Lines[i].TrimEnd('\r');
+            layout.Source = text.TrimEnd('\r').Split(NewLine);
+            for (var i = 0; i < layout.Source.Length; i++)
+                layout.Source[i] = layout.Source[i].TrimEnd('\r');
         }
         else
         {
-            layout.Lines = [text];
+            layout.Source = [text];
         }
-        layout.LineCount = layout.Lines.Length;
-        if (layout.LineWidths.Length < layout.LineCount)
-            layout.LineWidths = new float[layout.LineCount];
 
         var system = bold ? Bold : Regular;
         var wanted = lineHeightPx / (bold ? boldRatio : regularRatio);
+        var wrapWidth = wrap ? maxWidthPx : 0f;
 
         // First at the asked size, then once more shrunk to fit the limits.
-        MeasureAt(layout, system, wanted, outline);
+        MeasureAt(layout, system, wanted, outline, wrapWidth);
         var fit = 1f;
         if (maxWidthPx > 0 && layout.Width * layout.Scale > maxWidthPx)
             fit = maxWidthPx / (layout.Width * layout.Scale);
@@ -144,7 +150,23 @@ internal sealed class TextCache : IDisposable
             fit = maxHeightPx / (layout.Height * layout.Scale);
         if (fit < 1f)
         {
-            MeasureAt(layout, system, wanted * fit, outline);
+            var size = wanted * fit;
+            if (wrapWidth > 0)
+            {
+                // Broken again at a smaller size, the lines hold more words and the block comes out shorter
+                // than the shrink assumed: the largest size between that still fits is taken.
+                var over = wanted;
+                for (var step = 0; step < GrowSteps; step++)
+                {
+                    var mid = (size + over) * 0.5f;
+                    MeasureAt(layout, system, mid, outline, wrapWidth);
+                    if (Fits(layout, maxWidthPx, maxHeightPx))
+                        size = mid;
+                    else
+                        over = mid;
+                }
+            }
+            MeasureAt(layout, system, size, outline, wrapWidth);
             // Whole pixel sizes and hinting can leave a sliver over the limit: scale that away.
             var w = layout.Width * layout.Scale;
             if (maxWidthPx > 0 && w > maxWidthPx)
@@ -155,7 +177,12 @@ internal sealed class TextCache : IDisposable
         }
     }
 
-    private static void MeasureAt(TextLayout layout, FontSystem system, float pixelSize, bool outline)
+    private static bool Fits(TextLayout layout, float maxWidthPx, float maxHeightPx) =>
+        (maxWidthPx <= 0 || layout.Width * layout.Scale <= maxWidthPx)
+        && (maxHeightPx <= 0 || layout.Height * layout.Scale <= maxHeightPx);
+
+    /// <summary>Lays the lines out at one size; a <paramref name="wrapWidthPx"/> above 0 breaks them to that screen width.</summary>
+    private void MeasureAt(TextLayout layout, FontSystem system, float pixelSize, bool outline, float wrapWidthPx)
     {
         var size = MathF.Max(1f, MathF.Round(pixelSize));
         var font = system.GetFont(size);
@@ -163,6 +190,12 @@ internal sealed class TextCache : IDisposable
         layout.Scale = pixelSize / size;
         layout.Effect = outline ? FontSystemEffect.Stroked : FontSystemEffect.None;
         layout.EffectAmount = outline ? OutlineWidth(size) : 0;
+        layout.Lines = wrapWidthPx > 0
+            ? wrapper.Break(layout.Source, font, wrapWidthPx / layout.Scale, layout.Effect, layout.EffectAmount)
+            : layout.Source;
+        layout.LineCount = layout.Lines.Length;
+        if (layout.LineWidths.Length < layout.LineCount)
+            layout.LineWidths = new float[layout.LineCount];
         var widest = 0f;
         for (var i = 0; i < layout.LineCount; i++)
         {

@@ -17,15 +17,12 @@ internal static class RulesScene
         // The board's paper spans about y -4.9..6.3; the play button stands clear of its frame below.
         Ui.Picture(s, "board", "menu/rules_board", 18.5f, 12.4f, y: 0.75f, z: 5);
         var title = Ui.Label(s, "title", "Правила", 1.0f, y: 5.6f, z: 4, maxWidth: 8f, bold: true, color: Color4.FromRgb(0x5A3410));
-        // Every language's text is seven lines; the longest are broken to keep the size legible.
-        // The relabelled source is undrawn; the broken copy in front of it is what shows.
+        // The lines are broken at spaces to the board's width, so the text keeps a legible size; the label
+        // keeps the table's text itself, which the relabelling looks up.
         var text = Ui.Label(s, "rules", RulesKey, 0.66f, x: -7.9f, y: 0.5f, z: 4, maxWidth: 15.8f,
-            color: Color4.FromRgb(0x3B2410, 0f), align: TextAlign.Left);
-        var shown = Ui.Label(s, "rules shown", "", 0.66f, x: -7.9f, y: 0.5f, z: 4, maxWidth: 15.8f,
             color: Color4.FromRgb(0x3B2410), align: TextAlign.Left);
-        shown.MaxHeight = 9.0f;
-        shown.Wrap = true;
-        shown.GameObject.AddComponent(new LineBreaker { Source = text });
+        text.MaxHeight = 9.0f;
+        text.Wrap = true;
         var play = Ui.Button(s, "play", "ui/button_green", 6f, 1.5f, y: -6.55f, caption: "Играть", captionSize: 0.7f, key: KeyCodes.Enter);
         play.GoLevel = true;
         play.NoLevel = GameScenes.Game;

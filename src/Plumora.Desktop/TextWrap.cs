@@ -1,0 +1,119 @@
+using System.Text;
+using FontStashSharp;
+
+namespace Plumora.Desktop;
+
+/// <summary>
+/// Breaks a label's lines at spaces so that each fits a width, measured with the font that draws them.
+/// Runs only when a layout is measured, never in a steady frame.
+/// </summary>
+internal sealed class TextWrap
+{
+    private const int BalanceSteps = 12;
+
+    private readonly StringBuilder probe = new();
+    private readonly List<string> lines = [];
+    private SpriteFontBase? font;
+    private FontSystemEffect effect;
+    private int effectAmount;
+
+    /// <summary>
+    /// The lines of <paramref name="source"/> with every one wider than <paramref name="limit"/> (font pixels)
+    /// broken at spaces. A word wider than the limit stays whole on its own line.
+    /// </summary>
+    public string[] Break(string[] source, SpriteFontBase measuring, float limit, FontSystemEffect fx, int fxAmount)
+    {
+        font = measuring;
+        effect = fx;
+        effectAmount = fxAmount;
+        lines.Clear();
+        for (var i = 0; i < source.Length; i++)
+        {
+            var line = source[i];
+            var end = line.Length;
+            // Trailing spaces draw nothing but would count against the width.
+            while (end > 0 && line[end - 1] == ' ')
+                end--;
+            if (end == 0 || Width(line, 0, end) <= limit)
+            {
+                lines.Add(end == line.Length ? line : line[..end]);
+                continue;
+            }
+            // As few lines as greedy breaking needs, then the narrowest width that still needs no more,
+            // so the last line is not left with a lone word.
+            var count = Lay(line, end, limit, false);
+            var lo = 0f;
+            var hi = limit;
+            for (var step = 0; step < BalanceSteps; step++)
+            {
+                var mid = (lo + hi) * 0.5f;
+                if (Lay(line, end, mid, false) <= count)
+                    hi = mid;
+                else
+                    lo = mid;
+            }
+            Lay(line, end, hi, true);
+        }
+        font = null;
+        return [.. lines];
+    }
+
+    /// <summary>Greedy breaking of <paramref name="line"/> up to <paramref name="end"/>: how many lines it makes.</summary>
+    private int Lay(string line, int end, float limit, bool emit)
+    {
+        var count = 0;
+        var start = 0;
+        while (true)
+        {
+            count++;
+            if (Width(line, start, end) <= limit)
+            {
+                Emit(line, start, end, emit);
+                return count;
+            }
+            // A cut is the first space of a run that follows some text of this piece; the indent is not a cut.
+            var cut = -1;
+            var seenText = false;
+            for (var i = start; i < end; i++)
+            {
+                if (line[i] != ' ')
+                {
+                    seenText = true;
+                    continue;
+                }
+                if (!seenText || line[i - 1] == ' ')
+                    continue;
+                if (Width(line, start, i) <= limit)
+                {
+                    cut = i;
+                    continue;
+                }
+                // The first cut is taken even when too wide: an overlong word stays whole.
+                if (cut < 0)
+                    cut = i;
+                break;
+            }
+            if (cut < 0)
+            {
+                Emit(line, start, end, emit);
+                return count;
+            }
+            Emit(line, start, cut, emit);
+            start = cut;
+            while (start < end && line[start] == ' ')
+                start++;
+        }
+    }
+
+    private void Emit(string line, int start, int end, bool emit)
+    {
+        if (emit)
+            lines.Add(start == 0 && end == line.Length ? line : line[start..end]);
+    }
+
+    private float Width(string line, int start, int end)
+    {
+        probe.Clear().Append(line, start, end - start);
+        return font!.MeasureString(probe, null, 0f, 0f, effect, effectAmount).X;
+    }
+}
