@@ -28,12 +28,17 @@ internal static class MenuScene
         exit.GameObject.AddComponent<ButExit>();
 
         var flags = new Click1[6];
+        var flagObjects = new GameObject[6];
         for (var k = 0; k < 6; k++)
         {
             var flag = Ui.Picture(s, "language " + k, FlagPictures[k], 1.5f, 1.0f, x: -4.5f + 1.8f * k, y: -5.9f, z: 2);
             flag.AddComponent(new HitArea { Width = 1.5f, Height = 1.0f });
             flags[k] = flag.AddComponent(new Click1());
+            flagObjects[k] = flag;
         }
+        var marker = Ui.Picture(s, "language marker", "ui/tab_marker", 1.8f, 1.4f, z: 2.5f);
+        marker.LocalScale = System.Numerics.Vector3.Zero;
+        marker.AddComponent(new FlagMarker { Languages1 = languages, Flags = flagObjects });
 
         languages.PlaneLanguage = PickerTemplate();
         languages.LanguagesBut = flags;
