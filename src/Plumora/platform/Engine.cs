@@ -31,6 +31,7 @@ public sealed class Engine
     private readonly List<InputEvent> queued = [];
     private readonly List<InputEvent> delivering = [];
     private readonly HashSet<string> reportedFaults = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, bool> framed = [];
     private int? requestedScene;
 
     public Engine(EngineServices services, SceneBuilder builder)
@@ -122,6 +123,19 @@ public sealed class Engine
     {
         Scene?.End();
         Scene = null;
+    }
+
+    /// <summary>Whether the component's type overrides the frame step (asked once per type).</summary>
+    internal bool HasFrameStep(Component c)
+    {
+        var type = c.GetType();
+        if (!framed.TryGetValue(type, out var has))
+        {
+            var method = type.GetMethod(nameof(Component.OnFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            has = method is null || method.DeclaringType != typeof(Component);
+            framed[type] = has;
+        }
+        return has;
     }
 
     internal void Guard(Component c, GuardStep step)

@@ -12,6 +12,8 @@ public sealed class Scene
     private readonly List<GameObject> roots = [];
     private readonly List<Component> components = [];
     private readonly List<Component> pendingStart = [];
+    // Only the components that have a frame step of their own: pictures, labels and hit areas have none.
+    private readonly List<Component> stepping = [];
     private readonly List<Component> startOrder = [];
     private readonly List<(GameObject Target, double Due)> destroys = [];
     private readonly List<HitArea> hitScratch = [];
@@ -100,6 +102,8 @@ public sealed class Scene
     {
         components.Add(component);
         pendingStart.Add(component);
+        if (Engine.HasFrameStep(component))
+            stepping.Add(component);
     }
 
     internal void Frame(float dt, List<InputEvent> events)
@@ -113,10 +117,10 @@ public sealed class Scene
         for (var i = 0; i < events.Count; i++)
             Deliver(events[i]);
 
-        var count = components.Count;
+        var count = stepping.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = stepping[i];
             if (c.started && c.alive)
                 Engine.Guard(c, GuardStep.Frame);
         }
@@ -299,7 +303,10 @@ public sealed class Scene
             removedAny = true;
         }
         if (removedAny)
+        {
             components.RemoveAll(static c => !c.alive);
+            stepping.RemoveAll(static c => !c.alive);
+        }
     }
 
     internal void End()
