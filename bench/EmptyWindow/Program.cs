@@ -28,7 +28,7 @@ internal static class Program
                 case "--stats" when value is not null:
                     options.Stats = value;
                     break;
-                case "--size" when value is not null && TryParseSize(value, out var w, out var h):
+                case "--size" when value is not null && WindowSize.TryParse(value, out var w, out var h):
                     options.Width = w;
                     options.Height = h;
                     break;
@@ -43,15 +43,6 @@ internal static class Program
         return 0;
     }
 
-    private static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        var x = text.IndexOfAny(['x', 'X']);
-        return x > 0
-            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 1 and <= 16384 && height is >= 1 and <= 16384;
-    }
 }
 
 internal sealed class EmptyOptions

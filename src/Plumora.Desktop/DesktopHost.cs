@@ -12,8 +12,7 @@ namespace Plumora.Desktop;
 internal sealed class DesktopHost : IDisposable
 {
     private readonly Lock exitGate = new();
-    private readonly List<PosixSignalRegistration> signals = [];
-    private int signalCount;
+    private ExitSignals? signals;
     private bool finished;
 
     private DesktopHost(HostOptions options)
@@ -58,12 +57,12 @@ internal sealed class DesktopHost : IDisposable
     public Engine Engine { get; }
 
     /// <summary>Set from a signal handler's thread; the frame loop acts on it.</summary>
-    public bool ExitSignalled => Volatile.Read(ref signalCount) > 0;
+    public bool ExitSignalled => signals?.Signalled ?? false;
 
     public static int Run(HostOptions options)
     {
         using var host = new DesktopHost(options);
-        host.ListenForSignals();
+        host.signals = new ExitSignals(host.Log);
         var code = 0;
         try
         {
@@ -81,26 +80,6 @@ internal sealed class DesktopHost : IDisposable
             host.Finish();
         }
         return code;
-    }
-
-    private void ListenForSignals()
-    {
-        void Handler(PosixSignalContext context)
-        {
-            // The first asks for the orderly exit; a second, if the loop does not get there, ends the process.
-            if (Interlocked.Increment(ref signalCount) == 1)
-                context.Cancel = true;
-        }
-        try
-        {
-            signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, Handler));
-            signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handler));
-            signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGHUP, Handler));
-        }
-        catch (PlatformNotSupportedException)
-        {
-            Log.Debug("signals are not available here");
-        }
     }
 
     /// <summary>The one exit path: the scene's last word (its save), then the store to disk. Runs once.</summary>
@@ -134,9 +113,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in signals)
-            s.Dispose();
-        signals.Clear();
+        signals?.Dispose();
         Audio.Dispose();
     }
 }

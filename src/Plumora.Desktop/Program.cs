@@ -69,7 +69,7 @@ internal static class Program
             };
             if (parsed.GetValue(size) is { } text)
             {
-                if (!TryParseSize(text, out var w, out var h))
+                if (!WindowSize.TryParse(text, out var w, out var h))
                 {
                     Console.Error.WriteLine($"--size wants WxH, e.g. 1280x720; got '{text}'");
                     return 2;
@@ -93,15 +93,6 @@ internal static class Program
         return root.Parse(args).Invoke();
     }
 
-    internal static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        var x = text.IndexOfAny(['x', 'X']);
-        return x > 0
-            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 1 and <= 16384 && height is >= 1 and <= 16384;
-    }
 }
 
 /// <summary>What the command line asked for.</summary>

@@ -37,11 +37,11 @@ public sealed partial class Birsa : Component
     public Click1? LotoBut3;
     private Vector3 LotoBut2Pos;
     private Vector3 LotoBut3Pos;
-    // Nothing reads the flag yet, and the prize is written and read by the draws.
-#pragma warning disable CS0414, CS0169, IDE0044
+    // Set at start-up and read by nothing, as the exchange has always kept it.
+#pragma warning disable CS0414
     private bool LotoPrizMy;
+#pragma warning restore CS0414
     private int LotoPrizId;
-#pragma warning restore CS0414, CS0169, IDE0044
     private bool ReklamShot;
     public Template? SoundAdSklad;
     public Template? SoundBigSklad;

@@ -61,12 +61,12 @@ internal static class GameScene
         sky.AddComponent(new ScreenFit { Fill = true });
 
         var sounds = new SoundTemplates();
-        var farm = BuildFarm(s, birds, eggs, sounds, out var scroller, out var fieldArea);
+        var farm = BuildFarm(s, birds, eggs, sounds, out var scroller);
         var hud = BuildStockRows(s, eggs, farm);
         var ads = BuildAds(s);
         var birsa = s.CreateObject("exchange").AddComponent<Birsa>();
         var reel = BuildLottery(s, birds, eggs, sounds, farm, birsa, languages, out var drawCaptions);
-        var warehouse = BuildWarehouse(s, eggs, farm, birsa, sounds);
+        var warehouse = BuildWarehouse(s, farm, birsa);
         var catalogue = BuildCatalogue(s, birds, eggs, birsa, languages);
 
         birsa.Manager1 = farm;
@@ -83,7 +83,6 @@ internal static class GameScene
         // The field and its scroller start before the exchange places the birds; the exchange
         // before the catalogue reads its prices.
         s.SetStartOrder(languages, scroller, farm, ads, birsa, catalogue, reel);
-        _ = fieldArea;
     }
 
     private sealed class SoundTemplates
@@ -103,10 +102,10 @@ internal static class GameScene
         });
     }
 
-    private static MapManager BuildFarm(Scene s, Sprite[] birds, Sprite[] eggs, SoundTemplates sounds, out roolGorizont scroller, out GameObject fieldArea)
+    private static MapManager BuildFarm(Scene s, Sprite[] birds, Sprite[] eggs, SoundTemplates sounds, out roolGorizont scroller)
     {
         // The field's drag area covers the field only, behind everything else that takes presses.
-        fieldArea = s.CreateObject("field drag area");
+        var fieldArea = s.CreateObject("field drag area");
         fieldArea.LocalPosition = new Vector3(0, (FieldBottom + FieldTop) / 2, 20);
         fieldArea.AddComponent(new HitArea { Height = FieldTop - FieldBottom });
         fieldArea.AddComponent(new ScreenFit { Fill = true, InsetLeft = CatalogueWidth });
@@ -227,7 +226,7 @@ internal static class GameScene
 
     private sealed record Warehouse(TextLabel CollectCaption, TextLabel UpgradeCaption);
 
-    private static Warehouse BuildWarehouse(Scene s, Sprite[] eggs, MapManager farm, Birsa birsa, SoundTemplates sounds)
+    private static Warehouse BuildWarehouse(Scene s, MapManager farm, Birsa birsa)
     {
         // The warehouse sits in the catalogue's column, under the list.
         var bar = s.CreateObject("warehouse");
