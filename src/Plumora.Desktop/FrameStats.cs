@@ -6,9 +6,10 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Plumora.Desktop;
 
 /// <summary>
-/// What the window costs, for --stats FILE: after a warm-up, the process CPU time, draw calls, texture
-/// switches and main-thread allocations per presented frame, the gen-0 collections over the measured
-/// frames, the time from process start to the first presented frame and the peak resident memory.
+/// What the window costs, for --stats FILE: after a warm-up of game steps, the process CPU time per step,
+/// per presented frame and per second, draw calls and texture switches per presented frame, main-thread
+/// allocations per step, the gen-0 collections over the measured stretch, the time from process start to
+/// the first presented frame and the peak resident memory.
 /// Written as "key value" lines when the window closes. Nothing here allocates between the first and
 /// the last measured frame, so the allocation figure is the loop's own.
 /// </summary>
@@ -20,10 +21,12 @@ internal sealed class FrameStats
     private readonly DateTime processStart;
 
     private long presented;
+    private long stepped;
     private double firstFrameMs = -1;
 
     private bool measuring;
     private long measuredFrames;
+    private long measuredPresents;
     private long draws;
     private long textures;
     private long sprites;
@@ -65,21 +68,27 @@ internal sealed class FrameStats
         presented++;
         if (firstFrameMs < 0)
             firstFrameMs = (DateTime.UtcNow - processStart).TotalMilliseconds;
+        if (!measuring)
+            return;
+        measuredPresents++;
+        draws += pendingDraws;
+        textures += pendingTextures;
+        sprites += pendingSprites;
+        maxDraws = Math.Max(maxDraws, pendingDraws);
+        maxTextures = Math.Max(maxTextures, pendingTextures);
+        Mark();
+    }
 
+    /// <summary>One game step ran (drawn or not).</summary>
+    public void Stepped()
+    {
+        stepped++;
         if (measuring)
         {
             measuredFrames++;
-            draws += pendingDraws;
-            textures += pendingTextures;
-            sprites += pendingSprites;
-            maxDraws = Math.Max(maxDraws, pendingDraws);
-            maxTextures = Math.Max(maxTextures, pendingTextures);
-            // Kept up to date every frame, so the figures stand wherever the run ends.
-            allocEnd = GC.GetAllocatedBytesForCurrentThread();
-            gen0End = GC.CollectionCount(0);
-            wallEnd = Stopwatch.GetTimestamp();
+            Mark();
         }
-        else if (!stopped && presented >= Math.Max(1, warmup))
+        else if (!stopped && stepped >= Math.Max(1, warmup))
         {
             // The measured stretch starts after this frame; CPU time is read first so its own cost falls outside.
             cpuStart = ProcessCpu();
@@ -91,6 +100,14 @@ internal sealed class FrameStats
             wallEnd = wallStart;
             measuring = true;
         }
+    }
+
+    // Kept up to date every step, so the figures stand wherever the run ends.
+    private void Mark()
+    {
+        allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        gen0End = GC.CollectionCount(0);
+        wallEnd = Stopwatch.GetTimestamp();
     }
 
     /// <summary>
@@ -115,18 +132,24 @@ internal sealed class FrameStats
         if (!stopped)
             cpuEnd = ProcessCpu();
         var n = Math.Max(1, measuredFrames);
+        var shown = Math.Max(1, measuredPresents);
+        var cpuMs = measuredFrames > 0 ? (cpuEnd - cpuStart).TotalMilliseconds : 0;
+        var wallMs = measuredFrames > 0 ? Stopwatch.GetElapsedTime(wallStart, wallEnd).TotalMilliseconds : 0;
         var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
         void Line(string key, double value, string format) => text.Append(key).Append(' ').Append(value.ToString(format, c)).Append('\n');
         Line("frames_presented", presented, "0");
         Line("frames_measured", measuredFrames, "0");
-        Line("cpu_ms_per_frame", measuredFrames > 0 ? (cpuEnd - cpuStart).TotalMilliseconds / n : 0, "0.000");
-        Line("wall_ms_per_frame", measuredFrames > 0 ? Stopwatch.GetElapsedTime(wallStart, wallEnd).TotalMilliseconds / n : 0, "0.000");
-        Line("draw_calls_per_frame", (double)draws / n, "0.00");
+        Line("frames_presented_measured", measuredPresents, "0");
+        Line("cpu_ms_per_frame", cpuMs / n, "0.000");
+        Line("cpu_ms_per_presented_frame", measuredPresents > 0 ? cpuMs / shown : 0, "0.000");
+        Line("cpu_percent", wallMs > 0 ? 100 * cpuMs / wallMs : 0, "0.00");
+        Line("wall_ms_per_frame", wallMs / n, "0.000");
+        Line("draw_calls_per_frame", (double)draws / shown, "0.00");
         Line("draw_calls_max", maxDraws, "0");
-        Line("texture_switches_per_frame", (double)textures / n, "0.00");
+        Line("texture_switches_per_frame", (double)textures / shown, "0.00");
         Line("texture_switches_max", maxTextures, "0");
-        Line("sprites_per_frame", (double)sprites / n, "0.0");
+        Line("sprites_per_frame", (double)sprites / shown, "0.0");
         Line("alloc_bytes_per_frame", (double)(allocEnd - allocStart) / n, "0.0");
         Line("gen0_collections", gen0End - gen0Start, "0");
         Line("first_frame_ms", firstFrameMs, "0");

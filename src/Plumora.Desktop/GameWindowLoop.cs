@@ -20,7 +20,10 @@ internal sealed class GameWindowLoop : Game
     private readonly RenderList renderList = new();
     private readonly InputScript? script;
     private readonly long clockStart = Stopwatch.GetTimestamp();
-    private long lastTick;
+    private readonly FramePacer pacer = new();
+    private readonly DrawnFrame drawn = new();
+    private (bool, int, int, bool) drawnAd;
+    private readonly bool flatOut;
     private long frame;
     private Scene? lastScene;
     private bool sceneJustLoaded;
@@ -56,11 +59,16 @@ internal sealed class GameWindowLoop : Game
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // The loop paces itself (a sleep to each step's deadline); MonoGame's fixed step would poll, and its
+        // own sleep while unfocused would hold back the steps.
         IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
+        flatOut = options.NoVsync;
         IsMouseVisible = true;
         Window.Title = "Plumora";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => resizePending = true;
+        graphics.DeviceReset += (_, _) => drawn.Invalidate();
         Exiting += (_, _) =>
         {
             if (host.Options.Replay is null)
@@ -95,7 +103,6 @@ internal sealed class GameWindowLoop : Game
             host.Engine.LoadSceneNow(0);
         if (host.Options.ShowAd is { } placement)
             HouseAdDebug.Force(host.HouseAds, host.Settings.GameId, placement, host.Log);
-        lastTick = Stopwatch.GetTimestamp();
     }
 
     protected override void Update(GameTime gameTime)
@@ -108,32 +115,84 @@ internal sealed class GameWindowLoop : Game
         if (resizePending)
             ApplyResize();
 
-        var now = Stopwatch.GetTimestamp();
-        var dt = (float)Stopwatch.GetElapsedTime(lastTick, now).TotalSeconds;
-        lastTick = now;
+        var minimised = SdlWindow.IsMinimized(Window.Handle);
+        var background = !IsActive || minimised;
+        if (background != pacer.Background)
+        {
+            // Focus changes what the window system shows around and over the window: the next frame is drawn.
+            pacer.Background = background;
+            drawn.Invalidate();
+        }
+        var steps = 1;
+        if (!flatOut)
+        {
+            steps = pacer.Due(Seconds());
+            while (steps == 0)
+            {
+                // A real sleep to the next step's deadline; the window's events wait for it.
+                var wait = pacer.WakeAt - Seconds();
+                if (wait > 0)
+                    Thread.Sleep(TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000)));
+                steps = pacer.Due(Seconds());
+            }
+        }
 
+        var finalFrame = false;
+        for (var i = 0; i < steps && !finalFrame; i++)
+        {
+            if (!Step(first: i == 0))
+            {
+                Exit();
+                return;
+            }
+            finalFrame = host.Options.Frames is { } limit && frame >= limit;
+        }
+        host.Store.MaybeFlush(Seconds());
+
+        if (MouseButtonEvents.TakeRedrawAsked())
+            drawn.Invalidate();
+        // Drawn when the picture changed and the window shows it; a --frames run's last frame always is.
+        var now = Seconds();
+        var draw = finalFrame || (!minimised && pacer.MayDraw(now));
+        if (draw)
+        {
+            var (width, height) = BackBufferSize();
+            renderList.Build(host.Engine.Scene);
+            draw = finalFrame || flatOut || AdState() != drawnAd || !drawn.Matches(renderList, width, height);
+        }
+        if (draw)
+            pacer.Drew(now);
+        else
+            SuppressDraw();
+    }
+
+    /// <summary>One game step of 1/60 s (or the record's next frame); false when a replay has run out.</summary>
+    private bool Step(bool first)
+    {
         frame++;
+        var dt = FramePacer.StepSeconds;
         // Before this frame's input: a press that starts now may still ask for an ad (the advertised draw).
         host.HouseAds.Update(dt, gate!.GameHoldsPress);
         if (host.Options.Replay is { } replay)
         {
             // The record gives the frame's time, input and screen size; the clock and the mouse are not asked.
             if (!replay.Next(host.Engine, out dt))
-            {
-                Exit();
-                return;
-            }
+                return false;
         }
         else
         {
-            var (width, height) = BackBufferSize();
-            gate.Width = width;
-            gate.Height = height;
-            input!.Poll(gate, width, height, IsActive);
-            if (input.FullscreenToggled)
-                ToggleFullscreen();
-            if (input.MuteToggled)
-                host.ToggleMute();
+            if (first)
+            {
+                // The window's input is read once a wake; catch-up steps after it have none of their own.
+                var (width, height) = BackBufferSize();
+                gate.Width = width;
+                gate.Height = height;
+                input!.Poll(gate, width, height, IsActive);
+                if (input.FullscreenToggled)
+                    ToggleFullscreen();
+                if (input.MuteToggled)
+                    host.ToggleMute();
+            }
             script?.Deliver(frame, gate);
             SyncScreenSize();
         }
@@ -142,8 +201,19 @@ internal sealed class GameWindowLoop : Game
             pausedFrames++;
         else
             host.Engine.Step(dt);
+        stats?.Stepped();
         NoteSceneChange();
-        host.Store.MaybeFlush(Stopwatch.GetElapsedTime(clockStart, now).TotalSeconds);
+        NoteAllocations();
+        return true;
+    }
+
+    private double Seconds() => Stopwatch.GetElapsedTime(clockStart).TotalSeconds;
+
+    /// <summary>What the house-ad card shows, which the render list does not hold.</summary>
+    private (bool, int, int, bool) AdState()
+    {
+        var ads = host.HouseAds;
+        return ads.IsShowing ? (true, ads.ShownCard, ads.CountdownNumber, ads.CloseVisible) : default;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -151,9 +221,10 @@ internal sealed class GameWindowLoop : Game
         var (width, height) = BackBufferSize();
         var before = GraphicsDevice.Metrics;
         GraphicsDevice.Clear(Backdrop);
-        renderList.Build(host.Engine.Scene);
         drawer!.Draw(renderList, width, height);
         adOverlay!.Draw(host.HouseAds, width, height);
+        drawn.Keep(renderList, width, height);
+        drawnAd = AdState();
         var draws = GraphicsDevice.Metrics.DrawCount - before.DrawCount;
 
         if (!drewOnce)
@@ -167,7 +238,6 @@ internal sealed class GameWindowLoop : Game
             sceneJustLoaded = false;
             host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs, {pictures!.PageCount} picture pages");
         }
-        NoteAllocations();
 
         if (host.Options.Frames is { } limit && frame >= limit)
         {
@@ -180,15 +250,7 @@ internal sealed class GameWindowLoop : Game
         base.Draw(gameTime);
     }
 
-    protected override bool BeginDraw()
-    {
-        // A minimised window shows nothing, so nothing is drawn; the game's frames go on all the same.
-        if (SdlWindow.IsMinimized(Window.Handle) && !(host.Options.Frames is { } limit && frame >= limit))
-            return false;
-        return base.BeginDraw();
-    }
-
-    /// <summary>With --verbose, reports what a stretch of steady frames allocated (it should be nothing).</summary>
+    /// <summary>With --verbose, reports what a stretch of steady frames (steps and draws) allocated (it should be nothing).</summary>
     private void NoteAllocations()
     {
         if (!host.Log.Verbose)

@@ -7,6 +7,8 @@ namespace Plumora.Desktop;
 /// The left button's presses and releases as the window system reports them. Polling the button once a
 /// frame loses a quick tap that goes down and up between two frames; watching the window's event stream
 /// keeps it. If the watch cannot be installed, <see cref="Active"/> is false and the caller polls.
+/// The same watch notes when the window system wants the window drawn again (shown, exposed, resized,
+/// restored, focus gained or lost), for a loop that otherwise draws only what changed.
 /// </summary>
 internal sealed unsafe class MouseButtonEvents
 {
@@ -14,10 +16,12 @@ internal sealed unsafe class MouseButtonEvents
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
     private const byte LeftButton = 1;
+    private const uint WindowEvent = 0x200;
     private const int Capacity = 64;
 
     // One watch per process, as there is one window; the callback reaches it through this.
     private static MouseButtonEvents? installed;
+    private static int redrawAsked;
 
     private readonly Lock gate = new();
     private readonly (bool Down, int X, int Y)[] ring = new (bool, int, int)[Capacity];
@@ -43,6 +47,9 @@ internal sealed unsafe class MouseButtonEvents
         }
         return events;
     }
+
+    /// <summary>Whether the window system asked for the window to be drawn since the last call.</summary>
+    public static bool TakeRedrawAsked() => Interlocked.Exchange(ref redrawAsked, 0) != 0;
 
     public bool TryTake(out bool down, out int x, out int y)
     {
@@ -80,7 +87,15 @@ internal sealed unsafe class MouseButtonEvents
     private static int Watch(IntPtr userData, IntPtr sdlEvent)
     {
         var type = *(uint*)sdlEvent;
-        if (type is MouseButtonDown or MouseButtonUp)
+        if (type == WindowEvent)
+        {
+            // SDL_WindowEvent: type, timestamp, windowID (4 bytes each), then the event's kind.
+            var kind = ((byte*)sdlEvent)[12];
+            // Shown, exposed, resized, size changed, maximised, restored, focus gained, focus lost.
+            if (kind is 1 or 3 or 5 or 6 or 8 or 9 or 12 or 13)
+                Interlocked.Exchange(ref redrawAsked, 1);
+        }
+        else if (type is MouseButtonDown or MouseButtonUp)
         {
             // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
             var bytes = (byte*)sdlEvent;

@@ -25,7 +25,7 @@ internal static class Program
         var showAd = new Option<string?>("--show-ad") { Hidden = true };
         var stats = new Option<string?>("--stats") { Description = "At exit, write frame statistics (CPU, draw calls, allocations, memory) to FILE", HelpName = "FILE" };
         var statsWarmup = new Option<int>("--stats-warmup") { Description = "Frames left out of the statistics at the start", HelpName = "N", DefaultValueFactory = _ => 120 };
-        var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible instead of once a screen refresh" };
+        var noVsync = new Option<bool>("--no-vsync") { Description = "Step and draw every frame as fast as possible, for measuring (no vsync, no 60 Hz pacing)" };
 
         // Named here, not after the assembly, so that --help shows the command as it is typed.
         var root = new Command("plumora", "Plumora: raise birds, gather their eggs, trade them for more birds.");
