@@ -221,9 +221,11 @@ internal sealed class GameWindowLoop : Game
         var (width, height) = BackBufferSize();
         var before = GraphicsDevice.Metrics;
         GraphicsDevice.Clear(Backdrop);
-        drawer!.Draw(renderList, width, height);
+        var complete = drawer!.Draw(renderList, width, height);
         adOverlay!.Draw(host.HouseAds, width, height);
         drawn.Keep(renderList, width, height);
+        if (!complete)
+            drawn.Invalidate();
         drawnAd = AdState();
         var draws = GraphicsDevice.Metrics.DrawCount - before.DrawCount;
 

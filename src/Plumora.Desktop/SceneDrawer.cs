@@ -44,22 +44,24 @@ internal sealed class SceneDrawer
     public int LastCommandCount => commandCount;
     public int LastRunCount => runCount;
 
-    public void Draw(RenderList list, int width, int height)
+    /// <summary>Draws the list; false when some picture was still being made and the frame must be drawn again.</summary>
+    public bool Draw(RenderList list, int width, int height)
     {
         if (width < 1 || height < 1)
-            return;
+            return true;
         var ppu = height / Input.ViewHeightUnits;
         // Pictures new to the frame are rasterised together and rebuilt picture pages leave earlier answers
         // pointing at the old pages: either way, prepare once more.
-        for (var pass = 0; pass < 4; pass++)
+        var settled = false;
+        for (var pass = 0; pass < 4 && !settled; pass++)
         {
             var generation = pictures.Generation;
             Prepare(list, width, height, ppu);
-            if (!pictures.RasterisePending() && pictures.Generation == generation)
-                break;
+            settled = !pictures.RasterisePending() && pictures.Generation == generation;
         }
         Group();
         Submit(width, height);
+        return settled;
     }
 
     private void Prepare(RenderList list, int width, int height, float ppu)

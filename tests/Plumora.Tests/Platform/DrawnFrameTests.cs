@@ -1,0 +1,126 @@
+using System.Numerics;
+using Plumora.Platform;
+using Plumora.Scenes;
+using Plumora.Sim;
+
+namespace Plumora.Tests.Platform;
+
+public sealed class DrawnFrameTests
+{
+    // On a window 720 pixels tall a world unit is 48 pixels.
+    private const float Pixel = 1f / Input.PixelsPerUnit;
+
+    public sealed class Fixture
+    {
+        public readonly HeadlessHost Host;
+        public SpriteRenderer Back = null!;
+        public SpriteRenderer Front = null!;
+        public TextLabel Label = null!;
+        public ClipArea Clip = null!;
+        public readonly RenderList List = new();
+        public readonly DrawnFrame Drawn = new();
+
+        public Fixture()
+        {
+            Host = HeadlessHost.ForScene(s =>
+            {
+                Back = s.CreateObject("back").AddComponent(new SpriteRenderer { Picture = new Sprite("a"), Width = 4, Height = 2 });
+                Back.GameObject.LocalPosition = new Vector3(0, 0, 1);
+                var panel = s.CreateObject("panel");
+                Clip = panel.AddComponent(new ClipArea { Width = 6, Height = 6 });
+                Front = s.CreateObject("front", panel).AddComponent(new SpriteRenderer { Picture = new Sprite("b"), Width = 1, Height = 1 });
+                Label = s.CreateObject("label", panel).AddComponent(new TextLabel { Text = "12", Size = 0.5f });
+            });
+            Host.Step();
+            Keep();
+        }
+
+        public void Keep()
+        {
+            List.Build(Host.Scene);
+            Drawn.Keep(List, 1280, 720);
+        }
+
+        public bool Same(int width = 1280, int height = 720)
+        {
+            Host.Step();
+            List.Build(Host.Scene);
+            return Drawn.Matches(List, width, height);
+        }
+    }
+
+    public static TheoryData<string, Action<Fixture>, bool> Changes => new()
+    {
+        { "nothing", _ => { }, true },
+        { "a creep of a hundredth of a pixel", f => f.Front.GameObject.LocalPosition += new Vector3(0.01f * Pixel, 0, 0), true },
+        { "a move of a fifth of a pixel", f => f.Front.GameObject.LocalPosition += new Vector3(0, 0.2f * Pixel, 0), false },
+        { "a width grown by a fifth of a pixel", f => f.Back.Width += 0.2f * Pixel, false },
+        { "a turn that moves a corner a pixel", f => f.Back.GameObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Pixel), false },
+        { "a mirror", f => f.Front.GameObject.LocalScale = new Vector3(-1, 1, 1), false },
+        { "a tint off by an invisible amount", f => f.Front.Tint = new Color4(1, 1, 0.9999f), true },
+        { "a fade of one step in 255", f => f.Front.Tint = Color4.White.WithAlpha(0.99f), false },
+        { "another picture", f => f.Front.Picture = new Sprite("c"), false },
+        { "the same text in a new string", f => f.Label.Text = string.Concat("1", "2"), true },
+        { "another text of the same length", f => f.Label.Text = "13", false },
+        { "bold text", f => f.Label.Bold = true, false },
+        { "a label moved a tenth of a pixel", f => f.Label.GameObject.LocalPosition += new Vector3(0.1f * Pixel, 0, 0), false },
+        { "a narrower clip", f => f.Clip.Width = 5.9f, false },
+        { "the order swapped", f => f.Back.GameObject.LocalPosition = new Vector3(0, 0, -1), false },
+        { "a sprite hidden", f => f.Front.Tint = Color4.White.WithAlpha(0), false },
+        { "a sprite destroyed", f => f.Host.Scene.Destroy(f.Front.GameObject, 0), false },
+        { "kept again after a change", f => { f.Front.Picture = new Sprite("c"); f.Keep(); }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_frame_matches_the_kept_one_only_when_it_would_look_the_same(string change, Action<Fixture> act, bool same)
+    {
+        var f = new Fixture();
+        act(f);
+        Assert.True(same == f.Same(), change);
+    }
+
+    [Fact]
+    public void A_new_window_size_or_an_invalidated_frame_never_matches()
+    {
+        var f = new Fixture();
+        Assert.False(f.Same(1281, 720));
+        Assert.True(f.Same());
+        f.Drawn.Invalidate();
+        Assert.False(f.Same());
+    }
+
+    [Fact]
+    public void A_mid_game_left_alone_asks_for_few_frames_and_a_collect_asks_for_one_at_once()
+    {
+        var host = new HeadlessHost(GameScenes.Build, 3, PreparedGames.Store(GameStage.MidGame));
+        host.Audio.Keep = false;
+        host.Load(GameScenes.Game);
+        host.Step(180);
+        var list = new RenderList();
+        var drawn = new DrawnFrame();
+        var ppuHeight = host.Engine.ScreenHeight;
+        list.Build(host.Scene);
+        drawn.Keep(list, host.Engine.ScreenWidth, ppuHeight);
+
+        var redrawn = 0;
+        for (var i = 0; i < 600; i++)
+        {
+            host.Step();
+            list.Build(host.Scene);
+            if (drawn.Matches(list, host.Engine.ScreenWidth, ppuHeight))
+                continue;
+            redrawn++;
+            drawn.Keep(list, host.Engine.ScreenWidth, ppuHeight);
+        }
+        // The warehouse fills without a pause, but it creeps less than a sixteenth of a pixel a frame.
+        Assert.InRange(redrawn, 0, 60);
+
+        host.KeyDown(KeyCodes.C);
+        host.Step();
+        host.KeyUp(KeyCodes.C);
+        host.Step();
+        list.Build(host.Scene);
+        Assert.False(drawn.Matches(list, host.Engine.ScreenWidth, ppuHeight));
+    }
+}
