@@ -21,38 +21,39 @@ internal static class Program
         var settings = Settings.Parse(args);
         if (settings is null)
         {
-            Console.Error.WriteLine("usage: Plumora.WindowBench [--frames N] [--warmup N] [--rounds N] [--size WxH] [--keep DIR]");
+            Console.Error.WriteLine("usage: Plumora.WindowBench [--frames N] [--warmup N] [--rounds N] [--paced-seconds S] [--paced-rounds N] [--size WxH] [--keep DIR]");
             return 2;
         }
         var work = settings.Keep ?? Directory.CreateTempSubdirectory("plumora-windowbench-").FullName;
         Directory.CreateDirectory(work);
         using var display = new XvfbDisplay(190, Math.Max(settings.Width, 1280), Math.Max(settings.Height, 800));
+        var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "as many as cores";
         Console.WriteLine($"display {display.Name}{(display.Started ? " (own Xvfb)" : "")}, {settings.Width}x{settings.Height}, "
-            + $"{settings.Warmup} warm-up + {settings.Frames} measured frames, {settings.Rounds} rounds, in {work}");
+            + $"flat out: {settings.Warmup} warm-up + {settings.Frames} measured frames x {settings.Rounds} rounds; "
+            + $"60 Hz: {settings.PacedSeconds} s x {settings.PacedRounds} rounds; rasteriser threads {threads}, "
+            + $"CPUs {Environment.ProcessorCount} ({CpuMask()}), in {work}");
 
-        var cases = new List<Case>
-        {
-            new("empty window", Empty: true),
-            new("menu", Scene: GameScenes.Menu, Stage: GameStage.MidGame),
-            new("mid-game", Scene: GameScenes.Game, Stage: GameStage.MidGame),
-            new("late-game", Scene: GameScenes.Game, Stage: GameStage.LateGame),
-        };
+        var cases = Cases(settings);
         var runner = new Runner(display.Name, work, settings);
 
         // One start of each with nothing cached, for the time to the first frame on a first start.
         var cold = new Dictionary<string, Stats>();
-        foreach (var c in cases)
-            cold[c.Name] = runner.Run(c, "cold", freshCache: true);
+        foreach (var c in cases.Where(c => c.FlatOut))
+            cold[c.Name] = runner.Run(c, "cold", freshCache: true, paced: false, warmup: 5, frames: 30);
 
-        var rounds = new Dictionary<string, List<Stats>>();
-        foreach (var c in cases)
-            rounds[c.Name] = [];
+        var flat = cases.ToDictionary(c => c.Name, _ => new List<Stats>());
+        var paced = cases.ToDictionary(c => c.Name, _ => new List<Stats>());
         for (var r = 0; r < settings.Rounds; r++)
         {
-            foreach (var c in cases)
-                rounds[c.Name].Add(runner.Run(c, $"round{r}", freshCache: false));
+            foreach (var c in cases.Where(c => c.FlatOut))
+                flat[c.Name].Add(runner.Run(c, $"flat{r}", freshCache: false, paced: false, c.Warmup ?? settings.Warmup, c.Frames ?? settings.Frames));
         }
-        Report.Print(cases, cold, rounds);
+        for (var r = 0; r < settings.PacedRounds; r++)
+        {
+            foreach (var c in cases)
+                paced[c.Name].Add(runner.Run(c, $"paced{r}", freshCache: false, paced: true, c.Warmup ?? settings.Warmup, c.Frames ?? settings.PacedSeconds * 60));
+        }
+        Report.Print(cases, cold, flat, paced);
         if (settings.Keep is null)
         {
             try
@@ -65,6 +66,45 @@ internal static class Program
         }
         return 0;
     }
+
+    /// <summary>
+    /// The states measured. Those that last only a while (the reel's turns, a drag, an ad's five seconds)
+    /// measure that while, at 60 Hz and flat out alike, so both cover the same game time.
+    /// </summary>
+    private static List<Case> Cases(Settings settings)
+    {
+        var w = settings.Width;
+        var h = settings.Height;
+        return
+        [
+            new("empty window", Window.Empty),
+            new("floor window", Window.Floor),
+            new("menu", Window.Game, GameScenes.Menu, GameStage.MidGame),
+            new("first game", Window.Game, GameScenes.Game, GameStage.FirstRun),
+            new("mid-game idle", Window.Game, GameScenes.Game, GameStage.MidGame),
+            new("late, lottery open", Window.Game, GameScenes.Game, GameStage.LateGame, Scripts.LotteryOpen(w, h, 20)),
+            new("reel turning", Window.Game, GameScenes.Game, GameStage.LateGame, Scripts.ReelTurning(w, h, 20, 60 + 600), Warmup: 60, Frames: 600),
+            new("farm drag", Window.Game, GameScenes.Game, GameStage.MidGame, Scripts.Drag(w, h, 50, 120 + 600), Warmup: 120, Frames: 600),
+            new("house ad", Window.Game, GameScenes.Game, GameStage.MidGame, ShowAd: true, Warmup: 30, Frames: 240),
+            new("unfocused, mid-game", Window.Game, GameScenes.Game, GameStage.MidGame, Unfocused: true, FlatOut: false),
+        ];
+    }
+
+    private static string CpuMask()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("Cpus_allowed_list:", StringComparison.Ordinal))
+                    return "CPUs " + line[18..].Trim();
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return "mask unknown";
+    }
 }
 
 internal sealed class Settings
@@ -72,6 +112,8 @@ internal sealed class Settings
     public int Frames { get; private set; } = 600;
     public int Warmup { get; private set; } = 120;
     public int Rounds { get; private set; } = 3;
+    public int PacedSeconds { get; private set; } = 30;
+    public int PacedRounds { get; private set; } = 1;
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public string? Keep { get; private set; }
@@ -96,6 +138,12 @@ internal sealed class Settings
                 case "--rounds" when int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= 1:
                     s.Rounds = n;
                     break;
+                case "--paced-seconds" when int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= 1:
+                    s.PacedSeconds = n;
+                    break;
+                case "--paced-rounds" when int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= 1:
+                    s.PacedRounds = n;
+                    break;
                 case "--keep":
                     s.Keep = Path.GetFullPath(v);
                     break;
@@ -115,7 +163,73 @@ internal sealed class Settings
     }
 }
 
-internal sealed record Case(string Name, bool Empty = false, int Scene = 0, GameStage Stage = GameStage.MidGame);
+internal enum Window { Empty, Floor, Game }
+
+/// <summary>One state to measure: which window, the scene and store it starts from, and the input that makes the state.</summary>
+internal sealed record Case(string Name, Window Window, int Scene = 0, GameStage Stage = GameStage.MidGame, string? Script = null,
+    bool ShowAd = false, bool Unfocused = false, bool FlatOut = true, int? Warmup = null, int? Frames = null);
+
+/// <summary>Input scripts, found by running the same game headless on a screen of the same size: with a fixed step and a seed, the window plays the same.</summary>
+internal static class Scripts
+{
+    private static HeadlessHost Late(int width, int height, List<string> lines)
+    {
+        var host = new HeadlessHost(GameScenes.Build, 1, PreparedGames.Store(GameStage.LateGame));
+        host.Audio.Keep = false;
+        host.Log.Keep = false;
+        host.Engine.SetScreenSize(width, height);
+        host.Engine.FrameObserver = (frame, _, events) =>
+        {
+            foreach (var e in events)
+            {
+                var kind = e.Kind switch { InputKind.PointerDown => "down", InputKind.PointerUp => "up", _ => null };
+                if (kind is not null)
+                    lines.Add(string.Create(CultureInfo.InvariantCulture, $"{frame} {kind} {e.X} {e.Y}"));
+            }
+        };
+        host.Load(GameScenes.Game);
+        return host;
+    }
+
+    /// <summary>A tap on the lottery's toggle at frame <paramref name="at"/>.</summary>
+    public static string LotteryOpen(int width, int height, int at)
+    {
+        var lines = new List<string>();
+        var host = Late(width, height, lines);
+        host.Step(at - 1);
+        var toggle = new GameView(host.Scene).Farm.LotButGo ?? throw new InvalidOperationException("the game scene has no lottery toggle");
+        host.Tap(toggle.GameObject);
+        return string.Join('\n', lines) + "\n";
+    }
+
+    /// <summary>The lottery opened at <paramref name="at"/>, then the free draw pressed whenever the reel rests, up to frame <paramref name="until"/>.</summary>
+    public static string ReelTurning(int width, int height, int at, int until)
+    {
+        var lines = new List<string>();
+        var host = Late(width, height, lines);
+        host.Step(at - 1);
+        var toggle = new GameView(host.Scene).Farm.LotButGo ?? throw new InvalidOperationException("the game scene has no lottery toggle");
+        host.Tap(toggle.GameObject);
+        var keeper = new ReelKeeper(host);
+        while (host.Engine.FrameCount < until)
+            keeper.Step();
+        return string.Join('\n', lines) + "\n";
+    }
+
+    /// <summary>The field held from frame <paramref name="at"/> and swept left and right, six units every two seconds, until <paramref name="until"/>.</summary>
+    public static string Drag(int width, int height, int at, int until)
+    {
+        var refWidth = width * (Input.ReferenceHeight / height);
+        var c = CultureInfo.InvariantCulture;
+        string At(float worldX) => string.Create(c, $"{refWidth / 2 + worldX * Input.PixelsPerUnit} {Input.ReferenceHeight / 2 - 3 * Input.PixelsPerUnit}");
+        var text = new StringBuilder();
+        text.Append(c, $"{at} down {At(5f)}\n");
+        for (var f = at + 1; f < until; f++)
+            text.Append(c, $"{f} move {At(5f - 3f * MathF.Sin((f - at) * MathF.Tau / 120f))}\n");
+        text.Append(c, $"{until} up {At(5f)}\n");
+        return text.ToString();
+    }
+}
 
 /// <summary>One run's "key value" lines.</summary>
 internal sealed class Stats(Dictionary<string, double> values)
@@ -144,7 +258,7 @@ internal sealed class Runner(string display, string work, Settings settings)
     private static string Metadata(string key) => typeof(Runner).Assembly
         .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value!;
 
-    public Stats Run(Case c, string label, bool freshCache)
+    public Stats Run(Case c, string label, bool freshCache, bool paced, int warmup, int frames)
     {
         var dir = Path.Combine(work, $"{Slug(c.Name)}-{label}");
         if (Directory.Exists(dir))
@@ -159,28 +273,41 @@ internal sealed class Runner(string display, string work, Settings settings)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(c.Empty ? EmptyProgram : GameProgram);
-        var total = settings.Warmup + settings.Frames;
+        start.ArgumentList.Add(c.Window == Window.Game ? GameProgram : EmptyProgram);
+        var total = warmup + frames;
         foreach (var a in new[] { "--frames", total.ToString(CultureInfo.InvariantCulture), "--stats", statsFile,
-                     "--stats-warmup", settings.Warmup.ToString(CultureInfo.InvariantCulture), "--no-vsync",
-                     "--size", $"{settings.Width}x{settings.Height}" })
+                     "--stats-warmup", warmup.ToString(CultureInfo.InvariantCulture), "--size", $"{settings.Width}x{settings.Height}" })
             start.ArgumentList.Add(a);
-        if (!c.Empty)
+        if (!paced)
+            start.ArgumentList.Add("--no-vsync");
+        if (c.Window == Window.Floor)
+            start.ArgumentList.Add("--floor");
+        if (c.Window == Window.Game)
         {
             var data = Path.Combine(dir, "data");
             WriteStore(data, c.Stage);
-            foreach (var a in new[] { "--data-dir", data, "--scene", c.Scene.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--mute", "--no-ads" })
+            foreach (var a in new[] { "--data-dir", data, "--scene", c.Scene.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--mute" })
                 start.ArgumentList.Add(a);
-            if (c.Stage == GameStage.LateGame && c.Scene == GameScenes.Game)
+            if (c.ShowAd)
+            {
+                start.ArgumentList.Add("--show-ad");
+                start.ArgumentList.Add("video");
+            }
+            else
+            {
+                start.ArgumentList.Add("--no-ads");
+            }
+            if (c.Script is { } text)
             {
                 var script = Path.Combine(dir, "input.txt");
-                File.WriteAllText(script, LotteryTap());
+                File.WriteAllText(script, text);
                 start.ArgumentList.Add("--input");
                 start.ArgumentList.Add(script);
             }
         }
         start.Environment["DISPLAY"] = display;
         start.Environment["XDG_CACHE_HOME"] = cacheDir;
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
 
         var output = new StringBuilder();
         using var process = Process.Start(start)!;
@@ -188,6 +315,8 @@ internal sealed class Runner(string display, string work, Settings settings)
         process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        if (c.Unfocused)
+            Unfocus();
         if (!process.WaitForExit(TimeSpan.FromMinutes(10)))
         {
             process.Kill(entireProcessTree: true);
@@ -201,8 +330,25 @@ internal sealed class Runner(string display, string work, Settings settings)
         if (freshCache)
             CopyInto(cacheDir, cache);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {label,-7} {c.Name,-13} cpu {stats["cpu_ms_per_frame"],8:0.00} ms/frame, first frame {stats["first_frame_ms"],5:0} ms"));
+            $"  {label,-7} {c.Name,-20} cpu {stats["cpu_ms_per_presented_frame"],8:0.00} ms/drawn frame, {stats["cpu_percent"],7:0.00} % of a core, "
+            + $"{stats["frames_presented_measured"],5:0} of {stats["frames_measured"],5:0} frames drawn, first frame {stats["first_frame_ms"],5:0} ms"));
         return stats;
+    }
+
+    /// <summary>Once the game's window is up, the display's focus goes to its root window, as when the player turns to another program.</summary>
+    private void Unfocus()
+    {
+        var search = new ProcessStartInfo("xdotool", "search --sync --name ^Plumora$") { RedirectStandardOutput = true, UseShellExecute = false };
+        search.Environment["DISPLAY"] = display;
+        using (var p = Process.Start(search)!)
+        {
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit(30_000);
+        }
+        var root = new ProcessStartInfo("sh", "-c \"xdotool windowfocus $(xwininfo -root | awk '/Window id/{print $4}')\"") { UseShellExecute = false };
+        root.Environment["DISPLAY"] = display;
+        using var q = Process.Start(root)!;
+        q.WaitForExit(30_000);
     }
 
     private static void CopyInto(string from, string to)
@@ -217,7 +363,7 @@ internal sealed class Runner(string display, string work, Settings settings)
         }
     }
 
-    private static string Slug(string name) => name.Replace(' ', '-');
+    private static string Slug(string name) => name.Replace(' ', '-').Replace(",", "", StringComparison.Ordinal);
 
     /// <summary>The store a player has at that point of the game, where the program keeps it.</summary>
     private static void WriteStore(string folder, GameStage stage)
@@ -232,85 +378,57 @@ internal sealed class Runner(string display, string work, Settings settings)
             else
                 file.SetInt(key, bits);
         }
+        // A first run still has its language chosen, so it opens on the game and not on the picker.
+        if (stage == GameStage.FirstRun)
+            file.SetInt("IdLanguage", 2);
         file.Flush();
-    }
-
-    /// <summary>A tap on the lottery's toggle during the warm-up, where the headless game finds it on a screen of the same size.</summary>
-    private string LotteryTap()
-    {
-        var host = new HeadlessHost(GameScenes.Build, 1, PreparedGames.Store(GameStage.LateGame));
-        host.Audio.Keep = false;
-        host.Log.Keep = false;
-        host.Engine.SetScreenSize(settings.Width, settings.Height);
-        host.Load(GameScenes.Game);
-        host.Step(10);
-        var toggle = new GameView(host.Scene).Farm.LotButGo
-            ?? throw new InvalidOperationException("the game scene has no lottery toggle");
-        var p = host.ScreenPoint(toggle.GameObject);
-        var at = Math.Max(2, settings.Warmup / 4);
-        return string.Create(CultureInfo.InvariantCulture, $"{at} down {p.X} {p.Y}\n{at + 1} up {p.X} {p.Y}\n");
     }
 }
 
 internal static class Report
 {
-    private sealed record Row(string Title, string Key, string Format, double Target, bool RatioTarget);
+    private static double Median(List<Stats> runs, string key)
+    {
+        var values = runs.Select(s => s[key]).Where(v => !double.IsNaN(v)).Order().ToArray();
+        if (values.Length == 0)
+            return double.NaN;
+        return values.Length % 2 == 1 ? values[values.Length / 2] : 0.5 * (values[values.Length / 2 - 1] + values[values.Length / 2]);
+    }
 
-    public static void Print(List<Case> cases, Dictionary<string, Stats> cold, Dictionary<string, List<Stats>> rounds)
+    /// <summary>A Markdown table, one row a state: the flat-out cost of a drawn frame, the 60 Hz cost of play, and the rest.</summary>
+    public static void Print(List<Case> cases, Dictionary<string, Stats> cold, Dictionary<string, List<Stats>> flat, Dictionary<string, List<Stats>> paced)
     {
         var c = CultureInfo.InvariantCulture;
-        var empty = cases.Single(x => x.Empty).Name;
-        string Cell(double v, string format) => double.IsNaN(v) ? "-" : v.ToString(format, c);
+        string Cell(double v, string format) => double.IsNaN(v) || double.IsInfinity(v) ? "-" : v.ToString(format, c);
+        var floorFlat = Median(flat["floor window"], "cpu_ms_per_presented_frame");
+        var floorPaced = Median(paced["floor window"], "cpu_percent");
+        var emptyRss = Median(flat["empty window"], "peak_rss_kb");
 
-        var rows = new[]
-        {
-            new Row("CPU ms per frame (process)", "cpu_ms_per_frame", "0.00", 1.5, true),
-            new Row("wall ms per frame", "wall_ms_per_frame", "0.00", double.NaN, false),
-            new Row("draw calls per frame", "draw_calls_per_frame", "0.0", 12, false),
-            new Row("draw calls, most in a frame", "draw_calls_max", "0", 12, false),
-            new Row("texture switches per frame", "texture_switches_per_frame", "0.0", double.NaN, false),
-            new Row("sprites per frame", "sprites_per_frame", "0", double.NaN, false),
-            new Row("bytes allocated per frame", "alloc_bytes_per_frame", "0.0", 0, false),
-            new Row("gen-0 collections", "gen0_collections", "0", 0, false),
-            new Row("first frame ms (cached)", "first_frame_ms", "0", 2000, false),
-            new Row("first frame ms (cold start)", "cold:first_frame_ms", "0", 2000, false),
-            new Row("peak RSS MB", "peak_rss_kb", "0.0", 2, true),
-        };
-        double Value(string name, string key)
-        {
-            if (key.StartsWith("cold:", StringComparison.Ordinal))
-                return cold[name][key[5..]];
-            var values = rounds[name].Select(s => s[key]).Where(v => !double.IsNaN(v)).Order().ToArray();
-            if (values.Length == 0)
-                return double.NaN;
-            var median = values.Length % 2 == 1 ? values[values.Length / 2] : 0.5 * (values[values.Length / 2 - 1] + values[values.Length / 2]);
-            return key == "peak_rss_kb" ? median / 1024 : median;
-        }
-
-        var games = cases.Where(x => !x.Empty).Select(x => x.Name).ToArray();
-        var header = new StringBuilder();
-        header.Append(c, $"{"",-29}{empty,14}");
-        foreach (var g in games)
-            header.Append(c, $"{g,12}{"ratio",7}");
-        header.Append("  target");
         Console.WriteLine();
-        Console.WriteLine(header);
-        foreach (var row in rows)
+        Console.WriteLine("| state | CPU ms a drawn frame, flat out | ÷ floor | CPU % of a core at 60 Hz | ÷ floor | frames drawn a second at 60 Hz | draw calls, most in a frame | peak RSS MB | ÷ empty | first frame ms, cached | first frame ms, first start | bytes allocated a frame |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var k in cases)
         {
-            var line = new StringBuilder();
-            var e = Value(empty, row.Key);
-            line.Append(c, $"{row.Title,-29}{Cell(e, row.Format),14}");
-            foreach (var g in games)
-            {
-                var v = Value(g, row.Key);
-                var ratio = e > 0 ? v / e : double.NaN;
-                line.Append(c, $"{Cell(v, row.Format),12}{Cell(ratio, "0.00"),7}");
-            }
-            if (!double.IsNaN(row.Target))
-                line.Append("  ").Append(row.RatioTarget ? $"ratio <= {row.Target.ToString(c)}" : (row.Target == 0 ? "0" : $"<= {row.Target.ToString(c)}"));
-            Console.WriteLine(line);
+            var f = flat[k.Name];
+            var p = paced[k.Name];
+            var ms = Median(f, "cpu_ms_per_presented_frame");
+            var pct = Median(p, "cpu_percent");
+            var drawnPerSecond = Median(p, "frames_presented_measured") / Math.Max(1e-9, Median(p, "frames_measured") * Median(p, "wall_ms_per_frame") / 1000);
+            var rss = Median(f.Count > 0 ? f : p, "peak_rss_kb");
+            var first = cold.TryGetValue(k.Name, out var coldStats) ? coldStats["first_frame_ms"] : double.NaN;
+            Console.WriteLine(string.Join(" | ",
+                "| " + k.Name,
+                Cell(ms, "0.00"), Cell(ms / floorFlat, "0.00"),
+                Cell(pct, "0.0"), Cell(pct / floorPaced, "0.00"),
+                Cell(drawnPerSecond, "0.0"),
+                Cell(Median(f.Count > 0 ? f : p, "draw_calls_max"), "0"),
+                Cell(rss / 1024, "0"), Cell(rss / emptyRss, "0.00"),
+                Cell(Median(f.Count > 0 ? f : p, "first_frame_ms"), "0"), Cell(first, "0"),
+                Cell(Median(f.Count > 0 ? f : p, "alloc_bytes_per_frame"), "0")) + " |");
         }
         Console.WriteLine();
-        Console.WriteLine("Medians over the rounds; ratios are the game's over the empty window's.");
+        Console.WriteLine("Medians over the rounds. Flat out: no vsync, no pacing, every frame drawn. At 60 Hz: the game as a player runs it.");
+        Console.WriteLine("Goals: flat out <= 1.0x floor (<= 2x dragging); at 60 Hz <= 0.05x floor idle and unfocused, <= 1.2x with the reel turning, <= 2x dragging;");
+        Console.WriteLine("at most 12 draw calls; peak RSS <= 1.6x the empty window's; first frame <= 500 ms cached; 0 bytes a frame.");
     }
 }

@@ -122,6 +122,7 @@ internal sealed class GameWindowLoop : Game
             // Focus changes what the window system shows around and over the window: the next frame is drawn.
             pacer.Background = background;
             drawn.Invalidate();
+            host.Log.Debug(background ? "in the background: ten frames a second at most" : "in front");
         }
         var steps = 1;
         if (!flatOut)
