@@ -68,7 +68,11 @@ internal sealed class GameWindowLoop : Game
         Window.Title = "Plumora";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => resizePending = true;
-        graphics.DeviceReset += (_, _) => drawn.Invalidate();
+        graphics.DeviceReset += (_, _) =>
+        {
+            drawn.Invalidate();
+            drawer?.DropKept();
+        };
         Exiting += (_, _) =>
         {
             if (host.Options.Replay is null)
@@ -221,8 +225,8 @@ internal sealed class GameWindowLoop : Game
     {
         var (width, height) = BackBufferSize();
         var before = GraphicsDevice.Metrics;
-        GraphicsDevice.Clear(Backdrop);
-        var complete = drawer!.Draw(renderList, width, height);
+        // The kept frame is drawn again only where it changed, unless --full-redraw asks for all of it.
+        var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn);
         adOverlay!.Draw(host.HouseAds, width, height);
         drawn.Keep(renderList, width, height);
         if (!complete)
@@ -404,6 +408,7 @@ internal sealed class GameWindowLoop : Game
         if (disposing)
         {
             adOverlay?.Dispose();
+            drawer?.Dispose();
             stats?.Write();
             pictures?.Dispose();
             texts?.Dispose();

@@ -23,6 +23,8 @@ internal static class Program
         var size = new Option<string?>("--size") { Description = "Window size in pixels (default: as last time, else 1280x720)", HelpName = "WxH" };
         // A debug aid for looking at the house ads: a card of this placement is up from the first frame.
         var showAd = new Option<string?>("--show-ad") { Hidden = true };
+        // Another: every drawn frame drawn whole, to compare the kept frame with.
+        var fullRedraw = new Option<bool>("--full-redraw") { Hidden = true };
         var stats = new Option<string?>("--stats") { Description = "At exit, write frame statistics (CPU, draw calls, allocations, memory) to FILE", HelpName = "FILE" };
         var statsWarmup = new Option<int>("--stats-warmup") { Description = "Frames left out of the statistics at the start", HelpName = "N", DefaultValueFactory = _ => 120 };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Step and draw every frame as fast as possible, for measuring (no vsync, no 60 Hz pacing)" };
@@ -42,6 +44,7 @@ internal static class Program
         root.Options.Add(noAds);
         root.Options.Add(size);
         root.Options.Add(showAd);
+        root.Options.Add(fullRedraw);
         root.Options.Add(stats);
         root.Options.Add(statsWarmup);
         root.Options.Add(noVsync);
@@ -62,6 +65,7 @@ internal static class Program
                 Mute = parsed.GetValue(mute),
                 NoAds = parsed.GetValue(noAds),
                 ShowAd = parsed.GetValue(showAd),
+                FullRedraw = parsed.GetValue(fullRedraw),
                 StartedTimestamp = started,
                 Stats = parsed.GetValue(stats),
                 StatsWarmup = parsed.GetValue(statsWarmup),
@@ -108,6 +112,7 @@ internal sealed class HostOptions
     public bool Mute { get; init; }
     public bool NoAds { get; init; }
     public string? ShowAd { get; init; }
+    public bool FullRedraw { get; init; }
     /// <summary>--size was given: it wins over the remembered window size.</summary>
     public bool SizeGiven { get; set; }
     public int Width { get; set; } = 1280;

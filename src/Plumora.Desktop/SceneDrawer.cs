@@ -14,11 +14,19 @@ namespace Plumora.Desktop;
 /// then gathered into runs that share a texture and a scissor, moving an item forward past others only
 /// when it overlaps none of them on screen, so the picture is the same as drawing strictly far to near
 /// with far fewer texture switches.
+/// The frame is kept in a render target: what did not change since the frame before stays there, and only
+/// the rectangles around what did are drawn again, each with everything that lies in it, in order and with
+/// its clips. One opaque copy takes the kept frame to the window.
 /// </summary>
-internal sealed class SceneDrawer
+internal sealed class SceneDrawer : IDisposable
 {
     /// <summary>How many runs back an item looks for one it may join; beyond that it counts as covered.</summary>
     private const int LookBack = 32;
+    /// <summary>Dirty rectangles kept apart; more are merged into the nearest.</summary>
+    private const int MaxDirty = 6;
+    /// <summary>Sprites are padded by this on every side, so filtering at an edge is drawn again with it.</summary>
+    private const float SpritePad = 2f;
+    private static readonly Color Backdrop = new(22, 28, 40);
 
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
@@ -33,19 +41,38 @@ internal sealed class SceneDrawer
     private int runCount;
     private int[] next = new int[256];
 
+    private RenderTarget2D? kept;
+    private readonly Texture2D white;
+    private Vector4[] boxes = new Vector4[256];
+    private Vector4[] keptBoxes = new Vector4[256];
+    private int keptBoxCount;
+    private int[] previous = new int[256];
+    private bool[] changed = new bool[256];
+    private bool[] gone = new bool[256];
+    private readonly Rectangle[] dirty = new Rectangle[MaxDirty];
+    private int dirtyCount;
+
     public SceneDrawer(GraphicsDevice device, PictureCache pictures, TextCache texts)
     {
         this.device = device;
         this.pictures = pictures;
         this.texts = texts;
         batch = new SpriteBatch(device);
+        white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        white.SetData([Color.White]);
     }
 
     public int LastCommandCount => commandCount;
     public int LastRunCount => runCount;
+    /// <summary>Pixels drawn again into the kept frame last time.</summary>
+    public long LastDirtyPixels { get; private set; }
 
-    /// <summary>Draws the list; false when some picture was still being made and the frame must be drawn again.</summary>
-    public bool Draw(RenderList list, int width, int height)
+    /// <summary>
+    /// Draws the list into the kept frame, only where it differs from <paramref name="drawn"/> (everywhere when
+    /// that is null or of no use), and copies the frame to the window. False when some picture was still being
+    /// made and the frame must be drawn again.
+    /// </summary>
+    public bool Draw(RenderList list, int width, int height, DrawnFrame? drawn)
     {
         if (width < 1 || height < 1)
             return true;
@@ -60,8 +87,134 @@ internal sealed class SceneDrawer
             settled = !pictures.RasterisePending() && pictures.Generation == generation;
         }
         Group();
-        Submit(width, height);
+        var whole = EnsureTarget(width, height) || drawn is null || !FindDirty(list, drawn, width, height);
+        if (whole)
+        {
+            dirty[0] = new Rectangle(0, 0, width, height);
+            dirtyCount = 1;
+        }
+        device.SetRenderTarget(kept);
+        LastDirtyPixels = 0;
+        for (var d = 0; d < dirtyCount; d++)
+        {
+            var area = dirty[d];
+            LastDirtyPixels += (long)area.Width * area.Height;
+            Fill(area);
+            Submit(area);
+        }
+        device.SetRenderTarget(null);
+        device.ScissorRectangle = new Rectangle(0, 0, width, height);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, plain);
+        batch.Draw(kept, XnaVector2.Zero, Color.White);
+        batch.End();
+
+        (boxes, keptBoxes) = (keptBoxes, boxes);
+        keptBoxCount = list.Count;
         return settled;
+    }
+
+    /// <summary>After a lost device: the kept frame is made anew and drawn whole.</summary>
+    public void DropKept()
+    {
+        kept?.Dispose();
+        kept = null;
+    }
+
+    /// <summary>A render target of the window's size, made anew on a resize or a lost device; true when new (it holds nothing).</summary>
+    private bool EnsureTarget(int width, int height)
+    {
+        if (kept is { IsDisposed: false } && kept.Width == width && kept.Height == height)
+            return false;
+        kept?.Dispose();
+        kept = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        return true;
+    }
+
+    /// <summary>
+    /// The rectangles to draw again: where each changed, new or moved item is and where it was, and where
+    /// each gone item was. False when they cannot be known or would cover most of the window anyway.
+    /// </summary>
+    private bool FindDirty(RenderList list, DrawnFrame drawn, int width, int height)
+    {
+        var n = list.Count;
+        var k = drawn.KeptCount;
+        if (previous.Length < n)
+        {
+            previous = new int[Math.Max(n, previous.Length * 2)];
+            changed = new bool[previous.Length];
+        }
+        if (gone.Length < k)
+            gone = new bool[Math.Max(k, gone.Length * 2)];
+        if (k != keptBoxCount || !drawn.Diff(list, width, height, previous, changed, gone))
+            return false;
+        dirtyCount = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (!changed[i])
+                continue;
+            AddDirty(boxes[i], width, height);
+            if (previous[i] >= 0)
+                AddDirty(keptBoxes[previous[i]], width, height);
+        }
+        for (var j = 0; j < k; j++)
+        {
+            if (gone[j])
+                AddDirty(keptBoxes[j], width, height);
+        }
+        long area = 0;
+        for (var d = 0; d < dirtyCount; d++)
+            area += (long)dirty[d].Width * dirty[d].Height;
+        return area * 2 < (long)width * height;
+    }
+
+    private void AddDirty(Vector4 box, int width, int height)
+    {
+        var x0 = Math.Max(0, (int)MathF.Floor(box.X));
+        var y0 = Math.Max(0, (int)MathF.Floor(box.Y));
+        var x1 = Math.Min(width, (int)MathF.Ceiling(box.Z));
+        var y1 = Math.Min(height, (int)MathF.Ceiling(box.W));
+        if (x1 <= x0 || y1 <= y0)
+            return;
+        var r = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        // Rectangles that touch become one, and so on until none touches another.
+        for (var d = 0; d < dirtyCount; d++)
+        {
+            if (!Touch(dirty[d], r))
+                continue;
+            r = Rectangle.Union(dirty[d], r);
+            dirty[d] = dirty[--dirtyCount];
+            d = -1;
+        }
+        if (dirtyCount < MaxDirty)
+        {
+            dirty[dirtyCount++] = r;
+            return;
+        }
+        // Too many apart: the one whose union with it grows least takes it.
+        var best = 0;
+        var growth = long.MaxValue;
+        for (var d = 0; d < dirtyCount; d++)
+        {
+            var u = Rectangle.Union(dirty[d], r);
+            var g = (long)u.Width * u.Height - (long)dirty[d].Width * dirty[d].Height;
+            if (g < growth)
+            {
+                growth = g;
+                best = d;
+            }
+        }
+        dirty[best] = Rectangle.Union(dirty[best], r);
+    }
+
+    private static bool Touch(Rectangle a, Rectangle b) => a.Left <= b.Right && b.Left <= a.Right && a.Top <= b.Bottom && b.Top <= a.Bottom;
+
+    /// <summary>The backdrop under a rectangle about to be drawn again.</summary>
+    private void Fill(Rectangle area)
+    {
+        device.ScissorRectangle = area;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, scissored);
+        batch.Draw(white, area, Backdrop);
+        batch.End();
     }
 
     private void Prepare(RenderList list, int width, int height, float ppu)
@@ -73,10 +226,18 @@ internal sealed class SceneDrawer
             commands = new Command[Math.Max(items.Length, commands.Length * 2)];
             next = new int[commands.Length];
         }
+        if (boxes.Length < items.Length)
+        {
+            boxes = new Vector4[Math.Max(items.Length, boxes.Length * 2)];
+            var old = keptBoxes;
+            keptBoxes = new Vector4[boxes.Length];
+            Array.Copy(old, keptBoxes, Math.Min(old.Length, keptBoxCount));
+        }
         var cx = width * 0.5f;
         var cy = height * 0.5f;
         for (var i = 0; i < items.Length; i++)
         {
+            boxes[i] = default;
             ref readonly var item = ref items[i];
             var m = item.World;
             ref var cmd = ref commands[commandCount];
@@ -127,6 +288,7 @@ internal sealed class SceneDrawer
                 }
                 cmd.Scale = new XnaVector2(sx, sy);
                 cmd.Color = Premultiplied(sprite.Tint);
+                boxes[i] = cmd.Box + new Vector4(-SpritePad, -SpritePad, SpritePad, SpritePad);
             }
             else if (item.Label is { } label)
             {
@@ -161,6 +323,9 @@ internal sealed class SceneDrawer
                 cmd.Scale = new XnaVector2(textScale.X, textScale.Y);
                 cmd.Origin = new XnaVector2(left, top);
                 cmd.Color = Premultiplied(label.Color);
+                // Glyphs reach past the measured block (accents, outlines, overhangs).
+                var pad = SpritePad + (layout.EffectAmount + 0.35f * layout.LineAdvance) * MathF.Abs(textScale.Y);
+                boxes[i] = cmd.Box + new Vector4(-pad, -pad, pad, pad);
             }
             else
             {
@@ -234,31 +399,33 @@ internal sealed class SceneDrawer
 
     private static Vector4 Union(Vector4 a, Vector4 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Z, b.Z), MathF.Max(a.W, b.W));
 
-    private void Submit(int width, int height)
+    /// <summary>Draws every run's commands that reach into <paramref name="area"/>, each kept inside it and its own clip.</summary>
+    private void Submit(Rectangle area)
     {
         var open = false;
-        var openClipped = false;
         var openScissor = default(Rectangle);
         for (var g = 0; g < runCount; g++)
         {
             ref readonly var run = ref runs[g];
-            if (!open || run.Clipped != openClipped || (run.Clipped && run.Scissor != openScissor))
+            var scissor = run.Clipped ? Rectangle.Intersect(run.Scissor, area) : area;
+            if (scissor.Width <= 0 || scissor.Height <= 0)
+                continue;
+            if (!open || scissor != openScissor)
             {
                 if (open)
                     batch.End();
-                if (run.Clipped)
-                    device.ScissorRectangle = run.Scissor;
-                else
-                    device.ScissorRectangle = new Rectangle(0, 0, width, height);
+                device.ScissorRectangle = scissor;
                 // Pictures and glyphs are premultiplied, which is what this blend expects.
-                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-                    run.Clipped ? scissored : plain);
+                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissored);
                 open = true;
-                openClipped = run.Clipped;
-                openScissor = run.Scissor;
+                openScissor = scissor;
             }
             for (var i = run.First; i >= 0; i = next[i])
-                Emit(in commands[i]);
+            {
+                ref readonly var cmd = ref commands[i];
+                if (cmd.Box.X < scissor.Right && cmd.Box.Z > scissor.Left && cmd.Box.Y < scissor.Bottom && cmd.Box.W > scissor.Top)
+                    Emit(in cmd);
+            }
         }
         if (open)
             batch.End();
@@ -308,6 +475,15 @@ internal sealed class SceneDrawer
         public bool Clipped;
         public Rectangle Scissor;
         public Vector4 Box;
+    }
+
+    public void Dispose()
+    {
+        kept?.Dispose();
+        white.Dispose();
+        batch.Dispose();
+        plain.Dispose();
+        scissored.Dispose();
     }
 
     private struct Run

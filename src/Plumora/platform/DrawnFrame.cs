@@ -14,12 +14,49 @@ public sealed class DrawnFrame
     public const float TolerancePixels = 1f / 16f;
 
     private Entry[] entries = new Entry[256];
+    private readonly Dictionary<object, int> keptIndex = new(ReferenceEqualityComparer.Instance);
     private int count = -1;
     private int width;
     private int height;
 
     /// <summary>The frame after this is drawn whatever it shows (resize, expose, focus, a lost device).</summary>
     public void Invalidate() => count = -1;
+
+    /// <summary>How many items the kept frame holds (0 when there is none).</summary>
+    public int KeptCount => Math.Max(0, count);
+
+    /// <summary>
+    /// Item by item, what changed since the kept frame, matching items by their component: for each item of
+    /// <paramref name="list"/>, the index of its counterpart in the kept frame (-1 for a newcomer) and whether
+    /// it looks different or has moved in the drawing order; for each kept item, whether it is gone. False when
+    /// the kept frame is of no use (there is none, or the window's size changed): everything is to be drawn.
+    /// </summary>
+    public bool Diff(RenderList list, int screenWidth, int screenHeight, Span<int> previous, Span<bool> changed, Span<bool> gone)
+    {
+        if (count < 0 || width != screenWidth || height != screenHeight)
+            return false;
+        var ppu = screenHeight / Input.ViewHeightUnits;
+        var items = list.Items;
+        gone[..count].Fill(true);
+        var latest = -1;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            object component = item.Sprite is { } s ? s : item.Label!;
+            if (!keptIndex.TryGetValue(component, out var k))
+            {
+                previous[i] = -1;
+                changed[i] = true;
+                continue;
+            }
+            previous[i] = k;
+            gone[k] = false;
+            // One that now comes before an item it used to follow is drawn again, with all it overlaps.
+            changed[i] = k < latest || !entries[k].Matches(in item, ppu);
+            latest = Math.Max(latest, k);
+        }
+        return true;
+    }
 
     /// <summary>Whether <paramref name="list"/> on a window of this size would look like the frame last kept.</summary>
     public bool Matches(RenderList list, int screenWidth, int screenHeight)
@@ -42,8 +79,13 @@ public sealed class DrawnFrame
         var items = list.Items;
         if (entries.Length < items.Length)
             entries = new Entry[Math.Max(items.Length, entries.Length * 2)];
+        keptIndex.Clear();
         for (var i = 0; i < items.Length; i++)
-            entries[i] = Entry.Of(in items[i]);
+        {
+            ref readonly var item = ref items[i];
+            entries[i] = Entry.Of(in item);
+            keptIndex[item.Sprite is { } s ? s : item.Label!] = i;
+        }
         count = items.Length;
         width = screenWidth;
         height = screenHeight;

@@ -91,6 +91,38 @@ public sealed class DrawnFrameTests
     }
 
     [Fact]
+    public void The_difference_matches_items_by_component_across_a_newcomer_and_flags_the_moved_and_the_gone()
+    {
+        var f = new Fixture();
+        var previous = new int[8];
+        var changed = new bool[8];
+        var gone = new bool[8];
+        // The kept order is back, front, label.
+        var extra = f.Host.Scene.CreateObject("extra");
+        extra.LocalPosition = new Vector3(0, 0, 2);
+        extra.AddComponent(new SpriteRenderer { Picture = new Sprite("d") });
+        f.Front.GameObject.LocalPosition += new Vector3(1, 0, 0);
+        f.Host.Step();
+        f.List.Build(f.Host.Scene);
+        Assert.True(f.Drawn.Diff(f.List, 1280, 720, previous, changed, gone));
+        Assert.Equal([-1, 0, 1, 2], previous[..4]);
+        Assert.Equal([true, false, true, false], changed[..4]);
+        Assert.Equal([false, false, false], gone[..3]);
+
+        f.Keep();
+        f.Host.Scene.Destroy(extra, 0);
+        // The back sprite comes forward past the front one and the label.
+        f.Back.GameObject.LocalPosition = new Vector3(0, 0, -1);
+        f.Host.Step();
+        f.List.Build(f.Host.Scene);
+        Assert.True(f.Drawn.Diff(f.List, 1280, 720, previous, changed, gone));
+        Assert.Equal([2, 3, 1], previous[..3]);
+        Assert.Equal([false, false, true], changed[..3]);
+        Assert.Equal([true, false, false, false], gone[..4]);
+        Assert.False(f.Drawn.Diff(f.List, 1024, 768, previous, changed, gone));
+    }
+
+    [Fact]
     public void A_mid_game_left_alone_asks_for_few_frames_and_a_collect_asks_for_one_at_once()
     {
         var host = new HeadlessHost(GameScenes.Build, 3, PreparedGames.Store(GameStage.MidGame));

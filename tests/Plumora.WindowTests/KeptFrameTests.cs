@@ -1,0 +1,66 @@
+using SkiaSharp;
+
+namespace Plumora.WindowTests;
+
+/// <summary>
+/// The kept frame, drawn again only where something changed, shows what drawing the whole frame shows: the
+/// same scripted run, taken once as the window draws it and once drawn whole every frame, ends in the same picture.
+/// </summary>
+[Collection("window")]
+public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests("plumora-kept-")
+{
+    private const string LotteryKey = "76";
+
+    public static TheoryData<string, int, string[]> States => new()
+    {
+        // The lottery window slides in and the reel turns under it.
+        { "reel", 75, [$"5 key {LotteryKey}", $"8 keyup {LotteryKey}", "40 down 827 293", "43 up 827 293"] },
+        // Shop tabs, a collect and a turn of the wheel over the catalogue.
+        { "tabs", 90, ["10 key 50", "12 keyup 50", "40 key 51", "42 keyup 51", "60 key 67", "62 keyup 67", "70 wheel 300 400 -2"] },
+        // The field dragged and let go mid-glide.
+        { "drag", 40, ["10 down 928 216", .. Enumerable.Range(1, 6).Select(i => $"{10 + i} move {928 - 24 * i} 216"), "17 up 784 216"] },
+    };
+
+    private SKBitmap Shot(string name, int frames, string[] script, bool whole)
+    {
+        var run = Path.Combine(dir, $"{name}-{(whole ? "whole" : "kept")}");
+        var data = Path.Combine(run, "data");
+        Directory.CreateDirectory(data);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "stores", "late.txt"), Path.Combine(data, "store.txt"));
+        var input = Path.Combine(run, "input.txt");
+        File.WriteAllLines(input, script);
+        var shot = Path.Combine(run, "shot.png");
+        string[] args = ["--data-dir", data, "--scene", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--input", input, "--screenshot", shot, "--seed", "7", "--mute", "--no-ads", .. whole ? new[] { "--full-redraw" } : []];
+        var (code, output) = ProgramRun.Run(args, new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+        Assert.True(code == 0, output);
+        return SKBitmap.Decode(shot) ?? throw new InvalidOperationException($"no screenshot from {name}");
+    }
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void The_kept_frame_ends_as_a_whole_redraw_does(string name, int frames, string[] script)
+    {
+        using var kept = Shot(name, frames, script, whole: false);
+        using var whole = Shot(name, frames, script, whole: true);
+        Assert.Equal(whole.Width, kept.Width);
+        var differing = 0;
+        var worst = 0;
+        for (var y = 0; y < kept.Height; y++)
+        {
+            for (var x = 0; x < kept.Width; x++)
+            {
+                var a = kept.GetPixel(x, y);
+                var b = whole.GetPixel(x, y);
+                var d = Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
+                if (d == 0)
+                    continue;
+                differing++;
+                worst = Math.Max(worst, d);
+            }
+        }
+        // What creeps by less than a sixteenth of a pixel is left as it was: a level or a few at an edge.
+        Assert.True(worst <= 8 && differing < kept.Width * kept.Height / 1000,
+            $"{name}: {differing} pixels differ, by up to {worst} levels");
+    }
+}
