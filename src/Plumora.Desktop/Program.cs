@@ -44,7 +44,7 @@ internal static class Program
         root.Options.Add(stats);
         root.Options.Add(statsWarmup);
         root.Options.Add(noVsync);
-        var modes = RecordLaunch.AddTo(root);
+        var modes = RunModes.AddTo(root);
         root.Subcommands.Add(HeadlessSim.Command());
 
         root.SetAction(parsed =>

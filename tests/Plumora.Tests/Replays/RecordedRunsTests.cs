@@ -63,8 +63,8 @@ public sealed class RecordedRunsTests
             Random = new SeededRandom(run.Seed),
             Log = log,
             Ads = player.Ads,
-            Audio = new RecordingAudio { Keep = false },
-            Shell = new RecordingShell(),
+            Audio = new FakeAudio { Keep = false },
+            Shell = new FakeShell(),
         }, GameScenes.Build);
         engine.SetScreenSize(run.Width, run.Height);
         try

@@ -1,7 +1,7 @@
 namespace Plumora.Platform;
 
 /// <summary>Audio that only remembers what was played.</summary>
-public sealed class RecordingAudio : IAudio
+public sealed class FakeAudio : IAudio
 {
     private readonly List<string> played = [];
     public IReadOnlyList<string> Played => played;

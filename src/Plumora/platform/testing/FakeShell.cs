@@ -1,7 +1,7 @@
 namespace Plumora.Platform;
 
 /// <summary>A shell that only records what the game asked for.</summary>
-public sealed class RecordingShell : IShell
+public sealed class FakeShell : IShell
 {
     private readonly List<string> opened = [];
     public bool QuitAsked { get; private set; }
