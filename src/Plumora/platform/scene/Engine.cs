@@ -9,7 +9,7 @@ public delegate bool SceneBuilder(int number, Scene scene);
 /// Owns the current scene and runs the frame loop for a host: input in, one frame, scene switch.
 /// The host draws afterwards from <see cref="Scene"/>.
 /// </summary>
-public sealed class Engine
+public sealed class Engine : IInputSink
 {
     /// <summary>No frame credits more than this, so a stall or a sleep never pays out a burst of time.</summary>
     public const float MaxDeltaTime = 1f / 3f;
