@@ -34,7 +34,7 @@ public sealed class Engine : IInputSink
     public ILog Log => services.Log;
     public IAdvertising Ads => services.Ads;
     public IAudio Audio => services.Audio;
-    public AdSettings AdSettings => services.AdSettings;
+    internal AdSettings AdSettings => services.AdSettings;
 
     public Scene? Scene { get; private set; }
     public int ScreenWidth { get; private set; } = 1280;
@@ -60,8 +60,11 @@ public sealed class Engine : IInputSink
 
     public void Enqueue(in InputEvent e) => queued.Add(e);
 
-    /// <summary>Leaves the current scene (if any) and builds scene <paramref name="number"/> now.</summary>
-    public bool LoadSceneNow(int number)
+    /// <summary>
+    /// Leaves the current scene (if any) and builds scene <paramref name="number"/> now: for hosts, before the
+    /// first frame. Components ask through <see cref="Scene.LoadScene"/>, which waits for the end of the frame.
+    /// </summary>
+    internal bool LoadSceneNow(int number)
     {
         var next = new Scene(this, number);
         if (!builder(number, next))
