@@ -8,11 +8,12 @@ namespace Plumora.Desktop;
 
 /// <summary>
 /// The window and its loop: input in, one engine frame, the scene drawn. The camera is 15 world units
-/// tall at every window size, with the world's origin at the window's centre.
+/// tall at every window size, with the world's origin at the window's centre. The loop sleeps to each
+/// step's deadline, 60 steps of 1/60 s a second whatever the display's rate, and draws and presents a
+/// frame only when it would look different from the one on screen.
 /// </summary>
-internal sealed class GameWindowLoop : Game
+internal sealed class GameWindowLoop : Game, IFrameSource
 {
-    private static readonly Color Backdrop = new(22, 28, 40);
 
     private readonly DesktopHost host;
     private readonly GraphicsDeviceManager graphics;
@@ -24,6 +25,8 @@ internal sealed class GameWindowLoop : Game
     private readonly DrawnFrame drawn = new();
     private (bool, int, int, bool) drawnAd;
     private readonly bool flatOut;
+    private bool pollInput;
+    private bool standingStill;
     private long frame;
     private Scene? lastScene;
     private bool sceneJustLoaded;
@@ -49,7 +52,7 @@ internal sealed class GameWindowLoop : Game
         PictureCache.WarmUp(Path.Combine(host.AssetDirectory, "pictures"));
         var options = host.Options;
         // A replay's window is the record's; it neither takes the remembered one nor is remembered.
-        remembered = options.Replay is null ? host.Settings.Window : null;
+        remembered = host.Game.Replay is null ? host.Settings.Window : null;
         var (startWidth, startHeight) = remembered is { } last && !options.SizeGiven ? (last.Width, last.Height) : (options.Width, options.Height);
         graphics = new GraphicsDeviceManager(this)
         {
@@ -75,7 +78,7 @@ internal sealed class GameWindowLoop : Game
         };
         Exiting += (_, _) =>
         {
-            if (host.Options.Replay is null)
+            if (host.Game.Replay is null)
                 host.Settings.RememberWindow(Placement());
             host.Log.Debug($"{frame} frames, {pausedFrames} of them under a house ad");
             host.Finish();
@@ -103,15 +106,14 @@ internal sealed class GameWindowLoop : Game
         input = new DesktopInput();
 
         SyncScreenSize();
-        if (!host.Engine.LoadSceneNow(host.Options.Scene))
-            host.Engine.LoadSceneNow(0);
+        host.Game.Start(host.Options.Scene);
         if (host.Options.ShowAd is { } placement)
             HouseAdDebug.Force(host.HouseAds, host.Settings.GameId, placement, host.Log);
     }
 
     protected override void Update(GameTime gameTime)
     {
-        if (host.ExitSignalled || host.Shell.QuitAsked || host.Engine.QuitRequested)
+        if (host.ExitSignalled || host.Shell.QuitAsked || host.Game.QuitRequested)
         {
             Exit();
             return;
@@ -145,14 +147,22 @@ internal sealed class GameWindowLoop : Game
         var finalFrame = false;
         for (var i = 0; i < steps && !finalFrame; i++)
         {
-            if (!Step(first: i == 0))
+            frame++;
+            // Before this frame's input: a press that starts now may still ask for an ad (the advertised draw).
+            host.HouseAds.Update(FramePacer.StepSeconds, gate!.GameHoldsPress);
+            // The window's input is read once a wake; catch-up steps after it have none of their own.
+            pollInput = i == 0;
+            // In a replay the record gives the frame's time, input and screen size; the clock and the mouse are not asked.
+            if (!host.Game.RunFrame(this))
             {
                 Exit();
                 return;
             }
+            stats?.Stepped();
+            NoteSceneChange();
+            NoteAllocations();
             finalFrame = host.Options.Frames is { } limit && frame >= limit;
         }
-        host.Store.MaybeFlush(Seconds());
 
         if (MouseButtonEvents.TakeRedrawAsked())
             drawn.Invalidate();
@@ -171,47 +181,6 @@ internal sealed class GameWindowLoop : Game
             SuppressDraw();
     }
 
-    /// <summary>One game step of 1/60 s (or the record's next frame); false when a replay has run out.</summary>
-    private bool Step(bool first)
-    {
-        frame++;
-        var dt = FramePacer.StepSeconds;
-        // Before this frame's input: a press that starts now may still ask for an ad (the advertised draw).
-        host.HouseAds.Update(dt, gate!.GameHoldsPress);
-        if (host.Options.Replay is { } replay)
-        {
-            // The record gives the frame's time, input and screen size; the clock and the mouse are not asked.
-            if (!replay.Next(host.Engine, out dt))
-                return false;
-        }
-        else
-        {
-            if (first)
-            {
-                // The window's input is read once a wake; catch-up steps after it have none of their own.
-                var (width, height) = BackBufferSize();
-                gate.Width = width;
-                gate.Height = height;
-                input!.Poll(gate, width, height, IsActive);
-                if (input.FullscreenToggled)
-                    ToggleFullscreen();
-                if (input.MuteToggled)
-                    host.ToggleMute();
-            }
-            script?.Deliver(frame, gate);
-            SyncScreenSize();
-        }
-        // Under a full-window card the game stands still, as a phone's game does under its ad.
-        if (host.HouseAds.PausesGame)
-            pausedFrames++;
-        else
-            host.Engine.Step(dt);
-        stats?.Stepped();
-        NoteSceneChange();
-        NoteAllocations();
-        return true;
-    }
-
     private double Seconds() => Stopwatch.GetElapsedTime(clockStart).TotalSeconds;
 
     /// <summary>What the house-ad card shows, which the render list does not hold.</summary>
@@ -220,6 +189,32 @@ internal sealed class GameWindowLoop : Game
         var ads = host.HouseAds;
         return ads.IsShowing ? (true, ads.ShownCard, ads.CountdownNumber, ads.CloseVisible) : default;
     }
+
+    /// <summary>A step of play: the mouse and the keys through the house ads' gate, and 1/60 s.</summary>
+    bool IFrameSource.Next(Engine engine, out float deltaTime)
+    {
+        if (pollInput)
+        {
+            var (width, height) = BackBufferSize();
+            gate!.Width = width;
+            gate.Height = height;
+            input!.Poll(gate, width, height, IsActive);
+            if (input.FullscreenToggled)
+                ToggleFullscreen();
+            if (input.MuteToggled)
+                host.ToggleMute();
+        }
+        script?.Deliver(frame, gate!);
+        SyncScreenSize();
+        // Under a full-window card the game stands still, as a phone's game does under its ad.
+        standingStill = host.HouseAds.PausesGame;
+        if (standingStill)
+            pausedFrames++;
+        deltaTime = FramePacer.StepSeconds;
+        return true;
+    }
+
+    bool IFrameSource.StandsStill => standingStill;
 
     protected override void Draw(GameTime gameTime)
     {
@@ -287,7 +282,7 @@ internal sealed class GameWindowLoop : Game
 
     private void SyncScreenSize()
     {
-        if (host.Options.Replay is not null)
+        if (host.Game.Replay is not null)
             return;
         var (width, height) = BackBufferSize();
         if (width >= 1 && height >= 1 && (width != host.Engine.ScreenWidth || height != host.Engine.ScreenHeight))
