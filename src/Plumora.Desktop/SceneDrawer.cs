@@ -99,7 +99,10 @@ internal sealed class SceneDrawer : IDisposable
         {
             var area = dirty[d];
             LastDirtyPixels += (long)area.Width * area.Height;
-            Fill(area);
+            if (whole)
+                device.Clear(Backdrop);
+            else
+                Fill(area);
             Submit(area);
         }
         device.SetRenderTarget(null);
@@ -162,8 +165,19 @@ internal sealed class SceneDrawer : IDisposable
                 AddDirty(keptBoxes[j], width, height);
         }
         long area = 0;
+        var union = dirtyCount > 0 ? dirty[0] : default;
         for (var d = 0; d < dirtyCount; d++)
+        {
             area += (long)dirty[d].Width * dirty[d].Height;
+            union = Rectangle.Union(union, dirty[d]);
+        }
+        // Each rectangle is a pass over the runs (draw calls of its own): apart only when that saves much filling.
+        if (dirtyCount > 1 && (long)union.Width * union.Height <= 2 * area + 64 * 64)
+        {
+            dirty[0] = union;
+            dirtyCount = 1;
+            area = (long)union.Width * union.Height;
+        }
         return area * 2 < (long)width * height;
     }
 

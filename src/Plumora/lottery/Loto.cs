@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plumora.Controls;
 using Plumora.Exchange;
 using Plumora.Platform;
 using Plumora.Texts;
@@ -7,7 +8,9 @@ namespace Plumora.Lottery;
 
 /// <summary>
 /// The lottery reel: a strip of bird cells sliding right to left that slows onto a stop mark,
-/// frames the winning cell and has the prize paid. All motion is per frame step.
+/// frames the winning cell and has the prize paid. All motion is per frame step. A cell that has slid
+/// out on the left is parked and filled in again as the next one on the right, so a turning reel makes
+/// no new objects.
 /// </summary>
 public sealed class Loto : Component
 {
@@ -28,6 +31,7 @@ public sealed class Loto : Component
     public Color4[] MastPob = [];
     public string[] MastPobText = [];
     private readonly GameObject?[] Blocks = new GameObject?[Slots];
+    private readonly bool[] inUse = new bool[Slots];
     private readonly int[] RoolSprite = new int[PlanSize];
     private readonly Color4[] RoolColor = new Color4[PlanSize];
     private readonly string[] RoolText = new string[PlanSize];
@@ -144,12 +148,15 @@ public sealed class Loto : Component
         for (var i = 0; i < Slots; i++)
         {
             var cell = Blocks[i];
-            if (cell is null || !cell.IsAlive)
+            if (!InUse(i))
                 continue;
-            var x = cell.LocalPosition.X;
+            var x = cell!.LocalPosition.X;
             m = MathF.Max(m, x);
             if (x < left.X)
-                Scene.Destroy(cell);
+            {
+                inUse[i] = false;
+                cell.LocalPosition = Parking.At(left.Y, left.Z);
+            }
         }
 
         if (m < rightX)
@@ -192,9 +199,9 @@ public sealed class Loto : Component
 
         for (var i = 0; i < Slots; i++)
         {
-            var cell = Blocks[i];
-            if (cell is null || !cell.IsAlive)
+            if (!InUse(i))
                 continue;
+            var cell = Blocks[i]!;
             cell.LocalPosition = new Vector3(cell.LocalPosition.X - b, left.Y, left.Z);
         }
 
@@ -202,11 +209,13 @@ public sealed class Loto : Component
             ButtonObs.LocalPosition = ButtonsHidden;
     }
 
+    private bool InUse(int slot) => inUse[slot] && Blocks[slot] is { IsAlive: true };
+
     private int FreeSlot()
     {
         for (var i = 0; i < Slots; i++)
         {
-            if (Blocks[i] is not { IsAlive: true })
+            if (!InUse(i))
                 return i;
         }
         return -1;
@@ -214,11 +223,17 @@ public sealed class Loto : Component
 
     private void AddCell(int slot, Vector3 position)
     {
-        var cell = Scene.Instantiate(Block!);
-        cell.SetParent(GameObject, false);
-        cell.LocalScale = Vector3.One;
+        // A parked cell is taken again; only a slot that never had one (or lost it) makes a new one.
+        var cell = Blocks[slot];
+        if (cell is not { IsAlive: true })
+        {
+            cell = Scene.Instantiate(Block!);
+            cell.SetParent(GameObject, false);
+            cell.LocalScale = Vector3.One;
+            Blocks[slot] = cell;
+        }
         cell.LocalPosition = position;
-        Blocks[slot] = cell;
+        inUse[slot] = true;
 
         // A cell beyond the plan shows whatever the last long plan left there.
         var no = Math.Min(posl, PlanSize - 1);

@@ -90,13 +90,20 @@ internal static class GameScene
         public readonly Template Tick = Sound("tick", 0.7f);
         public readonly Template Finish = Sound("finish", 0.9f);
 
-        private static Template Sound(string clip, float volume) => new("sound " + clip, s =>
+        private static Template Sound(string clip, float volume)
         {
-            var o = s.CreateObject("sound " + clip);
+            // Named once: the reel makes one of these for every cell it puts on the strip.
+            var name = "sound " + clip;
+            return new(name, s => Make(s, name, clip, volume));
+        }
+
+        private static GameObject Make(Scene s, string name, string clip, float volume)
+        {
+            var o = s.CreateObject(name);
             o.AddComponent(new SoundSource { Clip = clip, Volume = volume });
             o.AddComponent(new DestroyMy { timeDestroy = 3f });
             return o;
-        });
+        }
     }
 
     private static MapManager BuildFarm(Scene s, Sprite[] birds, Sprite[] eggs, SoundTemplates sounds, out roolGorizont scroller)

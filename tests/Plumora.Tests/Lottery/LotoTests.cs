@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plumora.Controls;
 using Plumora.Lottery;
 using Plumora.Platform;
 
@@ -118,7 +119,8 @@ public sealed class LotoTests
             for (var i = 0; i < reel.ChildCount; i++)
             {
                 var c = reel.GetChild(i);
-                if (c.IsAlive && c.GetComponent<Block2>() is not null)
+                // A parked cell has left the strip and waits to be filled in again.
+                if (c.IsAlive && !Parking.IsParked(c) && c.GetComponent<Block2>() is not null)
                     cells.Add(c);
             }
             return cells;
@@ -186,6 +188,26 @@ public sealed class LotoTests
         Assert.Same(reel.Eggs[1], holder.Yayco!.Picture);
         Assert.Equal(1, reel.Count("tick"));
         Assert.Equal(new Vector3(0, 100, 0), reel.Buttons.LocalPosition);
+    }
+
+    [Fact]
+    public void A_long_turn_fills_in_the_same_ten_cells_again_and_makes_no_new_ones()
+    {
+        var reel = new Reel(-8f);
+        reel.Start(40, Plan(47, 40, 31));
+        var seen = new HashSet<GameObject>();
+        while (reel.Loto.Running)
+        {
+            reel.Step();
+            var children = reel.Loto.GameObject;
+            for (var i = 0; i < children.ChildCount; i++)
+            {
+                if (children.GetChild(i).GetComponent<Block2>() is not null)
+                    seen.Add(children.GetChild(i));
+            }
+        }
+        Assert.True(reel.Count("tick") > 30);
+        Assert.InRange(seen.Count, 2, 10);
     }
 
     [Theory]
