@@ -42,6 +42,9 @@ internal sealed class SceneDrawer : IDisposable
     private int[] next = new int[256];
 
     private RenderTarget2D? kept;
+    // Whether the kept target holds the frame on screen, and whether the last frame was drawn whole.
+    private bool keptCurrent;
+    private bool lastWhole;
     private readonly Texture2D white;
     private Vector4[] boxes = new Vector4[256];
     private Vector4[] keptBoxes = new Vector4[256];
@@ -87,13 +90,19 @@ internal sealed class SceneDrawer : IDisposable
             settled = !pictures.RasterisePending() && pictures.Generation == generation;
         }
         Group();
-        var whole = EnsureTarget(width, height) || drawn is null || !FindDirty(list, drawn, width, height);
+        var fresh = EnsureTarget(width, height);
+        var whole = fresh || !keptCurrent || drawn is null || !FindDirty(list, drawn, width, height);
+        // A second whole frame in a row (a drag, a slide, a scene coming in) goes straight to the window:
+        // keeping it would cost a copy a frame for nothing. The frame after the run is kept whole again.
+        var direct = whole && lastWhole && !fresh;
+        lastWhole = whole;
+        keptCurrent = !direct;
         if (whole)
         {
             dirty[0] = new Rectangle(0, 0, width, height);
             dirtyCount = 1;
         }
-        device.SetRenderTarget(kept);
+        device.SetRenderTarget(direct ? null : kept);
         LastDirtyPixels = 0;
         for (var d = 0; d < dirtyCount; d++)
         {
@@ -105,11 +114,14 @@ internal sealed class SceneDrawer : IDisposable
                 Fill(area);
             Submit(area);
         }
-        device.SetRenderTarget(null);
-        device.ScissorRectangle = new Rectangle(0, 0, width, height);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, plain);
-        batch.Draw(kept, XnaVector2.Zero, Color.White);
-        batch.End();
+        if (!direct)
+        {
+            device.SetRenderTarget(null);
+            device.ScissorRectangle = new Rectangle(0, 0, width, height);
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, plain);
+            batch.Draw(kept, XnaVector2.Zero, Color.White);
+            batch.End();
+        }
 
         (boxes, keptBoxes) = (keptBoxes, boxes);
         keptBoxCount = list.Count;
