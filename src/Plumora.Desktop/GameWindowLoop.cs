@@ -14,7 +14,6 @@ namespace Plumora.Desktop;
 /// </summary>
 internal sealed class GameWindowLoop : Game, IFrameSource
 {
-
     private readonly DesktopHost host;
     private readonly GraphicsDeviceManager graphics;
     private DesktopInput? input;

@@ -42,9 +42,6 @@ internal sealed class SceneDrawer : IDisposable
     private int[] next = new int[256];
 
     private RenderTarget2D? kept;
-    // Whether the kept target holds the frame on screen, and whether the last frame was drawn whole.
-    private bool keptCurrent;
-    private bool lastWhole;
     private readonly Texture2D white;
     private Vector4[] boxes = new Vector4[256];
     private Vector4[] keptBoxes = new Vector4[256];
@@ -83,26 +80,26 @@ internal sealed class SceneDrawer : IDisposable
         // Pictures new to the frame are rasterised together and rebuilt picture pages leave earlier answers
         // pointing at the old pages: either way, prepare once more.
         var settled = false;
+        var rasterised = false;
         for (var pass = 0; pass < 4 && !settled; pass++)
         {
             var generation = pictures.Generation;
             Prepare(list, width, height, ppu);
             settled = !pictures.RasterisePending() && pictures.Generation == generation;
+            rasterised |= !settled;
         }
         Group();
         var fresh = EnsureTarget(width, height);
-        var whole = fresh || !keptCurrent || drawn is null || !FindDirty(list, drawn, width, height);
-        // A second whole frame in a row (a drag, a slide, a scene coming in) goes straight to the window:
-        // keeping it would cost a copy a frame for nothing. The frame after the run is kept whole again.
-        var direct = whole && lastWhole && !fresh;
-        lastWhole = whole;
-        keptCurrent = !direct;
+        // A new raster of a picture changes every sprite that shows it, moved or not: all is drawn again.
+        // Every frame goes through the kept one, even when all of it changed: drawn straight into the window,
+        // an edge on a row of pixel centres or a clip's edge can fall one row off from where the kept frame has it.
+        var whole = fresh || rasterised || drawn is null || !FindDirty(list, drawn, width, height);
         if (whole)
         {
             dirty[0] = new Rectangle(0, 0, width, height);
             dirtyCount = 1;
         }
-        device.SetRenderTarget(direct ? null : kept);
+        device.SetRenderTarget(kept);
         LastDirtyPixels = 0;
         for (var d = 0; d < dirtyCount; d++)
         {
@@ -114,14 +111,11 @@ internal sealed class SceneDrawer : IDisposable
                 Fill(area);
             Submit(area);
         }
-        if (!direct)
-        {
-            device.SetRenderTarget(null);
-            device.ScissorRectangle = new Rectangle(0, 0, width, height);
-            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, plain);
-            batch.Draw(kept, XnaVector2.Zero, Color.White);
-            batch.End();
-        }
+        device.SetRenderTarget(null);
+        device.ScissorRectangle = new Rectangle(0, 0, width, height);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, plain);
+        batch.Draw(kept, XnaVector2.Zero, Color.White);
+        batch.End();
 
         (boxes, keptBoxes) = (keptBoxes, boxes);
         keptBoxCount = list.Count;

@@ -11,17 +11,19 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
 {
     private const string LotteryKey = "76";
 
-    public static TheoryData<string, int, string[]> States => new()
+    public static TheoryData<string, int, string[], string> States => new()
     {
         // The lottery window slides in and the reel turns under it.
-        { "reel", 75, [$"5 key {LotteryKey}", $"8 keyup {LotteryKey}", "40 down 827 293", "43 up 827 293"] },
+        { "reel", 75, [$"5 key {LotteryKey}", $"8 keyup {LotteryKey}", "40 down 827 293", "43 up 827 293"], "1280x720" },
         // Shop tabs, a collect and a turn of the wheel over the catalogue.
-        { "tabs", 90, ["10 key 50", "12 keyup 50", "40 key 51", "42 keyup 51", "60 key 67", "62 keyup 67", "70 wheel 300 400 -2"] },
-        // The field dragged and let go mid-glide.
-        { "drag", 40, ["10 down 928 216", .. Enumerable.Range(1, 6).Select(i => $"{10 + i} move {928 - 24 * i} 216"), "17 up 784 216"] },
+        { "tabs", 90, ["10 key 50", "12 keyup 50", "40 key 51", "42 keyup 51", "60 key 67", "62 keyup 67", "70 wheel 300 400 -2"], "1280x720" },
+        // The field dragged and let go mid-glide, on a small window where clip edges fall on odd rows.
+        { "drag", 40, ["10 down 928 216", .. Enumerable.Range(1, 6).Select(i => $"{10 + i} move {928 - 24 * i} 216"), "17 up 784 216"], "800x450" },
+        // The game still coming in.
+        { "arriving", 14, [], "800x450" },
     };
 
-    private SKBitmap Shot(string name, int frames, string[] script, bool whole)
+    private SKBitmap Shot(string name, int frames, string[] script, string size, bool whole)
     {
         var run = Path.Combine(dir, $"{name}-{(whole ? "whole" : "kept")}");
         var data = Path.Combine(run, "data");
@@ -31,7 +33,7 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
         File.WriteAllLines(input, script);
         var shot = Path.Combine(run, "shot.png");
         string[] args = ["--data-dir", data, "--scene", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--input", input, "--screenshot", shot, "--seed", "7", "--mute", "--no-ads", .. whole ? new[] { "--full-redraw" } : []];
+            "--input", input, "--screenshot", shot, "--size", size, "--seed", "7", "--mute", "--no-ads", .. whole ? new[] { "--full-redraw" } : []];
         var (code, output) = ProgramRun.Run(args, new Dictionary<string, string> { ["DISPLAY"] = display.Display });
         Assert.True(code == 0, output);
         return SKBitmap.Decode(shot) ?? throw new InvalidOperationException($"no screenshot from {name}");
@@ -39,10 +41,10 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
 
     [Theory]
     [MemberData(nameof(States))]
-    public void The_kept_frame_ends_as_a_whole_redraw_does(string name, int frames, string[] script)
+    public void The_kept_frame_ends_as_a_whole_redraw_does(string name, int frames, string[] script, string size)
     {
-        using var kept = Shot(name, frames, script, whole: false);
-        using var whole = Shot(name, frames, script, whole: true);
+        using var kept = Shot(name, frames, script, size, whole: false);
+        using var whole = Shot(name, frames, script, size, whole: true);
         Assert.Equal(whole.Width, kept.Width);
         var differing = 0;
         var worst = 0;
