@@ -8,7 +8,7 @@ using Plumora.Texts;
 
 namespace Plumora.Exchange;
 
-public sealed partial class Birsa : Component
+public sealed partial class Birsa : FrameStepComponent
 {
     public MapManager? Manager1;
     public TextLabel[] kolvoTX = new TextLabel[4];
