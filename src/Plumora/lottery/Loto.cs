@@ -12,7 +12,7 @@ namespace Plumora.Lottery;
 /// out on the left is parked and filled in again as the next one on the right, so a turning reel makes
 /// no new objects.
 /// </summary>
-public sealed class Loto : Component
+public sealed class Loto : FrameStepComponent
 {
     private const int Slots = 10;
     private const int PlanSize = 100;
@@ -53,13 +53,8 @@ public sealed class Loto : Component
     private static readonly Vector3 ButtonsShown = Vector3.Zero;
     private static readonly Vector3 ButtonsHidden = new(0, 100, 0);
 
-    internal bool Running => GooRool;
-    internal float SettleCount => zam;
-    internal float StopOffset => randpos;
-    internal int WinningCellPlusOne => Pobeda;
-    internal int PlannedBird(int no) => RoolSprite[no];
-    internal string PlannedText(int no) => RoolText[no];
-    internal Color4 PlannedColor(int no) => RoolColor[no];
+    /// <summary>The draw buttons stand in reach: they are moved away while the reel turns.</summary>
+    public bool DrawButtonsInReach => ButtonObs is { } buttons && buttons.LocalPosition.Y < ButtonsHidden.Y / 2;
 
     protected internal override void OnStart()
     {
