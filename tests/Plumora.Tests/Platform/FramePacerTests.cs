@@ -12,7 +12,7 @@ public sealed class FramePacerTests
     /// steps due, and a drawn frame's present holds it until the display's next refresh. Input is scripted by
     /// step. Returns the store the minute leaves and how many steps ran.
     /// </summary>
-    private static (List<(string, bool, int)> Store, long Steps) PlayMinute(double hertz)
+    private static (List<StoreEntry> Store, long Steps) PlayMinute(double hertz)
     {
         var host = new HeadlessHost(GameScenes.Build, 5, PreparedGames.Store(GameStage.MidGame));
         host.Audio.Keep = false;
