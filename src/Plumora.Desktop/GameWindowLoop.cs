@@ -243,7 +243,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         if (host.Options.Frames is { } limit && frame >= limit)
         {
             stats?.Stop();
-            host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs");
+            host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs, {drawer.LastDirtyPixels} pixels drawn again; {pacer.DroppedSteps} steps dropped by a late loop");
             if (host.Options.Screenshot is { } file)
                 SaveScreenshot(file, width, height);
             Exit();
