@@ -135,7 +135,7 @@ internal sealed class RecordLaunch
             var storePath = Path.Combine(dataDirectory, FilePreferences.StoreFileName);
             var backupPath = Path.Combine(dataDirectory, FilePreferences.BackupFileName);
             // Never over a saved game: a replay into the player's own folder would replace their progress.
-            if (File.Exists(storePath) || File.Exists(backupPath))
+            if (File.Exists(storePath) || File.Exists(backupPath) || File.Exists(Path.Combine(dataDirectory, FilePreferences.StartFileName)))
                 return Usage($"{dataDirectory} already holds a saved game; replay into an empty folder");
             if (run.Store is { } store)
                 File.WriteAllBytes(storePath, store);
@@ -170,7 +170,9 @@ internal sealed class RecordLaunch
         }
         if (run.FinalStoreHash is { } expected)
         {
-            var same = final is not null && RecordFormat.Hash(final) == expected;
+            // A record from a build that wrote no check line holds the hash of the store without one.
+            var same = final is not null && (RecordFormat.Hash(final) == expected
+                || (StoreFormat.WithoutCheck(final) is { } older && RecordFormat.Hash(older) == expected));
             log.Info(same ? "the replay left the same store as the recorded run" : "the replay left a different store from the recorded run");
             return same ? 0 : 3;
         }

@@ -72,7 +72,7 @@ internal static class PreferenceStores
 {
     /// <summary>The one place the program chooses its preference store; the file store in the data folder belongs here.</summary>
     public static IPreferenceStore Open(string dataDirectory, ILog log) =>
-        new FilePreferenceStore(FilePreferences.Open(dataDirectory, log));
+        new FilePreferenceStore(FilePreferences.Open(dataDirectory, log, Plumora.Exchange.Birsa.FindStoreDamage));
 }
 
 internal static class DataFolder
