@@ -79,7 +79,7 @@ internal sealed class DesktopHost : IDisposable
         {
             host.Finish();
         }
-        return code;
+        return PreferenceStores.ExitCode(host.Store, code);
     }
 
     /// <summary>The one exit path: the scene's last word (its save), then the store to disk. Runs once.</summary>

@@ -81,6 +81,6 @@ internal static class HeadlessRun
                 log.Debug($"{engine.FrameCount} frames; saved; goodbye");
             }
         }
-        return 0;
+        return PreferenceStores.ExitCode(store, 0);
     }
 }

@@ -57,8 +57,18 @@ internal sealed class RunModes
         return Play(options, noWindow, strategy);
     }
 
-    private static int Play(HostOptions options, bool noWindow, Strategy? strategy) =>
-        noWindow ? HeadlessRun.Run(options, strategy) : DesktopHost.Run(options);
+    private static int Play(HostOptions options, bool noWindow, Strategy? strategy)
+    {
+        try
+        {
+            return noWindow ? HeadlessRun.Run(options, strategy) : DesktopHost.Run(options);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+    }
 
     private static int Record(string file, HostOptions options, bool noWindow, Strategy? strategy)
     {

@@ -9,7 +9,7 @@ namespace Plumora.Platform;
 /// The file loaded at start is also kept as <see cref="StartFileName"/> until a later start loads a
 /// good one, so that a game which starts over cannot write its way over the last progress within two saves.
 /// </summary>
-public sealed class FilePreferences : MemoryPreferences, IDisposable
+public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposable
 {
     public const string StoreFileName = "store.txt";
     public const string BackupFileName = "store.bak";
@@ -57,6 +57,7 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
 
     // Writer thread only: what was last said in the log, so that a failure is told once, not every second.
     private string? reported;
+    private bool toldBackupBlocked;
 
     private FilePreferences(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<(string Key, bool IsFloat, int Bits)>, string?>? damage)
     {
@@ -293,8 +294,9 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
         {
             // The game is still saved, only without the copy one write back.
             files.Move(tempPath, storePath);
-            if (reported is null)
+            if (!toldBackupBlocked)
                 log.Info($"Preferences: a folder is in the way at {backupPath}; saving without a backup");
+            toldBackupBlocked = true;
         }
         else
         {
