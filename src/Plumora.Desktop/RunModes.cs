@@ -207,7 +207,8 @@ internal sealed class RunModes
     {
         try
         {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+            // bounded, and never waiting on a pipe left under the store's name
+            return File.Exists(path) ? DiskStoreFiles.ReadBounded(path, StoreFormat.MaxBytes) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
