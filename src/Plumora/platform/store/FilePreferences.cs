@@ -259,7 +259,7 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
             catch (Exception e)
 #pragma warning restore CA1031
             {
-                error = $"could not write {storePath}: {e.Message}";
+                error = $"could not write {storePath}: {e.Message.TrimEnd('.')}";
                 RemoveTemp();
             }
             if (error is null && reported is not null)
