@@ -203,7 +203,7 @@ internal static class GameScene
             farm.LineMagnat[k] = row;
         }
         // while saves fail, a warning sign stands in the middle of the bar, in front of the rows
-        var warning = Ui.Picture(s, "save warning", "ui/icon_save_failed", 1.9f, 1.9f, panel, FieldCentreX, 0, -0.5f);
+        var warning = Ui.Picture(s, "save warning", "ui/icon_save_failed", new(1.9f, 1.9f), panel, new(FieldCentreX, 0, -0.5f));
         warning.LocalScale = Vector3.Zero;
         warning.AddComponent<SaveWarning>();
         return new StockRows(stocks, rates);
