@@ -4,7 +4,7 @@ using Plumora.Platform;
 namespace Plumora.Scenes;
 
 /// <summary>Shows its picture while the game's saves fail, so the player knows progress is not being kept.</summary>
-public sealed class SaveWarning : Component
+public sealed class SaveWarning : FrameStepComponent
 {
     private bool? shown;
 

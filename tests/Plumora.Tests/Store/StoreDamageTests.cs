@@ -31,9 +31,9 @@ public sealed class StoreDamageTests(ITestOutputHelper output)
         return (files[Store]!, files[Backup]!);
     });
 
-    private static List<(string, bool, int)> Parse(byte[] bytes)
+    private static List<StoreEntry> Parse(byte[] bytes)
     {
-        var entries = new List<(string, bool, int)>();
+        var entries = new List<StoreEntry>();
         Assert.True(StoreFormat.TryParse(bytes, entries, out var error), error);
         return entries;
     }
@@ -71,7 +71,7 @@ public sealed class StoreDamageTests(ITestOutputHelper output)
         Assert.Contains("int one=1\n", store, StringComparison.Ordinal);
         Assert.Contains("# check ", store, StringComparison.Ordinal);
         Assert.NotEqual(MidGame.Value.Store, MidGame.Value.Backup);
-        var birds = Parse(MidGame.Value.Store).Count(e => e.Item1.StartsWith("kolvo", StringComparison.Ordinal) && e.Item3 != 0);
+        var birds = Parse(MidGame.Value.Store).Count(e => e.Key.StartsWith("kolvo", StringComparison.Ordinal) && e.Bits != 0);
         Assert.True(birds >= 2, $"{birds} kinds of bird owned");
     }
 
@@ -182,7 +182,7 @@ public sealed class StoreDamageTests(ITestOutputHelper output)
         }
         prefs.Close();
         // both now hold the fresh game's birds, not the old game's
-        static string Birds(byte[] store) => string.Join(",", Parse(store).Where(e => e.Item1.StartsWith("kolvo", StringComparison.Ordinal)).Select(e => e.Item3));
+        static string Birds(byte[] store) => string.Join(",", Parse(store).Where(e => e.Key.StartsWith("kolvo", StringComparison.Ordinal)).Select(e => e.Bits));
         Assert.NotEqual(Birds(unmarked), Birds(File.ReadAllBytes(dir.File(Store))));
         Assert.NotEqual(Birds(unmarked), Birds(File.ReadAllBytes(dir.File(Backup))));
         Assert.Equal(unmarked, File.ReadAllBytes(dir.File(FilePreferences.StartFileName)));

@@ -25,7 +25,7 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     private readonly string backupPath;
     private readonly string tempPath;
     private readonly string startPath;
-    private readonly Func<IReadOnlyList<(string Key, bool IsFloat, int Bits)>, string?>? damage;
+    private readonly Func<IReadOnlyList<StoreEntry>, string?>? damage;
 
     // Frame thread only.
     private readonly List<string> sortedKeys = [];
@@ -59,7 +59,7 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     private string? reported;
     private bool toldBackupBlocked;
 
-    private FilePreferences(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<(string Key, bool IsFloat, int Bits)>, string?>? damage)
+    private FilePreferences(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage)
     {
         Directory = directory;
         this.log = log;
@@ -81,13 +81,13 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     /// <paramref name="damage"/> may look at a file's entries once it has parsed and name what makes it
     /// damaged (null: nothing), for damage only the game can see.
     /// </summary>
-    public static FilePreferences Open(string directory, ILog log, Func<IReadOnlyList<(string Key, bool IsFloat, int Bits)>, string?>? damage = null)
+    public static FilePreferences Open(string directory, ILog log, Func<IReadOnlyList<StoreEntry>, string?>? damage = null)
     {
         System.IO.Directory.CreateDirectory(directory);
         return Open(directory, log, new DiskStoreFiles(), damage);
     }
 
-    internal static FilePreferences Open(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<(string Key, bool IsFloat, int Bits)>, string?>? damage = null)
+    internal static FilePreferences Open(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage = null)
     {
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentNullException.ThrowIfNull(log);
@@ -346,7 +346,7 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
 
     private void LoadAtStart()
     {
-        var entries = new List<(string Key, bool IsFloat, int Bits)>();
+        var entries = new List<StoreEntry>();
         var storeExists = files.Exists(storePath);
         if (storeExists && TryRead(storePath, entries, out var bytes))
         {
@@ -373,7 +373,7 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
             log.Info("Preferences: no readable backup; starting with a fresh store");
     }
 
-    private bool TryRead(string path, List<(string Key, bool IsFloat, int Bits)> entries, out byte[] bytes)
+    private bool TryRead(string path, List<StoreEntry> entries, out byte[] bytes)
     {
         string why;
         bytes = [];
@@ -458,7 +458,7 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         return null;
     }
 
-    private void Apply(List<(string Key, bool IsFloat, int Bits)> entries)
+    private void Apply(List<StoreEntry> entries)
     {
         foreach (var (key, isFloat, bits) in entries)
             Load(key, isFloat, bits);

@@ -146,11 +146,11 @@ internal static class StoreFormat
     }
 
     /// <summary>Reads a whole file; on failure, says why in <paramref name="error"/>.</summary>
-    public static bool TryParse(ReadOnlySpan<byte> bytes, List<(string Key, bool IsFloat, int Bits)> entries, out string error) =>
+    public static bool TryParse(ReadOnlySpan<byte> bytes, List<StoreEntry> entries, out string error) =>
         TryParse(bytes, entries, out _, out error);
 
     /// <summary>Reads a whole file; <paramref name="isChecked"/> tells whether it carried a check line (which then matched).</summary>
-    public static bool TryParse(ReadOnlySpan<byte> bytes, List<(string Key, bool IsFloat, int Bits)> entries, out bool isChecked, out string error)
+    public static bool TryParse(ReadOnlySpan<byte> bytes, List<StoreEntry> entries, out bool isChecked, out string error)
     {
         entries.Clear();
         isChecked = false;
@@ -244,7 +244,7 @@ internal static class StoreFormat
     /// </summary>
     public static byte[]? WithoutCheck(ReadOnlySpan<byte> store)
     {
-        var entries = new List<(string Key, bool IsFloat, int Bits)>();
+        var entries = new List<StoreEntry>();
         if (!TryParse(store, entries, out var isChecked, out _) || !isChecked)
             return null;
         var text = new char[store.Length + 64];
@@ -288,7 +288,7 @@ internal static class StoreFormat
         return true;
     }
 
-    private static bool TryParseEntry(ReadOnlySpan<char> line, out (string Key, bool IsFloat, int Bits) entry, out string why)
+    private static bool TryParseEntry(ReadOnlySpan<char> line, out StoreEntry entry, out string why)
     {
         entry = default;
         var space = line.IndexOfAny(' ', '\t');
@@ -355,7 +355,7 @@ internal static class StoreFormat
             why = $"\"{value}\" is not a float";
             return false;
         }
-        entry = (key, isFloat, bits);
+        entry = new StoreEntry(key, isFloat, bits);
         why = "";
         return true;
     }
