@@ -336,11 +336,9 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
             if (files.Exists(tempPath))
                 files.Delete(tempPath);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-        }
-        catch (UnauthorizedAccessException)
-        {
+            // a leftover is replaced at the next write anyway
         }
     }
 
@@ -426,12 +424,7 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
             files.Move(tempPath, startPath);
             files.SyncDirectory(Directory);
         }
-        catch (IOException e)
-        {
-            log.Info($"Preferences: could not keep the starting store as {startPath}: {e.Message}");
-            RemoveTemp();
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Info($"Preferences: could not keep the starting store as {startPath}: {e.Message}");
             RemoveTemp();
