@@ -2,49 +2,6 @@ using System.Runtime.InteropServices;
 
 namespace Plumora.Platform;
 
-/// <summary>The few file operations the preference store needs, so that a test can watch their order.</summary>
-internal interface IStoreFiles
-{
-    /// <summary>Whether a file (not a folder) stands under this name.</summary>
-    bool Exists(string path);
-
-    bool IsDirectory(string path);
-
-    /// <summary>Reads a file of at most <paramref name="maxBytes"/>; a bigger one throws <see cref="IOException"/> unread.</summary>
-    byte[] ReadAllBytes(string path, long maxBytes);
-
-    /// <summary>
-    /// Creates a new file for writing, never through whatever already stands under the name: null when
-    /// something does (a leftover file, a link, a pipe), which the caller removes first.
-    /// </summary>
-    IStoreFileWriter? CreateNew(string path);
-
-    /// <summary>Removes a file or a link (never what a link points to); nothing when there is none.</summary>
-    void Delete(string path);
-
-    /// <summary>Renames <paramref name="source"/> over the existing <paramref name="destination"/>, which becomes <paramref name="backup"/>.</summary>
-    void Replace(string source, string destination, string backup);
-
-    /// <summary>Renames <paramref name="source"/> to <paramref name="destination"/>, replacing it if present.</summary>
-    void Move(string source, string destination);
-
-    /// <summary>Renames without replacing; false when <paramref name="destination"/> already exists.</summary>
-    bool TryMoveNoReplace(string source, string destination);
-
-    void CreateDirectory(string path);
-
-    /// <summary>Makes the folder's entries (the renames) durable.</summary>
-    void SyncDirectory(string directory);
-}
-
-internal interface IStoreFileWriter : IDisposable
-{
-    void Write(ReadOnlySpan<byte> bytes);
-
-    /// <summary>Pushes the written bytes through to the disk.</summary>
-    void Sync();
-}
-
 internal sealed class DiskStoreFiles : IStoreFiles
 {
     // Anything under the name, a dangling link included.
@@ -188,34 +145,4 @@ internal sealed class DiskStoreFiles : IStoreFiles
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
         public static extern int close(int fd);
     }
-}
-
-/// <summary>
-/// Keeps a data folder to one running game: a lock on a file in it, held until disposed or the process
-/// ends (the system drops the lock of a killed process, so a crash leaves nothing to clean up).
-/// </summary>
-public sealed class DataFolderLock : IDisposable
-{
-    public const string FileName = "lock";
-
-    private readonly FileStream stream;
-
-    private DataFolderLock(FileStream stream) => this.stream = stream;
-
-    /// <summary>The lock, or null when another game holds it.</summary>
-    public static DataFolderLock? TryAcquire(string directory)
-    {
-        var path = Path.Combine(directory, FileName);
-        try
-        {
-            // FileShare.None takes an exclusive advisory lock on Unix; a second holder is refused at once.
-            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None));
-        }
-        catch (IOException) when (File.Exists(path))
-        {
-            return null;
-        }
-    }
-
-    public void Dispose() => stream.Dispose();
 }
