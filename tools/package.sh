@@ -12,7 +12,7 @@
 # libraries and no debug symbols. RIDS narrows the set (e.g. RIDS=linux-x64). The Windows and macOS
 # releases are built here but cannot be run here: they are only known to build. The macOS one is not
 # signed; macOS asks before running it the first time. READY_TO_RUN=false builds without ahead-of-time
-# code, to compare.
+# code and TRIM=false without trimming, to compare.
 #
 # Needs the .NET SDK, dpkg-deb and rsvg-convert (Debian: librsvg2-bin); zip for the Windows release;
 # strip (binutils), if there, takes the symbol tables out of the Linux native libraries.
@@ -44,13 +44,17 @@ trap 'rm -rf "$work"' EXIT
 echo "plumora $version: building ${RIDS// /, } into $out"
 
 # One self-contained release for RID into DIR. Its own obj and bin folders keep it apart from the
-# developers' builds. ReadyToRun: the game's and its libraries' code is compiled ahead, so the first
-# frame does not wait for the JIT. No trimming: the SVG and command-line libraries find types by reflection.
+# developers' builds. ReadyToRun compiles the game's and its libraries' code ahead, so the first frame
+# does not wait for the JIT (about a third sooner). Trimming is partial: only the .NET libraries lose
+# what nothing calls (a third of the size); the game's and the NuGet libraries' assemblies stay whole,
+# because the engine, the SVG library, MonoGame and the chart library find their own types by
+# reflection. The trimmer's warnings are all about that reflection over those whole assemblies.
 publish() {
     local rid=$1 dir=$2
     dotnet publish "$project" -c Release -r "$rid" --self-contained \
         --artifacts-path "$work/build-$rid" -o "$dir" -nologo -v q \
-        -p:PublishReadyToRun="${READY_TO_RUN:-true}" -p:DebugType=none -p:DebugSymbols=false \
+        -p:PublishReadyToRun="${READY_TO_RUN:-true}" -p:PublishTrimmed="${TRIM:-true}" -p:TrimMode=partial \
+        -p:SuppressTrimAnalysisWarnings=true -p:DebugType=none -p:DebugSymbols=false \
         -p:SatelliteResourceLanguages=en -p:GenerateDocumentationFile=false >"$work/publish-$rid.log" 2>&1 || {
         cat "$work/publish-$rid.log" >&2
         echo "package.sh: the $rid release did not build" >&2
@@ -112,14 +116,15 @@ options_to_roff() {
         /^[^ ]/ { on = 0 }
         on && /^  [^ ]/ {
             line = substr($0, 3)
-            split(line, parts, /   +/)
+            split(line, parts, /  +/)
             flags = parts[1]; desc = substr(line, length(flags) + 1); sub(/^ +/, "", desc)
+            flags = roff(flags)
             gsub(/<[^>]*>/, "\\fI&\\fR", flags)
-            printf ".TP\n.B %s\n%s\n", roff(flags), text(desc)
+            printf ".TP\n.B %s\n%s\n", flags, text(desc)
             next
         }
         on && /^   +[^ ]/ { sub(/^ +/, ""); print text($0) }
-    ' | sed 's/\\fI<\([^>]*\)>\\fR/\\fI<\1>\\fR/g'
+    '
 }
 
 deb() {
