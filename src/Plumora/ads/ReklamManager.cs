@@ -7,7 +7,7 @@ namespace Plumora.Ads;
 /// When advertisements are shown: a free-time clock that, once run out, lets the next purchase or prize
 /// queue an interstitial (announced by a countdown panel), and the requested views of the advertised draw.
 /// </summary>
-public sealed class ReklamManager : Component
+public sealed class ReklamManager : FrameStepComponent
 {
     private const string KeyTimeFree = "TimeFree";
     private const string KeyReklamGo = "ReklamGo";
@@ -36,7 +36,7 @@ public sealed class ReklamManager : Component
 
     protected internal override void OnStart()
     {
-        Scene.Ads.Initialize(Scene.Engine.AdSettings.GameId, false);
+        Scene.Ads.Initialize(Scene.AdSettings.GameId, false);
         bbx = 1;
         if (Scene.Prefs.GetInt(KeyReklamGo) != ReklamGoMarker)
         {

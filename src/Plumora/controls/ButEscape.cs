@@ -3,7 +3,7 @@ using Plumora.Platform;
 namespace Plumora.Controls;
 
 /// <summary>The back key (escape, which the phone's back button sends): raises a one-frame flag and may leave for another scene.</summary>
-public sealed class ButEscape : Component
+public sealed class ButEscape : FrameStepComponent
 {
     public bool OnDown;
     public bool GoUro;

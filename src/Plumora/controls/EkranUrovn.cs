@@ -4,7 +4,7 @@ using Plumora.Platform;
 namespace Plumora.Controls;
 
 /// <summary>Writes the screen size to the log at start (width × 10000 + height).</summary>
-public sealed class EkranUrovn : Component
+public sealed class EkranUrovn : FrameStepComponent
 {
     private int kd;
     public bool Up;

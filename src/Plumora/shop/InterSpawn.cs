@@ -10,7 +10,7 @@ namespace Plumora.Shop;
 /// The shop: four tabs of eight birds in a list the player drags up and down. A tap on a row buys one
 /// bird of it; a press that moves scrolls instead.
 /// </summary>
-public sealed class InterSpawn : Component
+public sealed class InterSpawn : FrameStepComponent
 {
     public GameObject? Katalog;
     public Click1[] ButtonKatalog = new Click1[4];
@@ -36,7 +36,7 @@ public sealed class InterSpawn : Component
     /// <summary>Pointer travel, in units of 48 pixels, after which a press on a row is a scroll.</summary>
     public const float TapSlop = 0.3f;
     /// <summary>Pointer fall, in units of 48 pixels, per unit of list travel (negative: the list follows the pointer).</summary>
-    public const float DragRatio = -2.17f;
+    public const float DragRatio = -Panels.Scale;
     /// <summary>List travel per wheel notch.</summary>
     public const float WheelStep = 0.5f;
     public const string BuyCaption = "Купить";
