@@ -10,8 +10,8 @@
 #
 # Every release is self-contained (the .NET runtime inside) and carries only its own platform's native
 # libraries and no debug symbols. RIDS narrows the set (e.g. RIDS=linux-x64). The Windows and macOS
-# releases are built here but cannot be run here: they are only known to build. The macOS one is not
-# signed; macOS asks before running it the first time. READY_TO_RUN=false builds without ahead-of-time
+# releases are built here but cannot be run here: they are only known to build. The macOS one carries only
+# the SDK's ad-hoc signature, not a developer's, so macOS asks before running it the first time. READY_TO_RUN=false builds without ahead-of-time
 # code and TRIM=false without trimming, to compare.
 #
 # Needs the .NET SDK, dpkg-deb and rsvg-convert (Debian: librsvg2-bin); zip for the Windows release;
