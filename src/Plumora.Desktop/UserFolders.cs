@@ -15,6 +15,12 @@ internal static class UserFolders
     public static string Config() =>
         Resolve("XDG_CONFIG_HOME", [".config"], ["Library", "Application Support"], Environment.SpecialFolder.ApplicationData);
 
+    /// <summary>Where the saved game goes unless told otherwise, as --help puts it on this platform.</summary>
+    public static string DataDescription =>
+        OperatingSystem.IsWindows() ? @"%LOCALAPPDATA%\Plumora"
+        : OperatingSystem.IsMacOS() ? "~/Library/Application Support/Plumora"
+        : "$XDG_DATA_HOME/plumora or ~/.local/share/plumora";
+
     /// <summary>The cache's folder: $XDG_CACHE_HOME/plumora, by default ~/.cache/plumora; null when there is no home to put it in.</summary>
     public static string? Cache()
     {
