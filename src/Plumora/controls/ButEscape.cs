@@ -8,9 +8,6 @@ public sealed class ButEscape : FrameStepComponent
     public bool OnDown;
     public bool GoUro;
     public int NoLevel;
-#pragma warning disable CS0169, IDE0044, IDE0051 // kept with the scene's fields; nothing uses it
-    private bool startf;
-#pragma warning restore CS0169, IDE0044, IDE0051
 
     protected internal override void OnFrame()
     {

@@ -21,8 +21,4 @@ public sealed class EkranUrovn : FrameStepComponent
     }
 
     protected internal override void OnFrame() => kd = (kd + 1) % 40;
-
-#pragma warning disable IDE0051 // kept for the scene's side; nothing calls it
-    private void Obnov() { }
-#pragma warning restore IDE0051
 }
