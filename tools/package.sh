@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds the players' releases of the current checkout into OUTDIR (artifacts/package by default):
 #
-#   plumora_VERSION_amd64.deb           Debian package (program in /usr/lib/plumora, plumora on the PATH)
+#   plumora_VERSION_amd64.deb           Debian package (program in /usr/lib/plumora, command /usr/games/plumora)
 #   plumora-VERSION-linux-x64.tar.gz    the same program as a folder to unpack anywhere
 #   plumora-VERSION-win-x64.zip         Windows x64
 #   plumora-VERSION-osx-arm64.tar.gz    macOS on Apple silicon
@@ -10,12 +10,12 @@
 #
 # Every release is self-contained (the .NET runtime inside) and carries only its own platform's native
 # libraries and no debug symbols. RIDS narrows the set (e.g. RIDS=linux-x64). The Windows and macOS
-# releases are built here but cannot be run here: they are only known to build. The macOS one carries only
-# the SDK's ad-hoc signature, not a developer's, so macOS asks before running it the first time. READY_TO_RUN=false builds without ahead-of-time
-# code and TRIM=false without trimming, to compare.
+# releases are built here but cannot be run here: they are only known to build. The macOS one carries
+# only the SDK's ad-hoc signature, not a developer's, so macOS asks before running it the first time.
+# READY_TO_RUN=false builds without ahead-of-time code and TRIM=false without trimming, to compare.
 #
-# Needs the .NET SDK, dpkg-deb and rsvg-convert (Debian: librsvg2-bin); zip for the Windows release;
-# strip (binutils), if there, takes the symbol tables out of the Linux native libraries.
+# Needs the .NET SDK, dpkg-deb, rsvg-convert (Debian: librsvg2-bin) and jq; zip for the Windows
+# release; strip (binutils), if there, takes the symbol tables out of the Linux native libraries.
 set -euo pipefail
 
 here=$(cd "$(dirname "$0")" && pwd)
@@ -45,10 +45,11 @@ echo "plumora $version: building ${RIDS// /, } into $out"
 
 # One self-contained release for RID into DIR. Its own obj and bin folders keep it apart from the
 # developers' builds. ReadyToRun compiles the game's and its libraries' code ahead, so the first frame
-# does not wait for the JIT (about a third sooner). Trimming is partial: only the .NET libraries lose
+# does not wait for the JIT (a quarter to a third sooner). Trimming is partial: only the .NET libraries lose
 # what nothing calls (a third of the size); the game's and the NuGet libraries' assemblies stay whole,
 # because the engine, the SVG library, MonoGame and the chart library find their own types by
 # reflection. The trimmer's warnings are all about that reflection over those whole assemblies.
+# The command-line library's messages in other languages go: the program runs with the invariant culture.
 publish() {
     local rid=$1 dir=$2
     dotnet publish "$project" -c Release -r "$rid" --self-contained \
