@@ -36,7 +36,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 project=$repo/src/Plumora.Desktop/Plumora.Desktop.csproj
 version=$(dotnet msbuild "$project" -getProperty:Version -p:Configuration=Release)
-# Stamps (file times, the man page's date, the release date) come from the last commit, so two builds of it agree.
+# Stamps (file times, the man page's date, the release date) are the last commit's, not the hour of the build.
 export SOURCE_DATE_EPOCH=${SOURCE_DATE_EPOCH:-$(git -C "$repo" log -1 --format=%ct 2>/dev/null || date +%s)}
 release_date=$(date -u -d "@$SOURCE_DATE_EPOCH" +%Y-%m-%d)
 work=$(mktemp -d /tmp/plumora-package.XXXXXX)
@@ -80,7 +80,7 @@ publish() {
     fi
 }
 
-# Sets every file's time to the commit's, so the archives are the same from one build to the next.
+# Sets every file's time to the commit's.
 stamp() { find "$1" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +; }
 
 # The man page, from the program's own --help and sim --help.
