@@ -26,6 +26,7 @@ internal sealed class DesktopHost : IDisposable
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         AssetDirectory = assets;
         Audio = new DesktopAudio(Path.Combine(assets, "sounds"), Log, options.Mute || Settings.Muted == true);
+        PlayerSettings = new PlayerSettings(Settings, Audio, Log);
         HouseAds = new HouseAdService(Log, options.NoAds);
         var seed = options.Seed ?? (ulong)Stopwatch.GetTimestamp() ^ (ulong)DateTime.UtcNow.Ticks;
         Log.Debug($"data folder {DataDirectory}, seed {seed}{(options.NoAds ? ", no ads" : "")}{(Audio.Muted ? ", sound off" : "")}");
@@ -38,6 +39,7 @@ internal sealed class DesktopHost : IDisposable
             Audio = Audio,
             Shell = Shell,
             AdSettings = new AdSettings { GameId = Settings.GameId },
+            Settings = PlayerSettings,
         }, GameScenes.Build)
         {
             ContainFaults = true,
@@ -54,6 +56,7 @@ internal sealed class DesktopHost : IDisposable
     public IPreferenceStore Store { get; }
     public DesktopShell Shell { get; }
     public DesktopAudio Audio { get; }
+    public PlayerSettings PlayerSettings { get; }
     public Engine Engine { get; }
 
     /// <summary>Set from a signal handler's thread; the frame loop acts on it.</summary>
@@ -104,12 +107,7 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>The M key: the sound off or on, remembered for the next run.</summary>
-    public void ToggleMute()
-    {
-        Audio.Muted = !Audio.Muted;
-        Settings.RememberMuted(Audio.Muted);
-        Log.Debug(Audio.Muted ? "sound off" : "sound on");
-    }
+    public void ToggleMute() => PlayerSettings.SoundOn = !PlayerSettings.SoundOn;
 
     public void Dispose()
     {

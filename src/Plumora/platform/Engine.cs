@@ -15,6 +15,7 @@ public sealed class EngineServices
     public required IAudio Audio { get; init; }
     public required IShell Shell { get; init; }
     public AdSettings AdSettings { get; init; } = new();
+    public IPlayerSettings Settings { get; init; } = new MemorySettings();
 }
 
 /// <summary>
@@ -47,6 +48,7 @@ public sealed class Engine
     public IAdvertising Ads => services.Ads;
     public IAudio Audio => services.Audio;
     public AdSettings AdSettings => services.AdSettings;
+    public IPlayerSettings Settings => services.Settings;
 
     public Scene? Scene { get; private set; }
     public int ScreenWidth { get; private set; } = 1280;

@@ -21,6 +21,7 @@ public sealed class HeadlessHost
             Ads = Ads,
             Audio = Audio,
             Shell = Shell,
+            Settings = Settings,
         }, builder);
         Engine.SetScreenSize(1280, 720);
     }
@@ -42,6 +43,7 @@ public sealed class HeadlessHost
     public FakeAdvertising Ads { get; } = new();
     public RecordingAudio Audio { get; } = new();
     public RecordingShell Shell { get; } = new();
+    public MemorySettings Settings { get; } = new();
     public float FrameTime { get; set; }
 
     public Scene Scene

@@ -42,6 +42,7 @@ public sealed class Scene
     public ILog Log => Engine.Log;
     public IAdvertising Ads => Engine.Ads;
     public IAudio Audio => Engine.Audio;
+    public IPlayerSettings Settings => Engine.Settings;
     public int ScreenWidth => Engine.ScreenWidth;
     public int ScreenHeight => Engine.ScreenHeight;
 

@@ -37,6 +37,29 @@ public interface IAudio
     void Play(string clip, float volume);
 }
 
+/// <summary>
+/// The player's own settings, kept apart from the game's store: the sound switch and small numbers such as how
+/// far the first-game hints have got. Nothing here is progress, so an old store or record never meets it.
+/// </summary>
+public interface IPlayerSettings
+{
+    bool SoundOn { get; set; }
+    /// <summary>A remembered whole number; 0 when none is remembered.</summary>
+    int GetInt(string key);
+    void SetInt(string key, int value);
+}
+
+/// <summary>Player settings that live as long as the object (tests, the headless run).</summary>
+public sealed class MemorySettings : IPlayerSettings
+{
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+
+    public bool SoundOn { get; set; } = true;
+    public int GetInt(string key) => values.TryGetValue(key, out var v) ? v : 0;
+    public void SetInt(string key, int value) => values[key] = value;
+    public int Count => values.Count;
+}
+
 /// <summary>What the game may ask of the program around it.</summary>
 public interface IShell
 {

@@ -65,9 +65,13 @@ internal static class GameScene
         var hud = BuildStockRows(s, eggs, farm);
         var ads = BuildAds(s);
         var birsa = s.CreateObject("exchange").AddComponent<Birsa>();
-        var reel = BuildLottery(s, birds, eggs, sounds, farm, birsa, languages, out var drawCaptions);
-        var warehouse = BuildWarehouse(s, farm, birsa);
+        var reel = BuildLottery(s, birds, eggs, sounds, farm, birsa, languages, out var drawCaptions, out var closeRelay);
+        var warehouse = BuildWarehouse(s, farm, birsa, languages, eggs);
+        closeRelay.To = farm.LotButGo;
         var catalogue = BuildCatalogue(s, birds, eggs, birsa, languages);
+        BuildCounts(s, farm, birsa, catalogue);
+        BuildSoundSwitch(s, x: -0.85f, y: -6.75f, z: 1.5f);
+        BuildHints(s, birsa, catalogue, warehouse.Gauge, farm);
 
         birsa.Manager1 = farm;
         birsa.kolvoTX = hud.Stocks;
@@ -216,7 +220,9 @@ internal static class GameScene
         {
             var root = t.CreateObject("countdown");
             Ui.Picture(t, "countdown badge", "ui/countdown", 3.2f, 3.2f, root, 0, 0, 0);
-            var text = Ui.Label(t, "countdown seconds", "25", 1.2f, root, 0, -0.05f, -0.1f, bold: true,
+            // The screen says what is counted down to: an advertisement.
+            Ui.Picture(t, "countdown screen", "ui/icon_screen", 1.05f, 1.05f, root, 0, 0.58f, -0.1f);
+            var text = Ui.Label(t, "countdown seconds", "25", 0.95f, root, 0, -0.45f, -0.1f, bold: true,
                 color: Color4.FromRgb(0x5A2D0C));
             root.AddComponent(new ReklamPanel { Text1b = text });
             return root;
@@ -224,9 +230,9 @@ internal static class GameScene
         return manager;
     }
 
-    private sealed record Warehouse(TextLabel CollectCaption, TextLabel UpgradeCaption);
+    private sealed record Warehouse(TextLabel CollectCaption, TextLabel UpgradeCaption, WarehouseGauge Gauge);
 
-    private static Warehouse BuildWarehouse(Scene s, MapManager farm, Birsa birsa)
+    private static Warehouse BuildWarehouse(Scene s, MapManager farm, Birsa birsa, Languages languages, Sprite[] eggs)
     {
         // The warehouse sits in the catalogue's column, under the list.
         var bar = s.CreateObject("warehouse");
@@ -242,6 +248,10 @@ internal static class GameScene
         progress.LocalScale = new Vector3(0, 1, 1);
         Ui.Picture(s, "progress fill", "ui/bar_fill", 5.5f, 0.48f, progress, 2.75f, 0, 0);
         birsa.ProgressBarKorm = progress;
+        var glow = Ui.Picture(s, "progress glow", "fx/glow", 6.9f, 1.5f, bar, 0.55f, 1.65f, 0.4f);
+        var fillEgg = Ui.Picture(s, "progress egg", EggPictures[0], 0.36f, 0.45f, bar, -1.85f, 1.65f, 0.1f);
+        var fill = Ui.Label(s, "progress count", "", 0.42f, bar, 0.75f, 1.65f, 0.1f, maxWidth: 4.6f, bold: true);
+        fill.Outline = true;
 
         var collect = Ui.Button(s, "collect", "ui/button_green", 3.45f, 1.5f, bar, -1.8f, 0.15f, 0,
             caption: "Собрать", captionSize: 0.55f, key: KeyCodes.C);
@@ -262,11 +272,32 @@ internal static class GameScene
         Ui.Picture(s, "lottery icon", "ui/icon_lottery", 1.25f, 1.25f, lotteryToggle.GameObject, -1.2f, 0.05f, -0.01f);
         Ui.Picture(s, "lottery bird", "birds/bird31", 1.2f, 1.2f, lotteryToggle.GameObject, 1.2f, 0.08f, -0.01f);
         farm.LotButGo = lotteryToggle;
-        return new Warehouse(Caption(collect), upgradeCaption);
+
+        // A collection's gain flies from the bar to its stock row.
+        var gain = s.CreateObject("collect gain");
+        var gainEgg = Ui.Picture(s, "collect gain egg", EggPictures[0], 0.45f, 0.56f, gain, -0.3f, 0, 0);
+        var gainText = Ui.Label(s, "collect gain count", "", 0.6f, gain, 0, 0, -0.01f, bold: true,
+            color: Color4.FromRgb(0xFFF3B0), align: TextAlign.Left);
+        gainText.Outline = true;
+        var gauge = bar.AddComponent(new WarehouseGauge
+        {
+            Birsa1 = birsa,
+            Languages1 = languages,
+            Fill = fill,
+            Egg = fillEgg.GetComponent<SpriteRenderer>(),
+            Eggs = eggs,
+            Glow = glow.GetComponent<SpriteRenderer>(),
+            CollectButton = collect.GameObject,
+            Gain = gain,
+            GainText = gainText,
+            GainEgg = gainEgg.GetComponent<SpriteRenderer>(),
+            StockRows = farm.LineMagnat,
+        });
+        return new Warehouse(Caption(collect), upgradeCaption, gauge);
     }
 
     private static Loto BuildLottery(Scene s, Sprite[] birds, Sprite[] eggs, SoundTemplates sounds, MapManager farm, Birsa birsa,
-        Languages languages, out TextLabel[] captions)
+        Languages languages, out TextLabel[] captions, out PressRelay closeRelay)
     {
         // Clipped to the field, so that the window is hidden while it waits off to the left.
         var clip = s.CreateObject("lottery clip");
@@ -283,12 +314,24 @@ internal static class GameScene
         // Its dark inner area spans about x -5.3..5.3 and y -3.25..3.45: the reel on top, the draws below.
         var board = Ui.Picture(s, "lottery board", "ui/reel_window", 11.8f, 9.2f, window, 0, 0, 1);
         board.AddComponent(new HitArea { Width = 11.8f, Height = 9.2f });
+        // Its own way out, doing what the golden button does.
+        var close = Ui.Button(s, "lottery close", "ui/button_round", 1.05f, 1.05f, window, 5.55f, 4.3f, 0.5f);
+        Ui.Picture(s, "lottery close icon", "ui/close", 0.62f, 0.62f, close.GameObject, 0, 0.03f, -0.01f);
+        closeRelay = close.GameObject.AddComponent(new PressRelay { From = close });
 
         var reelObject = s.CreateObject("reel", window);
         reelObject.LocalPosition = new Vector3(0, 1.6f, 0);
         reelObject.LocalScale = new Vector3(0.9f, 0.9f, 1);
         reelObject.AddComponent(new ClipArea { Width = 11.6f, Height = 4.0f });
         var reel = reelObject.AddComponent<Loto>();
+        var placeholder = s.CreateObject("reel placeholder", reelObject);
+        placeholder.LocalPosition = new Vector3(0, 0, 0.2f);
+        placeholder.AddComponent(new ReelPlaceholder { Reel = reel });
+        for (var k = -3; k <= 3; k++)
+        {
+            var cell = Ui.Picture(s, "placeholder cell", "ui/reel_cell", 1.8f, 2.22f, placeholder, 2f * k, 0, 0);
+            cell.GetComponent<SpriteRenderer>()!.Tint = new Color4(0.55f, 0.6f, 0.75f, 0.35f);
+        }
         reel.Priz = birds;
         reel.Yay = eggs;
         reel.Birsa1 = birsa;
@@ -351,10 +394,75 @@ internal static class GameScene
         birsa.TextLotoCena = paidPrice;
         birsa.SpriteLotoType = paidEgg.GetComponent<SpriteRenderer>();
         captions = [Caption(free), Caption(paid), Caption(advertised)];
+
+        // The prize, large over the reel for a moment once it is paid.
+        var reveal = s.CreateObject("win reveal", window);
+        reveal.LocalPosition = new Vector3(0, 1.6f, -1f);
+        var veil = Ui.Picture(s, "win veil", "ui/panel", 10.6f, 3.2f, reveal, 0, 0, 0.3f);
+        veil.GetComponent<SpriteRenderer>()!.Tint = new Color4(0.12f, 0.1f, 0.25f, 0.82f);
+        var shine = Ui.Picture(s, "win shine", "fx/glow", 4.2f, 4.2f, reveal, -2.2f, 0, 0.2f);
+        var wonBird = Ui.Picture(s, "win bird", birds[0].Name, 3.1f, 3.1f, reveal, -2.2f, 0.05f, 0.1f);
+        var outputEgg = Ui.Picture(s, "win egg", EggPictures[0], 0.62f, 0.78f, reveal, 0.3f, 0, 0.1f);
+        var output = Ui.Label(s, "win output", "", 0.8f, reveal, 0.8f, 0, 0.1f, maxWidth: 4.4f, bold: true,
+            color: Color4.FromRgb(0xFFE27A), align: TextAlign.Left);
+        output.Outline = true;
+        reveal.AddComponent(new WinReveal
+        {
+            Birsa1 = birsa,
+            Languages1 = languages,
+            Birds = birds,
+            Eggs = eggs,
+            Bird = wonBird.GetComponent<SpriteRenderer>(),
+            Shine = shine.GetComponent<SpriteRenderer>(),
+            Veil = veil.GetComponent<SpriteRenderer>(),
+            Output = output,
+            OutputEgg = outputEgg.GetComponent<SpriteRenderer>(),
+        });
         return reel;
     }
 
     private static TextLabel Caption(Click1 button) => button.MyText!.GetComponent<TextLabel>()!;
+
+    private static void BuildCounts(Scene s, MapManager farm, Birsa birsa, InterSpawn shop)
+    {
+        var counts = s.CreateObject("owned counts").AddComponent(new OwnedCounts { Birsa1 = birsa, Shop = shop });
+        for (var i = 0; i < 32; i++)
+        {
+            var badge = Ui.Label(s, "nest count " + i, "", 0.3f, farm.CoCoSprite[i], 0.4f, 0.42f, -0.05f, bold: true);
+            badge.Outline = true;
+            counts.Nests[i] = badge;
+        }
+    }
+
+    /// <summary>The speaker button, at the right edge: the same switch as the M key.</summary>
+    public static void BuildSoundSwitch(Scene s, float x, float y, float z)
+    {
+        var button = Ui.Button(s, "sound", "ui/button_round", 1.15f, 1.15f, y: y, z: z);
+        button.GameObject.AddComponent(new ScreenFit { Edge = 1, Offset = x });
+        var icon = Ui.Picture(s, "sound icon", "ui/icon_sound_on", 0.78f, 0.78f, button.GameObject, 0, 0.03f, -0.01f);
+        button.GameObject.AddComponent(new SoundSwitch
+        {
+            Button = button,
+            Icon = icon.GetComponent<SpriteRenderer>(),
+            On = new Sprite("ui/icon_sound_on"),
+            Off = new Sprite("ui/icon_sound_off"),
+        });
+    }
+
+    private static void BuildHints(Scene s, Birsa birsa, InterSpawn shop, WarehouseGauge gauge, MapManager farm)
+    {
+        var hand = Ui.Picture(s, "hint hand", "ui/hand", 1.2f, 1.2f, z: -9f);
+        hand.AddComponent(new FirstGameHints
+        {
+            Birsa1 = birsa,
+            Shop = shop,
+            Gauge = gauge,
+            CollectButton = gauge.CollectButton,
+            LotteryButton = farm.LotButGo?.GameObject,
+            LotteryWindow = farm.WindLoto,
+            ShopWindow = shop.GameObject.FindChild("catalogue window")?.GetComponent<ClipArea>(),
+        });
+    }
 
     private static InterSpawn BuildCatalogue(Scene s, Sprite[] birds, Sprite[] eggs, Birsa birsa, Languages languages)
     {
@@ -410,6 +518,8 @@ internal static class GameScene
             var buy = Ui.Picture(t, "row buy", "ui/button_orange", 1.02f, 0.5f, row, 1.12f, 0, 0.1f);
             var buyCaption = Ui.Label(t, "row buy caption", "Купить", 0.22f, buy, 0, 0.01f, -0.01f, maxWidth: 0.86f, bold: true);
             buyCaption.Outline = true;
+            var owned = Ui.Label(t, OwnedCounts.RowLabelName, "", 0.2f, row, -0.7f, -0.36f, 0.05f, bold: true, align: TextAlign.Right);
+            owned.Outline = true;
             // The catalogue parks an affordable row's overlay at world x -20, which a 21:9 window still shows
             // beside the list. So the parked object is a pictureless holder whose home is the row's middle by way
             // of an anchor ten units right, and the picture sits ten units left of the holder: parked, it lands

@@ -27,6 +27,8 @@ internal static class MenuScene
         var exit = Ui.Button(s, "exit", "ui/button_red", 6.4f, 1.8f, y: -3.3f, caption: "Выход", captionSize: 0.8f);
         exit.GameObject.AddComponent<ButExit>();
 
+        GameScene.BuildSoundSwitch(s, x: -0.9f, y: 6.6f, z: 2f);
+
         var flags = new Click1[6];
         var flagObjects = new GameObject[6];
         for (var k = 0; k < 6; k++)
