@@ -35,7 +35,7 @@ internal sealed class DesktopHost : IDisposable
             Prefs = Store.Prefs,
             Random = new SeededRandom(seed),
             Log = Log,
-            Ads = RecordLaunch.Ads(options, new ProgramAdvertising(HouseAds, Log)),
+            Ads = RunModes.Ads(options, new ProgramAdvertising(HouseAds, Log)),
             Audio = Audio,
             Shell = Shell,
             AdSettings = new AdSettings { GameId = Settings.GameId },
@@ -44,7 +44,7 @@ internal sealed class DesktopHost : IDisposable
         {
             ContainFaults = true,
         };
-        RecordLaunch.Attach(options, Engine);
+        RunModes.Attach(options, Engine);
     }
 
     public HostOptions Options { get; }

@@ -21,29 +21,21 @@ internal static class HeadlessRun
         var dataDirectory = DataFolder.Resolve(options.DataDir, log);
         var store = PreferenceStores.Open(dataDirectory, log);
         var seed = options.Seed ?? (ulong)Stopwatch.GetTimestamp() ^ (ulong)DateTime.UtcNow.Ticks;
-        var shell = new RecordingShell();
-        IAdvertising ads = new NeverReadyAdvertising();
-        if (bot == Strategy.Lottery)
-        {
-            // As in the balance runs: the lottery player watches every advertisement offered.
-            var always = new FakeAdvertising();
-            always.SetReady(HouseAdService.Video, true);
-            always.SetReady(HouseAdService.RewardedVideo, true);
-            ads = always;
-        }
+        // As in the balance runs: the lottery player watches every advertisement offered.
+        IAdvertising ads = bot == Strategy.Lottery ? new AlwaysReadyAdvertising() : new NeverReadyAdvertising();
         var engine = new Engine(new EngineServices
         {
             Prefs = store.Prefs,
             Random = new SeededRandom(seed),
             Log = log,
-            Ads = RecordLaunch.Ads(options, ads),
-            Audio = new RecordingAudio { Keep = false },
-            Shell = shell,
+            Ads = RunModes.Ads(options, ads),
+            Audio = new NullAudio(),
+            Shell = new NullShell(log),
         }, GameScenes.Build)
         {
             ContainFaults = true,
         };
-        RecordLaunch.Attach(options, engine);
+        RunModes.Attach(options, engine);
         log.Debug($"headless; data folder {dataDirectory}, seed {seed}{(bot is { } b ? $", bot {b}" : "")}");
 
         var script = options.InputScript is { } path ? InputScript.Parse(File.ReadAllLines(path)) : null;
@@ -56,7 +48,7 @@ internal static class HeadlessRun
         {
             if (!engine.LoadSceneNow(options.Scene))
                 engine.LoadSceneNow(0);
-            while (!signals.Signalled && !shell.QuitAsked && !engine.QuitRequested)
+            while (!signals.Signalled && !engine.QuitRequested)
             {
                 float dt;
                 if (options.Frames is { } limit && frame >= limit)

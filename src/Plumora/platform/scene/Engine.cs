@@ -5,19 +5,6 @@ internal enum GuardStep { Start, Frame, Press, Release, End }
 /// <summary>Builds scene number N into an empty scene; false when there is no such scene.</summary>
 public delegate bool SceneBuilder(int number, Scene scene);
 
-/// <summary>The services a host hands to the engine.</summary>
-public sealed class EngineServices
-{
-    public required IPreferences Prefs { get; init; }
-    public required IRandomSource Random { get; init; }
-    public required ILog Log { get; init; }
-    public required IAdvertising Ads { get; init; }
-    public required IAudio Audio { get; init; }
-    public required IShell Shell { get; init; }
-    public AdSettings AdSettings { get; init; } = new();
-    public IPlayerSettings Settings { get; init; } = new MemorySettings();
-}
-
 /// <summary>
 /// Owns the current scene and runs the frame loop for a host: input in, one frame, scene switch.
 /// The host draws afterwards from <see cref="Scene"/>.

@@ -41,8 +41,8 @@ public sealed class HeadlessHost
     public SeededRandom Random { get; }
     public ListLog Log { get; } = new();
     public FakeAdvertising Ads { get; } = new();
-    public RecordingAudio Audio { get; } = new();
-    public RecordingShell Shell { get; } = new();
+    public FakeAudio Audio { get; } = new();
+    public FakeShell Shell { get; } = new();
     public MemorySettings Settings { get; } = new();
     public float FrameTime { get; set; }
 

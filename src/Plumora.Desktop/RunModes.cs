@@ -9,16 +9,16 @@ namespace Plumora.Desktop;
 /// The ways to run besides plain play: recording a run into a file, playing one back (in the window or
 /// headless), and the headless game with or without a bot.
 /// </summary>
-internal sealed class RecordLaunch
+internal sealed class RunModes
 {
     private readonly Option<string?> record = new("--record") { Description = "Write this run (seed, starting store, every frame's time and input) to FILE, to replay it later", HelpName = "FILE" };
     private readonly Option<string?> replay = new("--replay") { Description = "Play back a run written by --record; it starts from the record's store, in --data-dir (which must hold no saved game) or a new temporary folder", HelpName = "FILE" };
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window, 60 frames a second of game time as fast as it goes, until --frames, the game's quit or SIGTERM" };
     private readonly Option<string?> bot = new("--bot") { Description = "With --headless: a bot plays the game scene (greedy, collector or lottery)", HelpName = "STRATEGY" };
 
-    public static RecordLaunch AddTo(Command root)
+    public static RunModes AddTo(Command root)
     {
-        var modes = new RecordLaunch();
+        var modes = new RunModes();
         root.Options.Add(modes.record);
         root.Options.Add(modes.replay);
         root.Options.Add(modes.headless);
