@@ -58,7 +58,7 @@ internal static class GameScene
         s.CreateObject("screen size").AddComponent<EkranUrovn>();
 
         var sky = Ui.Picture(s, "sky", "farm/sky", 20, 15, z: 50);
-        sky.AddComponent(new ScreenFit { Fill = true });
+        sky.AddComponent(new ScreenFit { Fill = true, Cover = true });
 
         var sounds = new SoundTemplates();
         var farm = BuildFarm(s, birds, eggs, sounds, out var scroller);

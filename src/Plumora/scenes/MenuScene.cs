@@ -14,7 +14,7 @@ internal static class MenuScene
     {
         var languages = s.CreateObject("languages").AddComponent<Languages>();
         var background = Ui.Picture(s, "background", "menu/background", 26.7f, 15f, z: 10);
-        background.AddComponent(new ScreenFit { Fill = true, MinWidth = 26.7f });
+        background.AddComponent(new ScreenFit { Fill = true, Cover = true });
         Ui.Picture(s, "title ribbon", "menu/title_ribbon", 12f, 2.93f, y: 4.6f, z: 5);
         var title = Ui.Label(s, "title", "Plumora", 1.45f, y: 4.75f, z: 4, maxWidth: 8.5f, bold: true);
         title.Outline = true;

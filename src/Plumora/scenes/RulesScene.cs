@@ -13,7 +13,7 @@ internal static class RulesScene
     {
         var languages = s.CreateObject("languages").AddComponent<Languages>();
         var background = Ui.Picture(s, "background", "menu/background", 26.7f, 15f, z: 10);
-        background.AddComponent(new ScreenFit { Fill = true, MinWidth = 26.7f });
+        background.AddComponent(new ScreenFit { Fill = true, Cover = true });
         // The board's paper spans about y -4.9..6.3; the play button stands clear of its frame below.
         Ui.Picture(s, "board", "menu/rules_board", 18.5f, 12.4f, y: 0.75f, z: 5);
         var title = Ui.Label(s, "title", "Правила", 1.0f, y: 5.6f, z: 4, maxWidth: 8f, bold: true, color: Color4.FromRgb(0x5A3410));
