@@ -205,7 +205,7 @@ internal static class GameScene
             Ui.Picture(s, "stock egg " + k, EggPictures[k], 0.5f, 0.62f, row, -5.1f, 0, -0.1f);
             stocks[k] = Ui.Label(s, "stock " + k, "0", 0.56f, row, -4.7f, 0, -0.1f, maxWidth: 5.6f,
                 color: Color4.FromRgb(0x4A2C12), align: TextAlign.Left, bold: true);
-            rates[k] = Ui.Label(s, "rate " + k, "0", 0.44f, row, 5.1f, 0, -0.1f, maxWidth: 4.0f,
+            rates[k] = Ui.Label(s, "rate " + k, "0", 0.5f, row, 5.1f, 0, -0.1f, maxWidth: 4.0f,
                 color: Color4.FromRgb(0x2F6B1F), align: TextAlign.Right);
             farm.LineMagnat[k] = row;
         }
@@ -345,7 +345,8 @@ internal static class GameScene
         reel.Finish = s.CreateObject("reel finish", reelObject);
         Ui.Picture(s, "reel mark", "ui/reel_mark", 0.8f, 0.8f, reel.Finish, 0, 1.55f, -0.5f);
         var frame = Ui.Picture(s, "reel frame", "ui/reel_frame", 2.0f, 2.42f, reelObject, 0, 0, -0.3f);
-        var glow = Ui.Picture(s, "reel glow", "fx/sparkle", 0.9f, 0.9f, frame, 0.78f, 0.98f, -0.1f);
+        // at the frame's lower corner, clear of the stop mark above it
+        var glow = Ui.Picture(s, "reel glow", "fx/sparkle", 0.9f, 0.9f, frame, 0.8f, -1.0f, -0.1f);
         // No winner to frame before the first draw: the reel fades the frame in when one settles.
         frame.GetComponent<SpriteRenderer>()!.Tint = Color4.White.WithAlpha(0);
         glow.GetComponent<SpriteRenderer>()!.Tint = Color4.White.WithAlpha(0);
@@ -362,7 +363,7 @@ internal static class GameScene
             Ui.Picture(t, "cell card", "ui/reel_cell", 1.8f, 2.22f, cell, 0, 0, 0.1f);
             var bird = Ui.Picture(t, "cell bird", birds[0].Name, 1.35f, 1.35f, cell, 0, 0.22f, 0);
             var egg = Ui.Picture(t, "cell egg", EggPictures[0], 0.4f, 0.5f, cell, 0.58f, -0.45f, -0.05f);
-            var word = Ui.Label(t, "cell word", "", 0.36f, cell, 0, -0.78f, -0.05f, maxWidth: 1.66f, bold: true);
+            var word = Ui.Label(t, "cell word", "", 0.34f, cell, 0, -0.76f, -0.05f, maxWidth: 1.5f, bold: true);
             word.Outline = true;
             cell.AddComponent(new Block2
             {
@@ -388,6 +389,10 @@ internal static class GameScene
         var paidEgg = Ui.Picture(s, "paid egg", EggPictures[0], 0.4f, 0.5f, paid.GameObject, 1.7f, 0.04f, -0.01f);
         var advertised = Ui.Button(s, "advertised draw", "ui/button_violet", 9.6f, 1.1f, obs, 0, -2.65f, -0.2f,
             caption: "Удача 2 000%   Рекламный ролик", captionSize: 0.48f);
+        // Dim stand-ins where the paid and the advertised draw stand while they are not offered.
+        var paidStandIn = StandIn(s, "paid draw stand-in", "ui/button_gold", obs, -1.45f, EggPictures[0]);
+        var adStandIn = StandIn(s, "advertised draw stand-in", "ui/button_violet", obs, -2.65f, "ui/icon_screen");
+        obs.AddComponent(new DrawSlots { Rows = [paid.GameObject, advertised.GameObject], StandIns = [paidStandIn, adStandIn] });
         birsa.LotoBut1 = free;
         birsa.LotoBut2 = paid;
         birsa.LotoBut3 = advertised;
@@ -422,6 +427,16 @@ internal static class GameScene
     }
 
     private static TextLabel Caption(Click1 button) => button.MyText!.GetComponent<TextLabel>()!;
+
+    private static GameObject StandIn(Scene s, string name, string picture, GameObject parent, float y, string icon)
+    {
+        var o = Ui.Picture(s, name, picture, 9.6f, 1.1f, parent, 0, y, -0.1f);
+        o.GetComponent<SpriteRenderer>()!.Tint = new Color4(0.45f, 0.45f, 0.6f, 0.4f);
+        var mark = Ui.Picture(s, name + " icon", icon, 0.6f, 0.6f, o, 0, 0.02f, -0.01f);
+        mark.GetComponent<SpriteRenderer>()!.Tint = Color4.White.WithAlpha(0.45f);
+        o.LocalScale = Vector3.Zero;
+        return o;
+    }
 
     private static void BuildCounts(Scene s, MapManager farm, Birsa birsa, InterSpawn shop)
     {
@@ -516,7 +531,7 @@ internal static class GameScene
             var output = Ui.Label(t, "row output", "", 0.24f, row, -0.32f, -0.2f, 0.1f, maxWidth: 0.9f,
                 color: Color4.FromRgb(0x2F6B1F), align: TextAlign.Left);
             var buy = Ui.Picture(t, "row buy", "ui/button_orange", 1.02f, 0.5f, row, 1.12f, 0, 0.1f);
-            var buyCaption = Ui.Label(t, "row buy caption", "Купить", 0.22f, buy, 0, 0.01f, -0.01f, maxWidth: 0.86f, bold: true);
+            var buyCaption = Ui.Label(t, "row buy caption", "Купить", 0.25f, buy, 0, 0.01f, -0.01f, maxWidth: 0.86f, bold: true);
             buyCaption.Outline = true;
             var owned = Ui.Label(t, OwnedCounts.RowLabelName, "", 0.2f, row, -0.7f, -0.36f, 0.05f, bold: true, align: TextAlign.Right);
             owned.Outline = true;

@@ -55,3 +55,23 @@ public sealed class ReelPlaceholder : Component
         GameObject.LocalScale = Vector3.Zero;
     }
 }
+
+/// <summary>
+/// A dim, untouchable stand-in in the place of each draw button while its owner keeps it hidden (moved far off),
+/// so the column under the reel never ends in an empty gap and the player sees that the draw exists.
+/// </summary>
+public sealed class DrawSlots : Component
+{
+    public GameObject[] Rows = [];
+    public GameObject[] StandIns = [];
+
+    protected internal override void OnFrame()
+    {
+        for (var i = 0; i < Rows.Length && i < StandIns.Length; i++)
+        {
+            var scale = Rows[i].LocalPosition.X > 999f ? Vector3.One : Vector3.Zero;
+            if (StandIns[i].LocalScale != scale)
+                StandIns[i].LocalScale = scale;
+        }
+    }
+}
