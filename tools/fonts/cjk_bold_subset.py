@@ -1,6 +1,6 @@
 """Makes NotoSansCJKsc-Bold-subset.ttf from Debian's fonts-noto-cjk: the Simplified Chinese face of the bold
 collection, cut to the characters of DroidSansFallback-subset.chars.txt, with its outlines turned quadratic
-(TrueType) like the other fonts the game ships. Run from src/Plumora/assets/fonts with Debian's python3-fonttools:
+(TrueType) like the other fonts the game ships, and its line as tall as DejaVu's. Run from src/Plumora/assets/fonts with Debian's python3-fonttools:
 
     /usr/bin/python3 ../../../../tools/fonts/cjk_bold_subset.py
 """
@@ -48,6 +48,13 @@ for a in ("maxPoints", "maxContours", "maxCompositePoints", "maxCompositeContour
 maxp.maxZones = 1
 maxp.numGlyphs = len(order)
 font["maxp"] = maxp
+# Sized by its line (ascent to descent), as the text renderer sizes every face, the ideographs came out a fifth
+# smaller than the Latin beside them: the line is made as tall as DejaVu's (1.164 em), the outlines stay.
+hhea = font["hhea"]
+hhea.ascent, hhea.descent, hhea.lineGap = 880, -284, 0
+os2 = font["OS/2"]
+os2.sTypoAscender, os2.sTypoDescender, os2.sTypoLineGap = 880, -284, 0
+os2.usWinAscent, os2.usWinDescent = 880, 284
 font["head"].glyphDataFormat = 0
 font["post"].formatType = 3.0
 font.sfntVersion = "\x00\x01\x00\x00"
