@@ -1,11 +1,11 @@
 namespace Plumora.Desktop;
 
-/// <summary>What the command line asked for.</summary>
-internal sealed class HostOptions
+/// <summary>What the command line asked for, and nothing else: the objects a run needs are made from it later.</summary>
+internal sealed record HostOptions
 {
-    public string? DataDir { get; set; }
-    public int Scene { get; set; }
-    public ulong? Seed { get; set; }
+    public string? DataDir { get; init; }
+    public int Scene { get; init; }
+    public ulong? Seed { get; init; }
     public bool Verbose { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
@@ -14,15 +14,11 @@ internal sealed class HostOptions
     public bool NoAds { get; init; }
     public string? ShowAd { get; init; }
     /// <summary>--size was given: it wins over the remembered window size.</summary>
-    public bool SizeGiven { get; set; }
-    public int Width { get; set; } = 1280;
-    public int Height { get; set; } = 720;
+    public bool SizeGiven { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
     public long StartedTimestamp { get; init; }
     public string? Stats { get; init; }
     public int StatsWarmup { get; init; }
     public bool NoVsync { get; init; }
-    /// <summary>Set while recording: every frame goes into it.</summary>
-    public Plumora.Platform.RecordWriter? Recorder { get; set; }
-    /// <summary>Set while replaying: frames, input and screen size come from it, not the clock and the mouse.</summary>
-    public Plumora.Platform.RecordPlayer? Replay { get; set; }
 }

@@ -55,10 +55,4 @@ internal sealed class InputScript
         while (cursor < events.Count && events[cursor].Frame <= frame)
             engine.Enqueue(events[cursor++].Event);
     }
-
-    public void Deliver(long frame, Engine engine)
-    {
-        while (cursor < events.Count && events[cursor].Frame <= frame)
-            engine.Enqueue(events[cursor++].Event);
-    }
 }

@@ -73,9 +73,7 @@ internal static class Program
                     Console.Error.WriteLine($"--size wants WxH, e.g. 1280x720; got '{text}'");
                     return 2;
                 }
-                options.Width = w;
-                options.Height = h;
-                options.SizeGiven = true;
+                options = options with { Width = w, Height = h, SizeGiven = true };
             }
             if (options.Screenshot is not null && options.Frames is null)
             {

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Diagnostics;
 using Plumora.Platform;
 using Plumora.Sim;
 
@@ -42,7 +41,7 @@ internal sealed class RunModes
             strategy = s;
             // The bot plays the game scene; the menu would leave it idle.
             if (!sceneGiven)
-                options.Scene = Scenes.GameScenes.Game;
+                options = options with { Scene = Scenes.GameScenes.Game };
         }
         if (replayFile is not null)
         {
@@ -52,27 +51,27 @@ internal sealed class RunModes
                 return Usage("a replay takes its seed, scene and input from the record; leave out --seed, --scene, --input and --bot");
             return Replay(replayFile, options, noWindow);
         }
+        options = options with { Seed = options.Seed ?? ProgramGame.NewSeed() };
         if (recordFile is not null)
             return Record(recordFile, options, noWindow, strategy);
-        return Play(options, noWindow, strategy);
+        return Play(options, RecordSession.None, noWindow, strategy);
     }
 
-    private static int Play(HostOptions options, bool noWindow, Strategy? strategy) =>
-        noWindow ? HeadlessRun.Run(options, strategy) : DesktopHost.Run(options);
+    private static int Play(HostOptions options, RecordSession record, bool noWindow, Strategy? strategy) =>
+        noWindow ? HeadlessRun.Run(options, record, strategy) : DesktopHost.Run(options, record);
 
     private static int Record(string file, HostOptions options, bool noWindow, Strategy? strategy)
     {
         var log = new ConsoleLog(options.Verbose);
         var dataDirectory = DataFolder.Resolve(options.DataDir, log);
-        options.DataDir = dataDirectory;
-        options.Seed ??= (ulong)Stopwatch.GetTimestamp() ^ (ulong)DateTime.UtcNow.Ticks;
+        options = options with { DataDir = dataDirectory };
         RecordWriter writer;
         try
         {
             // The store as it is before the game opens it: a replay starts from exactly this.
             var start = new RecordStart
             {
-                Seed = options.Seed.Value,
+                Seed = options.Seed ?? 0,
                 Scene = options.Scene,
                 Width = options.Width,
                 Height = options.Height,
@@ -86,11 +85,10 @@ internal sealed class RunModes
             Console.Error.WriteLine($"cannot record to {file}: {e.Message}");
             return 2;
         }
-        options.Recorder = writer;
         int code;
         try
         {
-            code = Play(options, noWindow, strategy);
+            code = Play(options, new RecordSession(Recorder: writer), noWindow, strategy);
         }
         finally
         {
@@ -149,14 +147,10 @@ internal sealed class RunModes
         }
         log.Info($"replaying {run.FrameCount} frames in {dataDirectory}");
 
-        options.DataDir = dataDirectory;
-        options.Seed = run.Seed;
-        options.Scene = run.Scene;
-        options.Width = run.Width;
-        options.Height = run.Height;
+        // The record's seed, scene and screen; the window opens at the recorded size.
+        options = options with { DataDir = dataDirectory, Seed = run.Seed, Scene = run.Scene, Width = run.Width, Height = run.Height };
         var player = new RecordPlayer(run);
-        options.Replay = player;
-        var code = Play(options, noWindow, null);
+        var code = Play(options, new RecordSession(Replay: player), noWindow, null);
         if (code != 0)
             return code;
 
@@ -175,22 +169,6 @@ internal sealed class RunModes
             return same ? 0 : 3;
         }
         return 0;
-    }
-
-    /// <summary>The advertising service the game talks to: the recorded answers in a replay, noted ones while recording.</summary>
-    public static IAdvertising Ads(HostOptions options, IAdvertising service)
-    {
-        if (options.Replay is { } replaying)
-            return replaying.Ads;
-        return options.Recorder is { } recorder ? recorder.Wrap(service) : service;
-    }
-
-    /// <summary>Hooks a recording or a replay into the engine before its first frame.</summary>
-    public static void Attach(HostOptions options, Engine engine)
-    {
-        options.Recorder?.Attach(engine);
-        if (options.Replay is not null)
-            engine.SetScreenSize(options.Width, options.Height);
     }
 
     private static byte[]? ReadIfThere(string path)

@@ -57,7 +57,7 @@ public sealed class ReelPlaceholder : Component
 }
 
 /// <summary>
-/// A dim, untouchable stand-in in the place of each draw button while its owner keeps it hidden (moved far off),
+/// A dim, untouchable stand-in in the place of each draw button while its owner keeps it parked out of view,
 /// so the column under the reel never ends in an empty gap and the player sees that the draw exists.
 /// </summary>
 public sealed class DrawSlots : Component
@@ -69,7 +69,7 @@ public sealed class DrawSlots : Component
     {
         for (var i = 0; i < Rows.Length && i < StandIns.Length; i++)
         {
-            var scale = Rows[i].LocalPosition.X > 999f ? Vector3.One : Vector3.Zero;
+            var scale = Parking.IsParked(Rows[i]) ? Vector3.One : Vector3.Zero;
             if (StandIns[i].LocalScale != scale)
                 StandIns[i].LocalScale = scale;
         }

@@ -84,7 +84,10 @@ public sealed class WinReveal : Component
         if (OutputEgg is not null && type < Eggs.Length)
             OutputEgg.Picture = Eggs[type];
         if (Output is not null)
-            Output.Text = string.Concat("+", BigNumbers.Short(Birsa1!.gproiz(id), Languages1), " /", Languages1 is null ? "сек" : Languages1.GetLabel("сек"));
+        {
+            var perSecond = Languages1 is null ? "сек" : Languages1.GetLabel("сек");
+            Output.Text = string.Concat("+", BigNumbers.Short(Birsa1!.gproiz(id), Languages1), " /", perSecond);
+        }
         age = 0f;
     }
 }

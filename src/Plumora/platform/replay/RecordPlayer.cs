@@ -4,7 +4,7 @@ namespace Plumora.Platform;
 /// Plays a record into an engine: each frame gets the recorded screen size, events and frame time, and the
 /// advertising service answers as it did when the record was made.
 /// </summary>
-public sealed class RecordPlayer
+public sealed class RecordPlayer : IFrameSource
 {
     private readonly RecordedRun run;
     private int frame;
@@ -18,6 +18,10 @@ public sealed class RecordPlayer
 
     /// <summary>Give this to the engine in place of the advertising service.</summary>
     public ReplayAdvertising Ads { get; }
+
+    /// <summary>The screen the recorded run started with.</summary>
+    public int Width => run.Width;
+    public int Height => run.Height;
 
     public int FramesPlayed => frame;
     public bool Finished => frame >= run.FrameCount;

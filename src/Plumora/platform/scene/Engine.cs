@@ -9,7 +9,7 @@ public delegate bool SceneBuilder(int number, Scene scene);
 /// Owns the current scene and runs the frame loop for a host: input in, one frame, scene switch.
 /// The host draws afterwards from <see cref="Scene"/>.
 /// </summary>
-public sealed class Engine
+public sealed class Engine : IInputSink
 {
     /// <summary>No frame credits more than this, so a stall or a sleep never pays out a burst of time.</summary>
     public const float MaxDeltaTime = 1f / 3f;
@@ -34,7 +34,7 @@ public sealed class Engine
     public ILog Log => services.Log;
     public IAdvertising Ads => services.Ads;
     public IAudio Audio => services.Audio;
-    public AdSettings AdSettings => services.AdSettings;
+    internal AdSettings AdSettings => services.AdSettings;
     public IPlayerSettings Settings => services.Settings;
 
     public Scene? Scene { get; private set; }
@@ -61,8 +61,11 @@ public sealed class Engine
 
     public void Enqueue(in InputEvent e) => queued.Add(e);
 
-    /// <summary>Leaves the current scene (if any) and builds scene <paramref name="number"/> now.</summary>
-    public bool LoadSceneNow(int number)
+    /// <summary>
+    /// Leaves the current scene (if any) and builds scene <paramref name="number"/> now: for hosts, before the
+    /// first frame. Components ask through <see cref="Scene.LoadScene"/>, which waits for the end of the frame.
+    /// </summary>
+    internal bool LoadSceneNow(int number)
     {
         var next = new Scene(this, number);
         if (!builder(number, next))

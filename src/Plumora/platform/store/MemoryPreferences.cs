@@ -42,6 +42,12 @@ public class MemoryPreferences : IPreferences
         }
     }
 
+    /// <summary>Called once per frame: a store with a file behind it writes it out now and then; one in memory has nowhere to write.</summary>
+    public virtual void MaybeFlush(double nowSeconds) { }
+
+    /// <summary>The last write, at exit.</summary>
+    public virtual void Close() { }
+
     public void Clear()
     {
         values.Clear();
