@@ -146,6 +146,21 @@ internal static class GameScene
             farm.CoCoSprite[i] = bird;
         }
 
+        // Clouds drift over the day skies (the first three regions), in front of their painted ones.
+        var clouds = new GameObject[4];
+        for (var c = 0; c < clouds.Length; c++)
+        {
+            clouds[c] = Ui.Picture(s, "cloud " + c, "farm/cloud", new(1.5f - 0.2f * (c % 2), 0.75f - 0.1f * (c % 2)), farmObject,
+                new(RegionLeft(0) + 6.4f * c + 1.5f, 4.55f + 0.45f * (c % 2), 7.5f));
+        }
+        farmObject.AddComponent(new FarmLife
+        {
+            Birds = farm.CoCoSprite,
+            Clouds = clouds,
+            CloudLeft = RegionLeft(0) - 1f,
+            CloudRight = RegionLeft(3) - 0.5f,
+        });
+
         farm.AgzePerent = s.CreateObject("eggs", farmObject);
         farm.Agze = eggs;
         farm.DownAgze = 0.22f;
@@ -156,6 +171,7 @@ internal static class GameScene
         {
             var egg = t.CreateObject("egg");
             egg.AddComponent(new SpriteRenderer { Picture = eggs[0], Width = 0.3f, Height = 0.375f });
+            egg.AddComponent<EggBounce>();
             return egg;
         });
         for (var k = 0; k < 8; k++)
@@ -440,7 +456,7 @@ internal static class GameScene
         var counts = s.CreateObject("owned counts").AddComponent(new OwnedCounts { Birsa1 = birsa, Shop = shop });
         for (var i = 0; i < 32; i++)
         {
-            var badge = Ui.Label(s, "nest count " + i, "", 0.3f, farm.CoCoSprite[i], new(0.4f, 0.42f, -0.05f), bold: true);
+            var badge = Ui.Label(s, "nest count " + i, "", 0.3f, farm.CoCoSprite[i], new(0.3f, 0.5f, -0.05f), bold: true);
             badge.Outline = true;
             counts.Nests[i] = badge;
         }
