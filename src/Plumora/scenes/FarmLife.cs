@@ -8,7 +8,7 @@ namespace Plumora.Scenes;
 /// drift slowly across the day skies. Small sprites only, and its own pseudo-random sequence, so the game's
 /// random draws (and so every recorded play) stay as they were.
 /// </summary>
-public sealed class FarmLife : Component
+public sealed class FarmLife : FrameStepComponent
 {
     public const float HopSeconds = 0.4f;
     public const float HopHeight = 0.14f;
@@ -90,7 +90,7 @@ public sealed class FarmLife : Component
 }
 
 /// <summary>An egg lands: it drops the last bit onto the ground and bounces once, then keeps still.</summary>
-public sealed class EggBounce : Component
+public sealed class EggBounce : FrameStepComponent
 {
     public const float Seconds = 0.45f;
     public float Drop = 0.35f;

@@ -10,7 +10,7 @@ namespace Plumora.Scenes;
 /// warehouse first fills; after the first collection at the lottery button until it is pressed; then never again.
 /// How far it got is kept in the player's settings, not in the game's store.
 /// </summary>
-public sealed class FirstGameHints : Component
+public sealed class FirstGameHints : FrameStepComponent
 {
     public const string SettingsKey = "hints";
     public const int Buy = 0, Collect = 1, Lottery = 2, Done = 3;

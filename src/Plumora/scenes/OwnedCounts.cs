@@ -9,7 +9,7 @@ namespace Plumora.Scenes;
 /// How many of each bird the player owns: "×12" on each catalogue row of the open tab, and on each nest of the
 /// farm once there is more than one. A text is made only when its count changes.
 /// </summary>
-public sealed class OwnedCounts : Component
+public sealed class OwnedCounts : FrameStepComponent
 {
     public const string RowLabelName = "row owned";
 

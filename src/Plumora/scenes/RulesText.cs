@@ -7,7 +7,7 @@ namespace Plumora.Scenes;
 /// drawn itself): the opening lines from the top of the board, then the three "1 = …" lines as rows of a small
 /// table with the egg that is worth it on the left and the egg it is worth on the right, then the closing line.
 /// </summary>
-public sealed class RulesText : Component
+public sealed class RulesText : FrameStepComponent
 {
     public const int WorthRows = 3;
     private const int FirstWorthLine = 3;

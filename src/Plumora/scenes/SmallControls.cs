@@ -6,7 +6,7 @@ using Plumora.Platform;
 namespace Plumora.Scenes;
 
 /// <summary>A second control for the same thing: a press on <see cref="From"/> reaches <see cref="To"/>'s owner as its own press.</summary>
-public sealed class PressRelay : Component
+public sealed class PressRelay : FrameStepComponent
 {
     public Click1? From;
     public Click1? To;
@@ -22,7 +22,7 @@ public sealed class PressRelay : Component
 }
 
 /// <summary>The sound on or off (the same switch as the M key, remembered by the program); the speaker shows which.</summary>
-public sealed class SoundSwitch : Component
+public sealed class SoundSwitch : FrameStepComponent
 {
     public Click1? Button;
     public SpriteRenderer? Icon;
@@ -44,13 +44,14 @@ public sealed class SoundSwitch : Component
 }
 
 /// <summary>A dim row of empty cells on the reel until its first draw starts, so the window never shows a bare field.</summary>
-public sealed class ReelPlaceholder : Component
+public sealed class ReelPlaceholder : FrameStepComponent
 {
     public Loto? Reel;
 
     protected internal override void OnFrame()
     {
-        if (Reel is not { Running: true } || GameObject.LocalScale == Vector3.Zero)
+        // A draw under way has moved the draw buttons out of reach.
+        if (Reel is null || Reel.DrawButtonsInReach || GameObject.LocalScale == Vector3.Zero)
             return;
         GameObject.LocalScale = Vector3.Zero;
     }
@@ -60,7 +61,7 @@ public sealed class ReelPlaceholder : Component
 /// A dim, untouchable stand-in in the place of each draw button while its owner keeps it parked out of view,
 /// so the column under the reel never ends in an empty gap and the player sees that the draw exists.
 /// </summary>
-public sealed class DrawSlots : Component
+public sealed class DrawSlots : FrameStepComponent
 {
     public GameObject[] Rows = [];
     public GameObject[] StandIns = [];

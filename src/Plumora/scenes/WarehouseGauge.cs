@@ -9,7 +9,7 @@ namespace Plumora.Scenes;
 /// What the warehouse bar says beyond its fill: the contents as "45 / 45" beside the egg of its type, a glow
 /// and a gently pulsing Collect button while it is full, and each collection's gain floating up to the stocks.
 /// </summary>
-public sealed class WarehouseGauge : Component
+public sealed class WarehouseGauge : FrameStepComponent
 {
     /// <summary>The count is shown in at most this many steps of the capacity, so every text is made in advance.</summary>
     public const int Steps = 200;

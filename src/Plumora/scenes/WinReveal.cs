@@ -9,7 +9,7 @@ namespace Plumora.Scenes;
 /// When the reel pays a prize, the won bird stands large over the reel for a couple of seconds with what it lays
 /// per second, then gives the reel back.
 /// </summary>
-public sealed class WinReveal : Component
+public sealed class WinReveal : FrameStepComponent
 {
     public const float Seconds = 2.2f;
 
