@@ -166,7 +166,7 @@ def row_locked():
             segs.append(f"M{f(s[0][0])},{f(s[0][1])} L{f(s[1][0])},{f(s[1][1])}")
     d.path(" ".join(segs), stroke="#dfe7f5", stroke_width=4, stroke_opacity=0.22, stroke_linecap="round")
     # a plate over the whole Buy button, so no letter of its caption peeks past the lock
-    d.rect(252, 30, 126, 64, 18, fill="#46556f", fill_opacity=0.92, stroke="#33405a", stroke_width=2.5)
+    d.rect(252, 30, 126, 64, 18, fill="#46556f", stroke="#33405a", stroke_width=2.5)
     # padlock
     cx, cy = 315, 58
     d.ellipse(cx, cy + 30, 22, 5, fill="#000", opacity=0.2)

@@ -27,6 +27,8 @@ public sealed class FirstGameHints : FrameStepComponent
     public ClipArea? ShopWindow;
     /// <summary>Where the hand stands from its target: below it, pointing up.</summary>
     public Vector3 Offset = new(0.35f, -0.95f, 0);
+    /// <summary>For the lottery button at the bottom edge: above it, pointing down.</summary>
+    public Vector3 OffsetAbove = new(0.9f, 1.0f, 0);
 
     private readonly GameObject?[] buyButtons = new GameObject?[8];
     private bool buttonsFound;
@@ -77,10 +79,11 @@ public sealed class FirstGameHints : FrameStepComponent
         }
         // A gentle tap toward the target.
         var wave = MathF.Sin((float)Scene.Clock * 6f);
-        var at = Target.WorldPosition + Offset + new Vector3(0, 0.12f * wave, 0);
+        var above = Step == Lottery;
+        var at = Target.WorldPosition + (above ? OffsetAbove : Offset) + new Vector3(0, (above ? -0.12f : 0.12f) * wave, 0);
         GameObject.LocalPosition = at with { Z = -9f };
         var s = 1f + 0.06f * wave;
-        GameObject.LocalScale = new Vector3(s, s, 1);
+        GameObject.LocalScale = new Vector3(s, above ? -s : s, 1);
     }
 
     private void Advance(int step)
