@@ -143,7 +143,10 @@ internal sealed class TextCache : IDisposable
         }
         else
         {
-            layout.Source = [text];
+            // A one-line label keeps its one-entry array, so a changing count costs no new one.
+            if (layout.Source.Length != 1)
+                layout.Source = new string[1];
+            layout.Source[0] = text;
         }
 
         var system = bold ? Bold : Regular;

@@ -266,6 +266,8 @@ internal static class GameScene
         var fill = Ui.Label(s, "progress count", "", 0.42f, bar, new(0.75f, 1.65f, 0.1f), maxWidth: 4.6f, bold: true);
         fill.Outline = true;
 
+        var halo = Ui.Picture(s, "collect halo", "fx/glow", new(4.6f, 2.6f), bar, new(-1.8f, 0.15f, 0.2f));
+        halo.LocalScale = Vector3.Zero;
         var collect = Ui.Button(s, "collect", "ui/button_green", new(3.45f, 1.5f), bar, new(-1.8f, 0.15f, 0),
             caption: "Собрать", captionSize: 0.55f, key: KeyCodes.C);
         birsa.SborSklad = collect;
@@ -301,6 +303,7 @@ internal static class GameScene
             Eggs = eggs,
             Glow = glow.GetComponent<SpriteRenderer>(),
             CollectButton = collect.GameObject,
+            CollectHalo = halo,
             Gain = gain,
             GainText = gainText,
             GainEgg = gainEgg.GetComponent<SpriteRenderer>(),

@@ -22,6 +22,9 @@ public sealed class WarehouseGauge : FrameStepComponent
     public Sprite[] Eggs = [];
     public SpriteRenderer? Glow;
     public GameObject? CollectButton;
+    /// <summary>A light behind the Collect button that swells and fades while the warehouse is full (the button itself keeps
+    /// its size, so its caption is never laid out again).</summary>
+    public GameObject? CollectHalo;
     public GameObject? Gain;
     public TextLabel? GainText;
     public SpriteRenderer? GainEgg;
@@ -116,10 +119,12 @@ public sealed class WarehouseGauge : FrameStepComponent
             var wave = 0.5f + 0.5f * MathF.Sin((float)Scene.Clock * 4f);
             if (Glow is not null)
                 Glow.Tint = Color4.White.WithAlpha(0.35f + 0.45f * wave);
-            if (CollectButton is not null)
+            if (CollectHalo is not null)
             {
-                var s = 1f + 0.05f * wave;
-                CollectButton.LocalScale = new Vector3(s, s, 1);
+                var s = 0.9f + 0.15f * wave;
+                CollectHalo.LocalScale = new Vector3(s, s, 1);
+                if (CollectHalo.GetComponent<SpriteRenderer>() is { } halo)
+                    halo.Tint = Color4.White.WithAlpha(0.5f + 0.4f * wave);
             }
             glowing = true;
         }
@@ -128,8 +133,8 @@ public sealed class WarehouseGauge : FrameStepComponent
             glowing = false;
             if (Glow is not null)
                 Glow.Tint = Color4.White.WithAlpha(0);
-            if (CollectButton is not null)
-                CollectButton.LocalScale = Vector3.One;
+            if (CollectHalo is not null)
+                CollectHalo.LocalScale = Vector3.Zero;
         }
     }
 

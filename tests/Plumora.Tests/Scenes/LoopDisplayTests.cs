@@ -54,7 +54,7 @@ public sealed class LoopDisplayTests
         host.Step(60);
         Assert.Equal("2 / 5", gauge.Fill.Text);
         Assert.Equal(0f, glow.Tint.A);
-        Assert.Equal(Vector3.One, gauge.CollectButton!.LocalScale);
+        Assert.Equal(Vector3.Zero, gauge.CollectHalo!.LocalScale);
 
         host.Step(120);
         Assert.True(gauge.IsFull);
@@ -64,15 +64,16 @@ public sealed class LoopDisplayTests
         {
             host.Step();
             Assert.True(glow.Tint.A > 0.3f);
-            scales.Add(gauge.CollectButton.LocalScale.X);
+            scales.Add(gauge.CollectHalo.LocalScale.X);
         }
-        Assert.True(scales.Count > 5, "the Collect button pulses");
+        Assert.True(scales.Count > 5, "the light behind Collect pulses");
 
         Press(host, KeyCodes.C);
         Assert.True(gauge.GainShowing);
         Assert.Equal("+5", gauge.GainText!.Text);
         Assert.Equal("0 / 5", gauge.Fill.Text);
         Assert.Equal(0f, glow.Tint.A);
+        Assert.Equal(Vector3.Zero, gauge.CollectHalo.LocalScale);
         var start = gauge.Gain!.WorldPosition;
         host.Step(30);
         var row = host.Scene.FindComponent<MapManager>()!.LineMagnat[0];
