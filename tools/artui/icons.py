@@ -138,7 +138,7 @@ def screen():
 def glow():
     """A soft round light to put behind something that wants attention."""
     d = Doc(128, 128)
-    g = d.rad([(0, "#fff6b0", 1), (0.45, "#ffd84a", 0.75), (1, "#ffb020", 0)])
+    g = d.rad([(0, "#ffe866", 1), (0.5, "#ffb020", 0.8), (1, "#ff8a00", 0)])
     d.circle(64, 64, 64, fill=g)
     d.save("fx/glow.svg")
 

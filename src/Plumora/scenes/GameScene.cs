@@ -261,7 +261,7 @@ internal static class GameScene
         progress.LocalScale = new Vector3(0, 1, 1);
         Ui.Picture(s, "progress fill", "ui/bar_fill", new(5.5f, 0.48f), progress, new(2.75f, 0, 0));
         birsa.ProgressBarKorm = progress;
-        var glow = Ui.Picture(s, "progress glow", "fx/glow", new(6.9f, 1.5f), bar, new(0.55f, 1.65f, 0.4f));
+        var glow = Ui.Picture(s, "progress glow", "fx/glow", new(7.2f, 1.9f), bar, new(0.55f, 1.65f, 0.4f));
         var fillEgg = Ui.Picture(s, "progress egg", EggPictures[0], new(0.36f, 0.45f), bar, new(-1.85f, 1.65f, 0.1f));
         var fill = Ui.Label(s, "progress count", "", 0.42f, bar, new(0.75f, 1.65f, 0.1f), maxWidth: 4.6f, bold: true);
         fill.Outline = true;
