@@ -15,7 +15,7 @@ out=${1:?usage: tools/screenshots.sh OUTDIR}
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
 
-SCREENS=${SCREENS:-picker menu rules first full gain hint mid late lottery reel reveal win}
+SCREENS=${SCREENS:-picker menu rules first full gain hint countdown mid late lottery reel reveal win}
 LANGS=${LANGS:-1 2 3 4 5 6}
 SIZES=${SIZES:-1280x720 1920x1080 1024x768 2560x1080 800x450}
 JOBS=${JOBS:-$(nproc)}
@@ -45,7 +45,7 @@ shot() {
     local dir=$WORK/$screen-$lang-$size
     local name=$screen-$lang-$size.png
     mkdir -p "$dir/data"
-    local scene=1 frames=70 store=first hints=
+    local scene=1 frames=70 store=first hints= adclock=
     # the lottery window's buttons, in reference pixels: the window stands over the field's centre
     local refw=$((w * 720 / h))
     local freex=$((refw / 2 + 187)) freey=293
@@ -59,6 +59,9 @@ shot() {
         gain) store=early hints=3 frames=52
             printf '40 key 67\n42 keyup 67\n' >"$dir/input.txt" ;;
         hint) store=early hints=2 ;;
+        # the free time used up: buying the first bird (its row at the catalogue's top) queues an interstitial's countdown
+        countdown) store=first hints=3 adclock=1 frames=60
+            printf '5 down 185 570\n8 up 185 570\n' >"$dir/input.txt" ;;
         mid) store=mid ;;
         late) store=late ;;
         lottery) store=late frames=50
@@ -76,7 +79,8 @@ shot() {
     [[ -n $hints ]] && printf 'game.hints = %s\n' "$hints" >"$dir/config/plumora/settings"
     case $store in
         none) ;;
-        first) printf 'plumora-store 1\nint IdLanguage=%s\nend\n' "$lang" >"$dir/data/store.txt" ;;
+        first) printf 'plumora-store 1\nint IdLanguage=%s\n%send\n' "$lang" \
+            "${adclock:+$'float TimeFree=0xC0A00000  # -5\nint ReklamGo=13\n'}" >"$dir/data/store.txt" ;;
         *) sed "s/^int IdLanguage=.*/int IdLanguage=$lang/" "$STORES/$store/store.txt" >"$dir/data/store.txt" ;;
     esac
     if ! XDG_CONFIG_HOME=$dir/config "$PLUMORA_BIN" --data-dir "$dir/data" --scene $scene --size "$size" --frames $frames --seed 7 \
