@@ -30,7 +30,11 @@ public sealed class FirstGameHints : FrameStepComponent
     /// <summary>For the lottery button at the bottom edge: above it, pointing down.</summary>
     public Vector3 OffsetAbove = new(0.9f, 1.0f, 0);
 
+    private const int LookEvery = 6;
+
     private readonly GameObject?[] buyButtons = new GameObject?[8];
+    private int lookAgain;
+    private Vector3 targetAt;
     private bool buttonsFound;
     private float birdsSeen;
     private int collectionsSeen;
@@ -54,8 +58,32 @@ public sealed class FirstGameHints : FrameStepComponent
     {
         if (Step == Done || Birsa1 is null)
             return;
+        // What the hand points at is looked for a few times a second; it follows its target every frame.
+        if (lookAgain-- <= 0)
+        {
+            lookAgain = LookEvery;
+            Look();
+            if (Step == Done)
+                return;
+        }
+        if (Target is null)
+        {
+            Hide();
+            return;
+        }
+        // A gentle tap toward the target.
+        var wave = MathF.Sin((float)Scene.Clock * 6f);
+        var above = Step == Lottery;
+        var at = targetAt + (above ? OffsetAbove : Offset) + new Vector3(0, (above ? -0.12f : 0.12f) * wave, 0);
+        GameObject.LocalPosition = at with { Z = -9f };
+        var s = 1f + 0.06f * wave;
+        GameObject.LocalScale = new Vector3(s, above ? -s : s, 1);
+    }
+
+    private void Look()
+    {
         var birds = Birds();
-        var collections = Birsa1.Collections;
+        var collections = Birsa1!.Collections;
         if (Step == Buy && birds > birdsSeen)
             Advance(Collect);
         else if (Step == Collect && collections != collectionsSeen)
@@ -64,7 +92,6 @@ public sealed class FirstGameHints : FrameStepComponent
             Advance(Done);
         birdsSeen = birds;
         collectionsSeen = collections;
-
         Target = Step switch
         {
             Buy => AffordableBuy(),
@@ -72,18 +99,8 @@ public sealed class FirstGameHints : FrameStepComponent
             Lottery => LotteryButton,
             _ => null,
         };
-        if (Target is null || Step == Done)
-        {
-            Hide();
-            return;
-        }
-        // A gentle tap toward the target.
-        var wave = MathF.Sin((float)Scene.Clock * 6f);
-        var above = Step == Lottery;
-        var at = Target.WorldPosition + (above ? OffsetAbove : Offset) + new Vector3(0, (above ? -0.12f : 0.12f) * wave, 0);
-        GameObject.LocalPosition = at with { Z = -9f };
-        var s = 1f + 0.06f * wave;
-        GameObject.LocalScale = new Vector3(s, above ? -s : s, 1);
+        if (Target is not null)
+            targetAt = Target.WorldPosition;
     }
 
     private void Advance(int step)

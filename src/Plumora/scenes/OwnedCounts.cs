@@ -22,6 +22,11 @@ public sealed class OwnedCounts : FrameStepComponent
     private readonly int[] rowShown = new int[8];
     private readonly int[] nestShown = new int[32];
     private bool rowsFound;
+    private int shownTab = -1;
+    private int lookAgain;
+
+    // Counts change only at a purchase or a prize: a few looks a second are enough, and a tab change is shown at once.
+    private const int LookEvery = 6;
 
     protected internal override void OnStart()
     {
@@ -36,6 +41,10 @@ public sealed class OwnedCounts : FrameStepComponent
         if (!rowsFound && Shop is not null)
             FindRows();
         var tab = Shop?.ActiveTab ?? 0;
+        if (lookAgain-- > 0 && tab == shownTab)
+            return;
+        lookAgain = LookEvery;
+        shownTab = tab;
         for (var i = 0; i < rowLabels.Length; i++)
         {
             if (rowLabels[i] is { } label)

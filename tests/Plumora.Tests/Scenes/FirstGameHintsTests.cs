@@ -63,7 +63,8 @@ public sealed class FirstGameHintsTests
         AssertPointsAt(hints, shop.GetRow(0)!.FindChild(FirstGameHints.BuyButtonName)!);
 
         host.Tap(shop.GetRow(0)!);
-        host.Step();
+        // the hand looks for its next target a few times a second
+        host.Step(10);
         Assert.Equal(1f, birsa.GetKolvo(0));
         Assert.Equal(FirstGameHints.Collect, hints.Step);
         Assert.Equal(FirstGameHints.Collect, host.Settings.GetInt(FirstGameHints.SettingsKey));
@@ -74,14 +75,14 @@ public sealed class FirstGameHintsTests
         AssertPointsAt(hints, birsa.SborSklad!.GameObject);
 
         Press(host, KeyCodes.C);
-        host.Step();
+        host.Step(10);
         Assert.Equal(FirstGameHints.Lottery, hints.Step);
         AssertPointsAt(hints, farm.LotButGo!.GameObject);
         host.Step(600);
         AssertPointsAt(hints, farm.LotButGo.GameObject);
 
         Press(host, KeyCodes.L);
-        host.Step(3);
+        host.Step(10);
         Assert.Equal(FirstGameHints.Done, hints.Step);
         Assert.False(Shown(hints));
         Assert.Equal(FirstGameHints.Done, host.Settings.GetInt(FirstGameHints.SettingsKey));

@@ -112,7 +112,7 @@ public sealed class LoopDisplayTests
         Assert.Equal(["", "", "×12"], [counts.Nests[0]!.Text, counts.Nests[1]!.Text, counts.Nests[2]!.Text]);
 
         host.Tap(shop.GetRow(0)!);
-        host.Step();
+        host.Step(10);
         Assert.Equal("×2", Row(0));
         Assert.Equal("×2", counts.Nests[0]!.Text);
 
