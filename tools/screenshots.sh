@@ -70,7 +70,7 @@ shot() {
             printf '5 key 76\n8 keyup 76\n40 down %s %s\n43 up %s %s\n' $freex $freey $freex $freey >"$dir/input.txt" ;;
         reveal) store=late frames=${REVEAL_FRAMES:-440}
             printf '5 key 76\n8 keyup 76\n40 down %s %s\n43 up %s %s\n' $freex $freey $freex $freey >"$dir/input.txt" ;;
-        win) store=late frames=${WIN_FRAMES:-600}
+        win) store=late frames=${WIN_FRAMES:-900}
             printf '5 key 76\n8 keyup 76\n40 down %s %s\n43 up %s %s\n' $freex $freey $freex $freey >"$dir/input.txt" ;;
         *) echo "unknown screen $screen" >&2; return 1 ;;
     esac

@@ -28,6 +28,8 @@ internal sealed class TextLayout
     public float LineAdvance;
     public FontSystemEffect Effect;
     public int EffectAmount;
+    /// <summary>Even at the least size it does not fit its limits.</summary>
+    public bool Overflows;
 }
 
 /// <summary>
@@ -153,6 +155,7 @@ internal sealed class TextCache : IDisposable
         var ratio = bold ? boldRatio : regularRatio;
         var least = lineHeightPx >= VanishingPixels ? MinFontPixels : 0f;
         var wanted = MathF.Max(least, lineHeightPx / ratio);
+        layout.Overflows = false;
         var wrapWidth = wrap ? maxWidthPx : 0f;
 
         // First at the asked size, then once more shrunk to fit the limits.
@@ -190,6 +193,9 @@ internal sealed class TextCache : IDisposable
             if (maxHeightPx > 0 && h > maxHeightPx)
                 layout.Scale = MathF.Max(floor, layout.Scale * maxHeightPx / h);
         }
+        // A sliver over is hinting; more is a label that the least size cannot fit.
+        layout.Overflows = (maxWidthPx > 0 && layout.Width * layout.Scale > maxWidthPx * 1.05f)
+            || (maxHeightPx > 0 && layout.Height * layout.Scale > maxHeightPx * 1.05f);
     }
 
     private static bool Fits(TextLayout layout, float maxWidthPx, float maxHeightPx) =>

@@ -379,8 +379,10 @@ internal static class GameScene
             Ui.Picture(t, "cell card", "ui/reel_cell", new(1.8f, 2.22f), cell, new(0, 0, 0.1f));
             var bird = Ui.Picture(t, "cell bird", birds[0].Name, new(1.35f, 1.35f), cell, new(0, 0.22f, 0));
             var egg = Ui.Picture(t, "cell egg", EggPictures[0], new(0.4f, 0.5f), cell, new(0.58f, -0.45f, -0.05f));
-            var word = Ui.Label(t, "cell word", "", 0.34f, cell, new(0, -0.76f, -0.05f), maxWidth: 1.5f, bold: true);
+            var word = Ui.Label(t, "cell word", "", 0.34f, cell, new(0, -0.76f, -0.05f), maxWidth: 1.6f, bold: true);
             word.Outline = true;
+            // In a small window a long tier word cannot be legible inside its cell: it is left out rather than spill over the next.
+            word.Optional = true;
             cell.AddComponent(new Block2
             {
                 MainSprite = bird.GetComponent<SpriteRenderer>(),
