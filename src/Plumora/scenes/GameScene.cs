@@ -262,8 +262,9 @@ internal static class GameScene
         Ui.Picture(s, "progress fill", "ui/bar_fill", new(5.5f, 0.48f), progress, new(2.75f, 0, 0));
         birsa.ProgressBarKorm = progress;
         var glow = Ui.Picture(s, "progress glow", "fx/glow", new(7.2f, 1.9f), bar, new(0.55f, 1.65f, 0.4f));
-        var fillEgg = Ui.Picture(s, "progress egg", EggPictures[0], new(0.36f, 0.45f), bar, new(-1.85f, 1.65f, 0.1f));
-        var fill = Ui.Label(s, "progress count", "", 0.42f, bar, new(0.75f, 1.65f, 0.1f), maxWidth: 4.6f, bold: true);
+        // The egg the warehouse holds sits on the barn, so that the count has the whole bar.
+        var fillEgg = Ui.Picture(s, "progress egg", EggPictures[0], new(0.4f, 0.5f), bar, new(-2.6f, 1.42f, -0.05f));
+        var fill = Ui.Label(s, "progress count", "", 0.42f, bar, new(0.55f, 1.65f, 0.1f), maxWidth: 5.3f, bold: true);
         fill.Outline = true;
 
         var halo = Ui.Picture(s, "collect halo", "fx/glow", new(4.6f, 2.6f), bar, new(-1.8f, 0.15f, 0.2f));

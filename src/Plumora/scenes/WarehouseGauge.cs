@@ -6,7 +6,7 @@ using Plumora.Texts;
 namespace Plumora.Scenes;
 
 /// <summary>
-/// What the warehouse bar says beyond its fill: the contents as "45 / 45" beside the egg of its type, a glow
+/// What the warehouse bar says beyond its fill: the contents as "45 / 45" with the egg of its type, a glow
 /// and a gently pulsing Collect button while it is full, and each collection's gain floating up to the stocks.
 /// </summary>
 public sealed class WarehouseGauge : FrameStepComponent
@@ -110,7 +110,8 @@ public sealed class WarehouseGauge : FrameStepComponent
         fullText = string.Concat(whole, " / ", whole);
     }
 
-    private string Word(float value) => BigNumbers.Long(value, Languages1);
+    // The short wording, as the upgrade price has it: the long words do not fit the bar at a legible size in a small window.
+    private string Word(float value) => BigNumbers.Short(value, Languages1);
 
     private void Pulse()
     {

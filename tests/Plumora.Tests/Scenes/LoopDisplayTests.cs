@@ -86,14 +86,14 @@ public sealed class LoopDisplayTests
     }
 
     [Theory]
-    [InlineData(1e7f, 0f, "0 / 10 million")]
-    [InlineData(1e7f, 49_999f, "0 / 10 million")]
-    [InlineData(1e7f, 50_000f, "50 thousand / 10 million")]
-    // single precision wording cuts 9.95 to "9,94", as the stock rows do
-    [InlineData(1e7f, 9_999_999f, "9,94 million / 10 million")]
-    [InlineData(1e7f, 1e7f, "10 million / 10 million")]
+    [InlineData(1e7f, 0f, "0 / 10 mega")]
+    [InlineData(1e7f, 49_999f, "0 / 10 mega")]
+    [InlineData(1e7f, 50_000f, "50 kilo / 10 mega")]
+    // single precision wording cuts 9.95 to "9,94", as every label does
+    [InlineData(1e7f, 9_999_999f, "9,94 mega / 10 mega")]
+    [InlineData(1e7f, 1e7f, "10 mega / 10 mega")]
     [InlineData(45f, 44.9f, "44 / 45")]
-    public void The_count_is_worded_like_the_stocks_in_steps_that_never_claim_a_full_warehouse_early(float capacity, float contents, string shown)
+    public void The_count_is_worded_like_the_prices_in_steps_that_never_claim_a_full_warehouse_early(float capacity, float contents, string shown)
     {
         // type 1, so that no bird lays into it meanwhile
         var host = Game(PreparedGames.Store([0, 0, 0, 0], [], 1, capacity, [0, contents, 0, 0]));
