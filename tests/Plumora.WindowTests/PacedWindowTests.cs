@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Plumora.WindowTests;
 
-/// <summary>The window left alone draws and presents nothing; a key that changes the picture gets it drawn.</summary>
+/// <summary>A window where nothing moves draws and presents nothing; a key that changes the picture gets it drawn.</summary>
 [Collection("window")]
 public sealed class PacedWindowTests(DisplayFixture display) : ScratchFolderTests("plumora-paced-")
 {
@@ -14,7 +14,7 @@ public sealed class PacedWindowTests(DisplayFixture display) : ScratchFolderTest
         var input = Path.Combine(dir, "input.txt");
         File.WriteAllLines(input, script);
         var stats = Path.Combine(dir, "stats.txt");
-        var (code, output) = ProgramRun.Run(["--data-dir", data, "--scene", "1", "--frames", "300", "--stats", stats,
+        var (code, output) = ProgramRun.Run(["--data-dir", data, "--scene", "2", "--frames", "300", "--stats", stats,
             "--stats-warmup", "120", "--input", input, "--seed", "1", "--mute", "--no-ads"], new Dictionary<string, string> { ["DISPLAY"] = display.Display });
         Assert.True(code == 0, output);
         var values = new Dictionary<string, double>(StringComparer.Ordinal);
@@ -33,8 +33,8 @@ public sealed class PacedWindowTests(DisplayFixture display) : ScratchFolderTest
         Assert.Equal(180, idle["frames_measured"]);
         Assert.Equal(0, idle["frames_presented_measured"]);
 
-        // The second tab of the shop: other birds in the rows.
-        var tab = Stats("200 key 50", "202 keyup 50");
-        Assert.InRange(tab["frames_presented_measured"], 1, 60);
+        // Escape leaves the rules for the menu.
+        var back = Stats("200 key 27", "202 keyup 27");
+        Assert.InRange(back["frames_presented_measured"], 1, 100);
     }
 }

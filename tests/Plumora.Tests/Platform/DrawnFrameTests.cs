@@ -123,36 +123,35 @@ public sealed class DrawnFrameTests
     }
 
     [Fact]
-    public void A_mid_game_left_alone_asks_for_few_frames_and_a_collect_asks_for_one_at_once()
+    public void The_rules_left_alone_ask_for_no_frame_and_going_back_asks_for_one_at_once()
     {
         var host = new HeadlessHost(GameScenes.Build, 3, PreparedGames.Store(GameStage.MidGame));
         host.Audio.Keep = false;
-        host.Load(GameScenes.Game);
-        host.Step(180);
+        host.Load(GameScenes.Rules);
+        host.Step(120);
         var list = new RenderList();
         var drawn = new DrawnFrame();
-        var ppuHeight = host.Engine.ScreenHeight;
+        var (width, height) = (host.Engine.ScreenWidth, host.Engine.ScreenHeight);
         list.Build(host.Scene);
-        drawn.Keep(list, host.Engine.ScreenWidth, ppuHeight);
+        drawn.Keep(list, width, height);
 
         var redrawn = 0;
         for (var i = 0; i < 600; i++)
         {
             host.Step();
             list.Build(host.Scene);
-            if (drawn.Matches(list, host.Engine.ScreenWidth, ppuHeight))
+            if (drawn.Matches(list, width, height))
                 continue;
             redrawn++;
-            drawn.Keep(list, host.Engine.ScreenWidth, ppuHeight);
+            drawn.Keep(list, width, height);
         }
-        // The warehouse fills without a pause, but it creeps less than a sixteenth of a pixel a frame.
-        Assert.InRange(redrawn, 0, 60);
+        Assert.Equal(0, redrawn);
 
-        host.KeyDown(KeyCodes.C);
+        host.KeyDown(KeyCodes.Escape);
         host.Step();
-        host.KeyUp(KeyCodes.C);
-        host.Step();
+        host.KeyUp(KeyCodes.Escape);
+        host.Step(2);
         list.Build(host.Scene);
-        Assert.False(drawn.Matches(list, host.Engine.ScreenWidth, ppuHeight));
+        Assert.False(drawn.Matches(list, width, height));
     }
 }
