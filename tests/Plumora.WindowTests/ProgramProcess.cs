@@ -26,6 +26,9 @@ internal sealed class ProgramProcess : IDisposable
         start.ArgumentList.Add(ProgramPath);
         foreach (var a in args)
             start.ArgumentList.Add(a);
+        // OpenAL reads its driver and device from ALSOFT_* variables: none may leak in from the caller's shell.
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("ALSOFT_", StringComparison.Ordinal)).ToList())
+            start.Environment.Remove(name);
         foreach (var (k, v) in environment)
             start.Environment[k] = v;
         process = Process.Start(start)!;
