@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework.Graphics;
 using Plumora.Platform;
 using Plumora.Scenes;
 
@@ -70,9 +71,16 @@ internal sealed class DesktopHost : IDisposable
             window.Run();
             code = window.ExitCode;
         }
+        catch (NoSuitableGraphicsDeviceException ex)
+        {
+            host.Log.Info($"no OpenGL device for the window ({Printable.Text(ex.InnerException?.Message ?? ex.Message)}); {DisplayCheck.HeadlessHint}");
+            code = 1;
+        }
         catch (Exception ex)
         {
-            host.Log.Info($"the program stopped on an error: {ex}");
+            // One line for the player; where it happened only when asked for.
+            host.Log.Info($"the program stopped on an error: {ex.GetType().Name}: {Printable.Text(ex.Message)}{(host.Log.Verbose ? "" : " (--verbose shows where)")}");
+            host.Log.Debug(ex.ToString());
             code = 1;
         }
         finally

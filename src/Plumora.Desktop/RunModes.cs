@@ -50,8 +50,15 @@ internal sealed class RecordLaunch
                 return Usage("--record and --replay go one at a time");
             if (strategy is not null || options.InputScript is not null || options.Seed is not null || sceneGiven)
                 return Usage("a replay takes its seed, scene and input from the record; leave out --seed, --scene, --input and --bot");
-            return Replay(replayFile, options, noWindow);
         }
+        // Before anything is created or opened: without a display there is nothing to play in.
+        if (!noWindow && DisplayCheck.Problem() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return 1;
+        }
+        if (replayFile is not null)
+            return Replay(replayFile, options, noWindow);
         if (recordFile is not null)
             return Record(recordFile, options, noWindow, strategy);
         return Play(options, noWindow, strategy);

@@ -15,7 +15,8 @@ internal sealed class ProgramProcess : IDisposable
     private readonly Lock gate = new();
 
     /// <param name="environment">Set in order, so a later entry wins over an earlier one with the same name.</param>
-    public ProgramProcess(IEnumerable<string> args, IEnumerable<KeyValuePair<string, string>> environment)
+    /// <param name="unset">Variables the program must not see at all.</param>
+    public ProgramProcess(IEnumerable<string> args, IEnumerable<KeyValuePair<string, string>> environment, IEnumerable<string>? unset = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -31,6 +32,8 @@ internal sealed class ProgramProcess : IDisposable
             start.Environment.Remove(name);
         foreach (var (k, v) in environment)
             start.Environment[k] = v;
+        foreach (var name in unset ?? [])
+            start.Environment.Remove(name);
         process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) => Append(e.Data);
         process.ErrorDataReceived += (_, e) => Append(e.Data);

@@ -1,0 +1,57 @@
+using Plumora.Testing;
+
+namespace Plumora.WindowTests;
+
+/// <summary>Where no window can be shown, the program says what is missing in one line and ends with 1.</summary>
+public sealed class NoDisplayTests : ScratchFolderTests
+{
+    public NoDisplayTests()
+        : base("plumora-nodisplay-")
+    {
+    }
+
+    private static readonly string[] WindowSystem = ["DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER"];
+
+    private (int Code, string Output) RunOn(string? display)
+    {
+        var environment = display is null ? null : new Dictionary<string, string> { ["DISPLAY"] = display };
+        // Long enough for a loaded machine, short of the endless run a missing display used to give.
+        return ProgramRun.Run(["--data-dir", Path.Combine(dir, "data"), "--frames", "5"], environment, timeoutSeconds: 30,
+            unset: display is null ? WindowSystem : WindowSystem[1..]);
+    }
+
+    private static void AssertOneLine(int code, string output, string missing)
+    {
+        Assert.True(code == 1, output);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, output);
+        Assert.Contains(missing, lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("--headless runs the game without a display", lines[0].TrimEnd('\r'), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_DISPLAY()
+    {
+        var (code, output) = RunOn(null);
+        AssertOneLine(code, output, "DISPLAY is not set");
+        Assert.False(Directory.Exists(Path.Combine(dir, "data")), "a data folder was made for a game that cannot start");
+    }
+
+    [Fact]
+    public void With_a_display_nobody_serves()
+    {
+        var n = Enumerable.Range(400, 100).First(i => !File.Exists($"/tmp/.X{i}-lock") && !File.Exists($"/tmp/.X11-unix/X{i}"));
+        var (code, output) = RunOn($":{n}");
+        AssertOneLine(code, output, $"cannot open the display \":{n}\"");
+    }
+
+    [Theory]
+    [InlineData(24, "-extension GLX", "has no OpenGL")]
+    [InlineData(8, "", "is a 8-bit display without OpenGL")]
+    public void On_a_display_without_OpenGL(int depth, string extra, string missing)
+    {
+        using var x = new XvfbDisplay(300, 640, 480, own: true, depth: depth, extra: extra);
+        var (code, output) = RunOn(x.Name);
+        AssertOneLine(code, output, missing);
+    }
+}
