@@ -70,8 +70,7 @@ internal sealed class GameWindowLoop : Game
         };
         if (options.Stats is { } statsFile)
             stats = new FrameStats(statsFile, options.StatsWarmup);
-        if (options.InputScript is { } path)
-            script = InputScript.Parse(File.ReadAllLines(path));
+        script = options.Script;
     }
 
     public int ExitCode { get; private set; }

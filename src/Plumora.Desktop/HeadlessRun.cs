@@ -46,7 +46,7 @@ internal static class HeadlessRun
         RecordLaunch.Attach(options, engine);
         log.Debug($"headless; data folder {dataDirectory}, seed {seed}{(bot is { } b ? $", bot {b}" : "")}");
 
-        var script = options.InputScript is { } path ? InputScript.Parse(File.ReadAllLines(path)) : null;
+        var script = options.Script;
         var player = bot is { } strategy ? new Bot(engine, strategy, seed) : null;
         var replay = options.Replay;
         using var signals = new ExitSignals(log);

@@ -58,7 +58,6 @@ internal static class Program
                 Verbose = parsed.GetValue(verbose),
                 Frames = parsed.GetValue(frames),
                 Screenshot = parsed.GetValue(screenshot),
-                InputScript = parsed.GetValue(input),
                 Mute = parsed.GetValue(mute),
                 NoAds = parsed.GetValue(noAds),
                 ShowAd = parsed.GetValue(showAd),
@@ -70,27 +69,73 @@ internal static class Program
             if (parsed.GetValue(size) is { } text)
             {
                 if (!WindowSize.TryParse(text, out var w, out var h))
-                {
-                    Console.Error.WriteLine($"--size wants WxH, e.g. 1280x720; got '{text}'");
-                    return 2;
-                }
+                    return Usage($"--size wants WxH, e.g. 1280x720; got {Printable.Quote(text)}");
                 options.Width = w;
                 options.Height = h;
                 options.SizeGiven = true;
             }
             if (options.Screenshot is not null && options.Frames is null)
-            {
-                Console.Error.WriteLine("--screenshot needs --frames N");
-                return 2;
-            }
+                return Usage("--screenshot needs --frames N");
             if (options.Frames is < 1)
+                return Usage("--frames wants a number of at least 1");
+            if (options.StatsWarmup < 0)
+                return Usage("--stats-warmup wants a number of frames, 0 or more");
+            if (parsed.GetResult(dataDir) is { Implicit: false } && DataFolder.Unusable(options.DataDir) is { } badFolder)
+                return Usage($"--data-dir {badFolder}");
+            if (parsed.GetValue(input) is { } script)
             {
-                Console.Error.WriteLine("--frames wants a number of at least 1");
-                return 2;
+                if (ReadScript(script) is not { } parsedScript)
+                    return 2;
+                options.Script = parsedScript;
             }
             return modes.Run(parsed, options, parsed.GetResult(scene) is { Implicit: false });
         });
-        return root.Parse(args).Invoke();
+
+        var result = root.Parse(args);
+        // The parser's own report is a screenful of help; a mistyped option deserves one line.
+        if (result.Errors.Count > 0)
+            return Usage($"{Plain(result.Errors[0].Message)} (--help lists the options)");
+        return result.Invoke();
+    }
+
+    private static InputScript? ReadScript(string path)
+    {
+        const long Limit = 64L << 20;
+        if (InputFiles.Read(path, Limit, out var problem) is not { } bytes)
+        {
+            Usage($"--input {Printable.Quote(path)}: {problem}");
+            return null;
+        }
+        try
+        {
+            var text = System.Text.Encoding.UTF8.GetString(bytes);
+            return InputScript.Parse(text.Split('\n'));
+        }
+        catch (FormatException e)
+        {
+            Usage($"--input {Printable.Quote(path)}: {Printable.Text(e.Message)}");
+            return null;
+        }
+    }
+
+    /// <summary>The parser's message about a value, in the words of the game's other messages rather than the runtime's type names.</summary>
+    private static string Plain(string message)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(message, "^Cannot parse argument '(.*)' for option '(.*)' as expected type '(.*)'\\.$",
+            System.Text.RegularExpressions.RegexOptions.Singleline);
+        if (!m.Success)
+            return Printable.Text(message);
+        var type = m.Groups[3].Value;
+        var wants = type.Contains("UInt64", StringComparison.Ordinal) ? "a whole number, 0 or more"
+            : type.Contains("Int32", StringComparison.Ordinal) ? "a whole number"
+            : "another value";
+        return $"{m.Groups[2].Value} wants {wants}; got {Printable.Quote(m.Groups[1].Value)}";
+    }
+
+    internal static int Usage(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 2;
     }
 
 }
@@ -104,7 +149,8 @@ internal sealed class HostOptions
     public bool Verbose { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
-    public string? InputScript { get; init; }
+    /// <summary>--input, read and parsed before anything starts.</summary>
+    public InputScript? Script { get; set; }
     public bool Mute { get; init; }
     public bool NoAds { get; init; }
     public string? ShowAd { get; init; }

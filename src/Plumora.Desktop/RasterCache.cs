@@ -87,12 +87,7 @@ internal sealed class RasterCache
 
     private static string? Folder()
     {
-        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
-        {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            root = string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache");
-        }
+        var root = BaseDirectories.Cache();
         return root is null ? null : Path.Combine(root, "plumora", "pictures");
     }
 

@@ -45,23 +45,17 @@ internal sealed class Settings
     public static Settings Load(ILog log) =>
         Load(System.IO.Path.Combine(AppContext.BaseDirectory, ShippedName), UserFilePath(), log);
 
-    public static Settings Load(string shippedPath, string userPath, ILog log)
+    /// <param name="userPath">Null when the player has no configuration folder: nothing is read or remembered.</param>
+    public static Settings Load(string shippedPath, string? userPath, ILog log)
     {
         var shipped = SettingsFile.Read(shippedPath, log);
-        var user = SettingsFile.Read(userPath, log);
+        var user = userPath is null ? SettingsFile.Empty("") : SettingsFile.Read(userPath, log);
         return new Settings(shipped, user, log);
     }
 
-    /// <summary>$XDG_CONFIG_HOME/plumora/settings, else ~/.config/plumora/settings.</summary>
-    public static string UserFilePath()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        // The XDG rules say a relative value is to be ignored.
-        var baseDir = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
-            ? xdg
-            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(baseDir, "plumora", "settings");
-    }
+    /// <summary>$XDG_CONFIG_HOME/plumora/settings, else ~/.config/plumora/settings; null without either.</summary>
+    public static string? UserFilePath() =>
+        BaseDirectories.Config() is { } dir ? System.IO.Path.Combine(dir, "plumora", "settings") : null;
 
     /// <summary>The player's value, else the shipped one; empty when neither has it.</summary>
     public string GameId => user.Get(GameIdKey) ?? shipped.Get(GameIdKey) ?? "";
@@ -101,7 +95,7 @@ internal sealed class Settings
     public void RememberMuted(bool muted) => user.Set(MutedKey, muted ? "true" : "false");
 
     /// <summary>Writes the player's file (at exit), if anything in it changed.</summary>
-    public bool Save() => !user.Changed || user.Write(log);
+    public bool Save() => !user.Changed || user.Path.Length == 0 || user.Write(log);
 
     private int? Number(string key, int min, int max)
     {
@@ -110,7 +104,7 @@ internal sealed class Settings
             return null;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
             return value;
-        log.Info($"settings {user.Path}: {key} = '{text}' is not a whole number from {min} to {max}; ignored");
+        log.Info($"settings {Printable.Quote(user.Path)}: {key} = {Printable.Quote(text)} is not a whole number from {min} to {max}; ignored");
         return null;
     }
 
@@ -123,7 +117,7 @@ internal sealed class Settings
             return true;
         if (string.Equals(text, "false", StringComparison.OrdinalIgnoreCase))
             return false;
-        log.Info($"settings {user.Path}: {key} = '{text}' is neither true nor false; ignored");
+        log.Info($"settings {Printable.Quote(user.Path)}: {key} = {Printable.Quote(text)} is neither true nor false; ignored");
         return null;
     }
 

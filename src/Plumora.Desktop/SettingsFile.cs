@@ -13,6 +13,9 @@ internal sealed class SettingsFile
 
     public string Path { get; }
 
+    /// <summary>A settings file is a few lines; anything much larger is not one.</summary>
+    private const long MaxBytes = 1 << 20;
+
     private SettingsFile(string path) => Path = path;
 
     public static SettingsFile Empty(string path) => new(path);
@@ -21,18 +24,17 @@ internal sealed class SettingsFile
     public static SettingsFile Read(string path, ILog log)
     {
         var file = new SettingsFile(path);
-        string[] text;
-        try
+        if (!File.Exists(path) && !Directory.Exists(path))
+            return file;
+        // Read like any outside file: a pipe or a device in its place must not hold the start.
+        if (InputFiles.Read(path, MaxBytes, out var problem) is not { } bytes)
         {
-            if (!File.Exists(path))
-                return file;
-            text = File.ReadAllLines(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            log.Info($"settings {path} cannot be read ({ex.Message}); going without them");
+            log.Info($"settings {Printable.Quote(path)} cannot be read ({problem}); going without them");
             return file;
         }
+        var text = Encoding.UTF8.GetString(bytes).Split('\n');
+        if (text.Length > 0 && text[^1].Length == 0)
+            text = text[..^1];
         for (var i = 0; i < text.Length; i++)
         {
             var line = text[i];
@@ -46,7 +48,7 @@ internal sealed class SettingsFile
             var key = eq > 0 ? trimmed[..eq].Trim() : "";
             if (key.Length == 0)
             {
-                log.Info($"settings {path} line {i + 1} is not 'key = value'; ignored");
+                log.Info($"settings {Printable.Quote(path)} line {i + 1} is not 'key = value'; ignored");
                 file.lines.Add((null, line));
                 continue;
             }
@@ -112,7 +114,7 @@ internal sealed class SettingsFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            log.Info($"settings {Path} cannot be written ({ex.Message})");
+            log.Info($"settings {Printable.Quote(Path)} cannot be written ({ex.Message})");
             try
             {
                 File.Delete(temp);
