@@ -7,6 +7,9 @@ namespace Plumora.Desktop;
 internal readonly record struct WindowPlacement(int Width, int Height, int? X, int? Y, bool Fullscreen)
 {
     public const int MaxSide = 16384;
+    /// <summary>A window remembered smaller than this (collapsed, or a slip of the mouse) would open unusable.</summary>
+    public const int MinWidth = 160;
+    public const int MinHeight = 90;
     /// <summary>Positions beyond this are no desktop's.</summary>
     public const int MaxCoordinate = 65536;
 }
@@ -68,8 +71,8 @@ internal sealed class Settings
     {
         get
         {
-            var width = Number(WidthKey, 1, WindowPlacement.MaxSide);
-            var height = Number(HeightKey, 1, WindowPlacement.MaxSide);
+            var width = Number(WidthKey, WindowPlacement.MinWidth, WindowPlacement.MaxSide);
+            var height = Number(HeightKey, WindowPlacement.MinHeight, WindowPlacement.MaxSide);
             if (width is null || height is null)
                 return null;
             var x = Number(XKey, -WindowPlacement.MaxCoordinate, WindowPlacement.MaxCoordinate);
@@ -80,10 +83,14 @@ internal sealed class Settings
         }
     }
 
-    public void RememberWindow(WindowPlacement window)
+    /// <param name="withSize">False keeps the size remembered before (one given with --size is for that run alone).</param>
+    public void RememberWindow(WindowPlacement window, bool withSize)
     {
-        user.Set(WidthKey, Text(window.Width));
-        user.Set(HeightKey, Text(window.Height));
+        if (withSize && window.Width >= WindowPlacement.MinWidth && window.Height >= WindowPlacement.MinHeight)
+        {
+            user.Set(WidthKey, Text(window.Width));
+            user.Set(HeightKey, Text(window.Height));
+        }
         if (window.X is { } x && window.Y is { } y)
         {
             user.Set(XKey, Text(x));

@@ -184,7 +184,7 @@ internal sealed class TextCache : IDisposable
     /// <summary>Lays the lines out at one size; a <paramref name="wrapWidthPx"/> above 0 breaks them to that screen width.</summary>
     private void MeasureAt(TextLayout layout, FontSystem system, float pixelSize, bool outline, float wrapWidthPx)
     {
-        var size = MathF.Max(1f, MathF.Round(pixelSize));
+        var size = Math.Clamp(MathF.Round(pixelSize), 1f, MaxFontPixels);
         var font = system.GetFont(size);
         layout.Font = font;
         layout.Scale = pixelSize / size;
@@ -208,6 +208,12 @@ internal sealed class TextCache : IDisposable
         layout.LineAdvance = font.LineHeight;
         layout.Height = font.LineHeight * layout.LineCount;
     }
+
+    /// <summary>
+    /// The largest size glyphs are made at: a glyph must fit a font page, so text taller than this (in a very
+    /// tall window) is drawn from glyphs of this size, scaled up.
+    /// </summary>
+    public const float MaxFontPixels = 320f;
 
     /// <summary>The outline grows with the text, so it reads the same at every size.</summary>
     internal static int OutlineWidth(float fontPixels) => Math.Clamp((int)MathF.Round(fontPixels / 14f), 1, 6);

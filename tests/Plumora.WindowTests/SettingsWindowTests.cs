@@ -20,18 +20,63 @@ public sealed class SettingsWindowTests(DisplayFixture display) : ScratchFolderT
         return (bitmap.Width, bitmap.Height);
     }
 
+    private void Remember(string settings)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
+        File.WriteAllText(SettingsFile, settings);
+    }
+
     [Fact]
-    public void The_window_size_is_remembered_and_size_wins_over_it_and_mute_from_the_command_line_is_not_remembered()
+    public void The_remembered_size_opens_the_window_and_size_wins_for_its_run_only_as_mute_does()
     {
         Assert.Equal((900, 600), ShotSize("--size", "900x600", "--mute"));
         var written = File.ReadAllText(SettingsFile);
-        Assert.Contains("window.width = 900", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("window.width", written, StringComparison.Ordinal);
         Assert.DoesNotContain("sound.muted", written, StringComparison.Ordinal);
+        Assert.Equal((1280, 720), ShotSize());
 
-        Assert.Equal((900, 600), ShotSize());
-        Assert.Equal((800, 450), ShotSize("--size", "800x450"));
+        Remember("window.width = 800\nwindow.height = 450\n");
+        Assert.Equal((800, 450), ShotSize());
+        Assert.Equal((1024, 768), ShotSize("--size", "1024x768"));
         Assert.Equal((800, 450), ShotSize());
         Assert.False(File.Exists(SettingsFile + ".tmp"), "the temporary file was left behind");
+    }
+
+    [Theory]
+    [InlineData(10, 10)]
+    [InlineData(1280, 1)]
+    public void A_remembered_size_too_small_to_use_is_ignored(int width, int height)
+    {
+        Remember($"window.width = {width}\nwindow.height = {height}\n");
+        var shot = Path.Combine(dir, "shot.png");
+
+        var (code, output) = Plumora.RunWithConfig(display, Config, "--frames", "5", "--screenshot", shot, "--mute");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("ignored", output, StringComparison.Ordinal);
+        using (var bitmap = SKBitmap.Decode(shot))
+            Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+    }
+
+    // Text there is taller than a font page; glyphs are made smaller and drawn scaled up.
+    [Theory]
+    [InlineData(1280, 14000)]
+    [InlineData(800, 16384)]
+    public void A_very_tall_window_shows_the_menu(int width, int height)
+    {
+        var shot = Path.Combine(dir, "tall.png");
+
+        var (code, output) = Plumora.Run(display, "--size", $"{width}x{height}", "--frames", "5", "--screenshot", shot, "--mute");
+
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("error", output, StringComparison.Ordinal);
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal(width, bitmap.Width);
+        Assert.InRange(bitmap.Height, 1, height);
+        // The menu's panel, cream, fills the middle of the window.
+        var cream = HouseAdWindowTests.Count(bitmap, width / 2 - 20, width / 2 + 20, bitmap.Height / 2 - 20, bitmap.Height / 2 + 20,
+            c => c.Red > 220 && c.Green > 210 && c.Blue > 180);
+        Assert.True(cream > 40 * 40 / 2, $"no menu panel in the middle ({cream} pixels)");
     }
 
     [Theory]
