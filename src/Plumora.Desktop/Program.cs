@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Diagnostics;
-using System.Globalization;
 
 namespace Plumora.Desktop;
 
@@ -45,7 +44,7 @@ internal static class Program
         root.Options.Add(stats);
         root.Options.Add(statsWarmup);
         root.Options.Add(noVsync);
-        var modes = RecordLaunch.AddTo(root);
+        var modes = RunModes.AddTo(root);
         root.Subcommands.Add(HeadlessSim.Command());
 
         root.SetAction(parsed =>
@@ -58,6 +57,7 @@ internal static class Program
                 Verbose = parsed.GetValue(verbose),
                 Frames = parsed.GetValue(frames),
                 Screenshot = parsed.GetValue(screenshot),
+                InputScript = parsed.GetValue(input),
                 Mute = parsed.GetValue(mute),
                 NoAds = parsed.GetValue(noAds),
                 ShowAd = parsed.GetValue(showAd),
@@ -70,9 +70,7 @@ internal static class Program
             {
                 if (!WindowSize.TryParse(text, out var w, out var h))
                     return Usage($"--size wants WxH, e.g. 1280x720; got {Printable.Quote(text)}");
-                options.Width = w;
-                options.Height = h;
-                options.SizeGiven = true;
+                options = options with { Width = w, Height = h, SizeGiven = true };
             }
             if (options.Screenshot is not null && options.Frames is null)
                 return Usage("--screenshot needs --frames N");
@@ -82,12 +80,9 @@ internal static class Program
                 return Usage("--stats-warmup wants a number of frames, 0 or more");
             if (parsed.GetResult(dataDir) is { Implicit: false } && DataFolder.Unusable(options.DataDir) is { } badFolder)
                 return Usage($"--data-dir {badFolder}");
-            if (parsed.GetValue(input) is { } script)
-            {
-                if (ReadScript(script) is not { } parsedScript)
-                    return 2;
-                options.Script = parsedScript;
-            }
+            // Read now, so that a script that cannot be played stops the run before anything starts.
+            if (options.InputScript is { } script && InputScript.Load(script, out var problem) is null)
+                return Usage($"--input {Printable.Quote(script)}: {Printable.Text(problem)}");
             return modes.Run(parsed, options, parsed.GetResult(scene) is { Implicit: false });
         });
 
@@ -96,26 +91,6 @@ internal static class Program
         if (result.Errors.Count > 0)
             return Usage($"{Plain(result.Errors[0].Message)} (--help lists the options)");
         return result.Invoke();
-    }
-
-    private static InputScript? ReadScript(string path)
-    {
-        const long Limit = 64L << 20;
-        if (InputFiles.Read(path, Limit, out var problem) is not { } bytes)
-        {
-            Usage($"--input {Printable.Quote(path)}: {problem}");
-            return null;
-        }
-        try
-        {
-            var text = System.Text.Encoding.UTF8.GetString(bytes);
-            return InputScript.Parse(text.Split('\n'));
-        }
-        catch (FormatException e)
-        {
-            Usage($"--input {Printable.Quote(path)}: {Printable.Text(e.Message)}");
-            return null;
-        }
     }
 
     /// <summary>The parser's message about a value, in the words of the game's other messages rather than the runtime's type names.</summary>
@@ -137,33 +112,4 @@ internal static class Program
         Console.Error.WriteLine(message);
         return 2;
     }
-
-}
-
-/// <summary>What the command line asked for.</summary>
-internal sealed class HostOptions
-{
-    public string? DataDir { get; set; }
-    public int Scene { get; set; }
-    public ulong? Seed { get; set; }
-    public bool Verbose { get; init; }
-    public int? Frames { get; init; }
-    public string? Screenshot { get; init; }
-    /// <summary>--input, read and parsed before anything starts.</summary>
-    public InputScript? Script { get; set; }
-    public bool Mute { get; init; }
-    public bool NoAds { get; init; }
-    public string? ShowAd { get; init; }
-    /// <summary>--size was given: it wins over the remembered window size.</summary>
-    public bool SizeGiven { get; set; }
-    public int Width { get; set; } = 1280;
-    public int Height { get; set; } = 720;
-    public long StartedTimestamp { get; init; }
-    public string? Stats { get; init; }
-    public int StatsWarmup { get; init; }
-    public bool NoVsync { get; init; }
-    /// <summary>Set while recording: every frame goes into it.</summary>
-    public Plumora.Platform.RecordWriter? Recorder { get; set; }
-    /// <summary>Set while replaying: frames, input and screen size come from it, not the clock and the mouse.</summary>
-    public Plumora.Platform.RecordPlayer? Replay { get; set; }
 }

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Diagnostics;
 using Plumora.Platform;
 using Plumora.Sim;
 
@@ -9,16 +8,16 @@ namespace Plumora.Desktop;
 /// The ways to run besides plain play: recording a run into a file, playing one back (in the window or
 /// headless), and the headless game with or without a bot.
 /// </summary>
-internal sealed class RecordLaunch
+internal sealed class RunModes
 {
     private readonly Option<string?> record = new("--record") { Description = "Write this run (seed, starting store, every frame's time and input) to FILE, to replay it later", HelpName = "FILE" };
     private readonly Option<string?> replay = new("--replay") { Description = "Play back a run written by --record; it starts from the record's store, in --data-dir (which must hold no saved game) or a new temporary folder", HelpName = "FILE" };
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window, 60 frames a second of game time as fast as it goes, until --frames, the game's quit or SIGTERM" };
     private readonly Option<string?> bot = new("--bot") { Description = "With --headless: a bot plays the game scene (greedy, collector or lottery)", HelpName = "STRATEGY" };
 
-    public static RecordLaunch AddTo(Command root)
+    public static RunModes AddTo(Command root)
     {
-        var modes = new RecordLaunch();
+        var modes = new RunModes();
         root.Options.Add(modes.record);
         root.Options.Add(modes.replay);
         root.Options.Add(modes.headless);
@@ -42,14 +41,14 @@ internal sealed class RecordLaunch
             strategy = s;
             // The bot plays the game scene; the menu would leave it idle.
             if (!sceneGiven)
-                options.Scene = Scenes.GameScenes.Game;
+                options = options with { Scene = Scenes.GameScenes.Game };
         }
         RecordedRun? run = null;
         if (replayFile is not null)
         {
             if (recordFile is not null)
                 return Usage("--record and --replay go one at a time");
-            if (strategy is not null || options.Script is not null || options.Seed is not null || sceneGiven)
+            if (strategy is not null || options.InputScript is not null || options.Seed is not null || sceneGiven)
                 return Usage("a replay takes its seed, scene and input from the record; leave out --seed, --scene, --input and --bot");
             if (ReadRecord(replayFile) is not { } read)
                 return 2;
@@ -64,12 +63,11 @@ internal sealed class RecordLaunch
         if (run is not null)
             return Replay(replayFile!, run, options, noWindow);
 
-        var log = new ConsoleLog(options.Verbose);
         if (options.DataDir is null && strategy is not null)
         {
             // A bot's game is not the player's: it never plays into their own saved game.
-            options.DataDir = Directory.CreateTempSubdirectory("plumora-bot-").FullName;
-            log.Info($"the bot plays in a new temporary folder, {options.DataDir} (--data-dir chooses another)");
+            options = options with { DataDir = Directory.CreateTempSubdirectory("plumora-bot-").FullName };
+            new ConsoleLog(options.Verbose).Info($"the bot plays in a new temporary folder, {options.DataDir} (--data-dir chooses another)");
         }
         else
         {
@@ -80,13 +78,14 @@ internal sealed class RecordLaunch
             }
             if (!DataFolder.Create(dir))
                 return options.DataDir is null ? 1 : 2;
-            options.DataDir = dir;
+            options = options with { DataDir = dir };
         }
         if (OverSavedGame(options, recordFile) is { } clash)
             return Usage(clash);
+        options = options with { Seed = options.Seed ?? ProgramGame.NewSeed() };
         if (recordFile is not null)
             return Record(recordFile, options, noWindow, strategy);
-        return Play(options, noWindow, strategy);
+        return Play(options, RecordSession.None, noWindow, strategy);
     }
 
     /// <summary>Why one of the files the run writes (statistics, screenshot, record) would replace the saved game; null when none would.</summary>
@@ -126,15 +125,14 @@ internal sealed class RecordLaunch
         }
     }
 
-    private static int Play(HostOptions options, bool noWindow, Strategy? strategy) =>
-        noWindow ? HeadlessRun.Run(options, strategy) : DesktopHost.Run(options);
+    private static int Play(HostOptions options, RecordSession record, bool noWindow, Strategy? strategy) =>
+        noWindow ? HeadlessRun.Run(options, record, strategy) : DesktopHost.Run(options, record);
 
     private static int Record(string file, HostOptions options, bool noWindow, Strategy? strategy)
     {
         var log = new ConsoleLog(options.Verbose);
         var dataDirectory = DataFolder.Resolve(options.DataDir, log);
-        options.DataDir = dataDirectory;
-        options.Seed ??= (ulong)Stopwatch.GetTimestamp() ^ (ulong)DateTime.UtcNow.Ticks;
+        options = options with { DataDir = dataDirectory };
         RecordWriter writer;
         GuardedStream output;
         try
@@ -142,7 +140,7 @@ internal sealed class RecordLaunch
             // The store as it is before the game opens it: a replay starts from exactly this.
             var start = new RecordStart
             {
-                Seed = options.Seed.Value,
+                Seed = options.Seed ?? 0,
                 Scene = options.Scene,
                 Width = options.Width,
                 Height = options.Height,
@@ -157,11 +155,10 @@ internal sealed class RecordLaunch
             Console.Error.WriteLine($"cannot record to {Printable.Quote(file)}: {e.Message}");
             return 2;
         }
-        options.Recorder = writer;
         int code;
         try
         {
-            code = Play(options, noWindow, strategy);
+            code = Play(options, new RecordSession(Recorder: writer), noWindow, strategy);
         }
         finally
         {
@@ -246,14 +243,10 @@ internal sealed class RecordLaunch
         }
         log.Info($"replaying {run.FrameCount} frames in {dataDirectory}");
 
-        options.DataDir = dataDirectory;
-        options.Seed = run.Seed;
-        options.Scene = run.Scene;
-        options.Width = run.Width;
-        options.Height = run.Height;
+        // The record's seed, scene and screen; the window opens at the recorded size.
+        options = options with { DataDir = dataDirectory, Seed = run.Seed, Scene = run.Scene, Width = run.Width, Height = run.Height };
         var player = new RecordPlayer(run);
-        options.Replay = player;
-        var code = Play(options, noWindow, null);
+        var code = Play(options, new RecordSession(Replay: player), noWindow, null);
         if (code != 0)
             return code;
 
@@ -272,22 +265,6 @@ internal sealed class RecordLaunch
             return same ? 0 : 3;
         }
         return 0;
-    }
-
-    /// <summary>The advertising service the game talks to: the recorded answers in a replay, noted ones while recording.</summary>
-    public static IAdvertising Ads(HostOptions options, IAdvertising service)
-    {
-        if (options.Replay is { } replaying)
-            return replaying.Ads;
-        return options.Recorder is { } recorder ? recorder.Wrap(service) : service;
-    }
-
-    /// <summary>Hooks a recording or a replay into the engine before its first frame.</summary>
-    public static void Attach(HostOptions options, Engine engine)
-    {
-        options.Recorder?.Attach(engine);
-        if (options.Replay is not null)
-            engine.SetScreenSize(options.Width, options.Height);
     }
 
     private static byte[]? ReadIfThere(string path) =>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Plumora.Platform;
 
-namespace Plumora.WindowTests;
+namespace Plumora.Tests.Platform;
 
 public sealed class RenderListTests
 {

@@ -2,7 +2,7 @@ using System.Text;
 using Plumora.Platform;
 using Plumora.Scenes;
 
-namespace Plumora.WindowTests;
+namespace Plumora.Tests.Replays;
 
 /// <summary>The record file on its own: what goes in comes out, damage is told apart from a cut, and writing costs nothing per frame.</summary>
 public sealed class RecordFormatTests

@@ -52,32 +52,32 @@ public sealed class RecordedRunsTests
         }
     }
 
+    /// <summary>The headless program's replay: the record's store in a data folder, the game assembled as the program does.</summary>
     private static RecordPlayer Replay(RecordedRun run, string dir)
     {
         var log = new ListLog();
-        var prefs = FilePreferences.Open(dir, log);
         var player = new RecordPlayer(run);
-        var engine = new Engine(new EngineServices
+        var game = new GameHost(new GameSetup
         {
-            Prefs = prefs,
-            Random = new SeededRandom(run.Seed),
+            Scenes = GameScenes.Build,
+            Store = FilePreferences.Open(dir, log),
+            Seed = run.Seed,
             Log = log,
-            Ads = player.Ads,
-            Audio = new RecordingAudio { Keep = false },
-            Shell = new RecordingShell(),
-        }, GameScenes.Build);
-        engine.SetScreenSize(run.Width, run.Height);
+            Ads = new NeverReadyAdvertising(),
+            Audio = new NullAudio(),
+            Shell = new NullShell(log),
+            Replay = player,
+        });
         try
         {
-            if (!engine.LoadSceneNow(run.Scene))
-                engine.LoadSceneNow(GameScenes.Menu);
-            while (!engine.QuitRequested && player.Next(engine, out var dt))
-                engine.Step(dt);
+            game.Start(run.Scene);
+            while (!game.QuitRequested && game.RunFrame(player))
+            {
+            }
         }
         finally
         {
-            engine.Shutdown();
-            prefs.Close();
+            game.Finish();
         }
         return player;
     }

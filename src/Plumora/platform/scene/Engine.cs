@@ -5,23 +5,11 @@ internal enum GuardStep { Start, Frame, Press, Release, End }
 /// <summary>Builds scene number N into an empty scene; false when there is no such scene.</summary>
 public delegate bool SceneBuilder(int number, Scene scene);
 
-/// <summary>The services a host hands to the engine.</summary>
-public sealed class EngineServices
-{
-    public required IPreferences Prefs { get; init; }
-    public required IRandomSource Random { get; init; }
-    public required ILog Log { get; init; }
-    public required IAdvertising Ads { get; init; }
-    public required IAudio Audio { get; init; }
-    public required IShell Shell { get; init; }
-    public AdSettings AdSettings { get; init; } = new();
-}
-
 /// <summary>
 /// Owns the current scene and runs the frame loop for a host: input in, one frame, scene switch.
 /// The host draws afterwards from <see cref="Scene"/>.
 /// </summary>
-public sealed class Engine
+public sealed class Engine : IInputSink
 {
     /// <summary>No frame credits more than this, so a stall or a sleep never pays out a burst of time.</summary>
     public const float MaxDeltaTime = 1f / 3f;
@@ -46,7 +34,7 @@ public sealed class Engine
     public ILog Log => services.Log;
     public IAdvertising Ads => services.Ads;
     public IAudio Audio => services.Audio;
-    public AdSettings AdSettings => services.AdSettings;
+    internal AdSettings AdSettings => services.AdSettings;
 
     public Scene? Scene { get; private set; }
     public int ScreenWidth { get; private set; } = 1280;
@@ -72,8 +60,11 @@ public sealed class Engine
 
     public void Enqueue(in InputEvent e) => queued.Add(e);
 
-    /// <summary>Leaves the current scene (if any) and builds scene <paramref name="number"/> now.</summary>
-    public bool LoadSceneNow(int number)
+    /// <summary>
+    /// Leaves the current scene (if any) and builds scene <paramref name="number"/> now: for hosts, before the
+    /// first frame. Components ask through <see cref="Scene.LoadScene"/>, which waits for the end of the frame.
+    /// </summary>
+    internal bool LoadSceneNow(int number)
     {
         var next = new Scene(this, number);
         if (!builder(number, next))

@@ -21,13 +21,16 @@ public sealed class Scene
     private GameObject? pointerPressed;
     private bool firstStart = true;
 
+    // Kept to the scene: a component reaches the engine only through what the scene offers, so a scene switch
+    // or a quit is always a request that the engine carries out at its one point in the frame.
+    private readonly Engine engine;
+
     internal Scene(Engine engine, int number)
     {
-        Engine = engine;
+        this.engine = engine;
         Number = number;
     }
 
-    public Engine Engine { get; }
     public int Number { get; }
 
     /// <summary>Seconds since the scene began, summed from frame times.</summary>
@@ -36,14 +39,16 @@ public sealed class Scene
     public float DeltaTime { get; private set; }
     public long FrameCount { get; private set; }
 
-    public Input Input => Engine.Input;
-    public IPreferences Prefs => Engine.Prefs;
-    public IRandomSource Random => Engine.Random;
-    public ILog Log => Engine.Log;
-    public IAdvertising Ads => Engine.Ads;
-    public IAudio Audio => Engine.Audio;
-    public int ScreenWidth => Engine.ScreenWidth;
-    public int ScreenHeight => Engine.ScreenHeight;
+    public Input Input => engine.Input;
+    public IPreferences Prefs => engine.Prefs;
+    public IRandomSource Random => engine.Random;
+    public ILog Log => engine.Log;
+    public IAdvertising Ads => engine.Ads;
+    public IAudio Audio => engine.Audio;
+    /// <summary>The advertising service's settings (its game identifier), from the program's settings.</summary>
+    public AdSettings AdSettings => engine.AdSettings;
+    public int ScreenWidth => engine.ScreenWidth;
+    public int ScreenHeight => engine.ScreenHeight;
 
     public int RootCount => roots.Count;
     public GameObject GetRoot(int index) => roots[index];
@@ -80,9 +85,9 @@ public sealed class Scene
         startOrder.AddRange(order);
     }
 
-    public void LoadScene(int number) => Engine.RequestScene(number);
-    public void Quit() => Engine.RequestQuit();
-    public void OpenUrl(string url) => Engine.OpenUrl(url);
+    public void LoadScene(int number) => engine.RequestScene(number);
+    public void Quit() => engine.RequestQuit();
+    public void OpenUrl(string url) => engine.OpenUrl(url);
 
     /// <summary>The first live component of type T in the scene, in creation order.</summary>
     public T? FindComponent<T>() where T : class
@@ -102,7 +107,7 @@ public sealed class Scene
     {
         components.Add(component);
         pendingStart.Add(component);
-        if (Engine.HasFrameStep(component))
+        if (engine.HasFrameStep(component))
             stepping.Add(component);
     }
 
@@ -122,7 +127,7 @@ public sealed class Scene
         {
             var c = stepping[i];
             if (c.started && c.alive)
-                Engine.Guard(c, GuardStep.Frame);
+                engine.Guard(c, GuardStep.Frame);
         }
 
         ApplyDestroys();
@@ -147,7 +152,7 @@ public sealed class Scene
         if (c.started || !c.alive)
             return;
         c.started = true;
-        Engine.Guard(c, GuardStep.Start);
+        engine.Guard(c, GuardStep.Start);
     }
 
     private void Deliver(in InputEvent e)
@@ -204,7 +209,7 @@ public sealed class Scene
         {
             var c = target.GetComponentAt(i);
             if (c.started && c.alive)
-                Engine.Guard(c, GuardStep.Press);
+                engine.Guard(c, GuardStep.Press);
         }
     }
 
@@ -218,7 +223,7 @@ public sealed class Scene
         {
             var c = t.GetComponentAt(i);
             if (c.started && c.alive)
-                Engine.Guard(c, GuardStep.Release);
+                engine.Guard(c, GuardStep.Release);
         }
     }
 
@@ -315,7 +320,7 @@ public sealed class Scene
         {
             var c = components[i];
             if (c.started && c.alive)
-                Engine.Guard(c, GuardStep.End);
+                engine.Guard(c, GuardStep.End);
         }
     }
 

@@ -95,7 +95,7 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
     private bool Dirty => !writesDisabled && (Version != handedVersion || forceWrite || Volatile.Read(ref writeFailed));
 
     /// <summary>Called once per frame: hands a snapshot to the writer when the store changed and the last write was long enough ago.</summary>
-    public void MaybeFlush(double nowSeconds)
+    public override void MaybeFlush(double nowSeconds)
     {
         if (!Dirty || nowSeconds - lastHandOff < FlushInterval)
             return;
@@ -117,7 +117,7 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
     }
 
     /// <summary>Writes whatever changed, waits for it and stops the writer. The store stays usable; a later write starts a new writer.</summary>
-    public void Close()
+    public override void Close()
     {
         Flush();
         Thread? t;

@@ -3,25 +3,27 @@ using System.Numerics;
 namespace Plumora.Platform;
 
 /// <summary>
-/// The frame loop without a window: a fixed frame time, scripted pointer and keys, the memory store,
-/// a seeded random source and the fake advertising service. Tests, benchmarks and the simulator use it.
+/// The one host without a window, for tests, benchmarks and the simulator: a fixed frame time, scripted
+/// pointer and keys, the memory store, a seeded random source and the fake advertising service.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : GameHost, IFrameSource
 {
-    public HeadlessHost(SceneBuilder builder, ulong seed = 1, MemoryPreferences? prefs = null, float frameTime = 1f / 60f)
+    private double gameSeconds;
+
+    public HeadlessHost(SceneBuilder builder, ulong seed = 1, MemoryPreferences? prefs = null, float frameTime = FixedFrameTime)
+        : this(builder, seed, prefs ?? new MemoryPreferences(), frameTime, new ListLog(), new FakeAdvertising(), new FakeAudio(), new FakeShell())
     {
-        Prefs = prefs ?? new MemoryPreferences();
-        Random = new SeededRandom(seed);
+    }
+
+    private HeadlessHost(SceneBuilder builder, ulong seed, MemoryPreferences prefs, float frameTime,
+        ListLog log, FakeAdvertising ads, FakeAudio audio, FakeShell shell)
+        : base(new GameSetup { Scenes = builder, Store = prefs, Seed = seed, Log = log, Ads = ads, Audio = audio, Shell = shell })
+    {
+        Log = log;
+        Ads = ads;
+        Audio = audio;
+        Shell = shell;
         FrameTime = frameTime;
-        Engine = new Engine(new EngineServices
-        {
-            Prefs = Prefs,
-            Random = Random,
-            Log = Log,
-            Ads = Ads,
-            Audio = Audio,
-            Shell = Shell,
-        }, builder);
         Engine.SetScreenSize(1280, 720);
     }
 
@@ -35,14 +37,16 @@ public sealed class HeadlessHost
             return true;
         }, seed, prefs);
 
-    public Engine Engine { get; }
-    public MemoryPreferences Prefs { get; }
-    public SeededRandom Random { get; }
-    public ListLog Log { get; } = new();
-    public FakeAdvertising Ads { get; } = new();
-    public RecordingAudio Audio { get; } = new();
-    public RecordingShell Shell { get; } = new();
+    public MemoryPreferences Prefs => Store;
+    public SeededRandom Random => (SeededRandom)Engine.Random;
+    public ListLog Log { get; }
+    public FakeAdvertising Ads { get; }
+    public FakeAudio Audio { get; }
+    public FakeShell Shell { get; }
     public float FrameTime { get; set; }
+
+    // The store's cadence runs on game time: a test's frames take no time at all.
+    protected override double ClockSeconds => gameSeconds;
 
     public Scene Scene
     {
@@ -59,7 +63,14 @@ public sealed class HeadlessHost
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
-            Engine.Step(FrameTime);
+            RunFrame(this);
+    }
+
+    bool IFrameSource.Next(Engine engine, out float deltaTime)
+    {
+        deltaTime = FrameTime;
+        gameSeconds += FrameTime;
+        return true;
     }
 
     public void PointerDown(float x, float y) => Engine.Enqueue(new InputEvent(InputKind.PointerDown, x, y));
@@ -93,5 +104,6 @@ public sealed class HeadlessHost
         Step();
     }
 
-    public void Shutdown() => Engine.Shutdown();
+    /// <summary>The program's way out: the scene's last save, then the store closed.</summary>
+    public void Shutdown() => Finish();
 }
