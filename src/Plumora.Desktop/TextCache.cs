@@ -71,19 +71,31 @@ internal sealed class TextCache : IDisposable
             PremultiplyAlpha = true,
         });
         var main = Path.Combine(directory, face);
-        if (!File.Exists(main))
-        {
-            var fallback = Path.Combine(SystemFonts, face);
-            log.Info($"font {main} is missing; using {fallback}");
-            main = fallback;
-        }
-        system.AddFont(File.ReadAllBytes(main));
+        var fallback = Path.Combine(SystemFonts, face);
+        var bytes = Usable(main, log, $"using {fallback}") ?? Usable(fallback, log, "no labels can be drawn")
+            ?? throw new InvalidOperationException($"no usable font {face}, neither {main} nor {fallback}");
+        system.AddFont(bytes);
         var cjk = Path.Combine(directory, "DroidSansFallback-subset.ttf");
-        if (File.Exists(cjk))
-            system.AddFont(File.ReadAllBytes(cjk));
-        else
-            log.Info($"font {cjk} is missing; Chinese labels lack their glyphs");
+        if (Usable(cjk, log, "Chinese labels lack their glyphs") is { } cjkBytes)
+            system.AddFont(cjkBytes);
         return system;
+    }
+
+    /// <summary>The font file's bytes when it is there and sound; else null, with a line saying why and <paramref name="instead"/>.</summary>
+    private static byte[]? Usable(string path, ILog log, string instead)
+    {
+        if (!File.Exists(path))
+        {
+            log.Info($"font {path} is missing; {instead}");
+            return null;
+        }
+        // Checked here, for the rasteriser takes a damaged file on trust and reads outside it.
+        var bytes = InputFiles.Read(path, 64L << 20, out var unreadable);
+        var problem = bytes is null ? unreadable : FontCheck.Problem(bytes);
+        if (problem is null)
+            return bytes;
+        log.Info($"font {path} is damaged ({problem}); {instead}");
+        return null;
     }
 
     /// <summary>Line height per pixel of font size: a label's Size is its line height.</summary>

@@ -7,7 +7,7 @@ namespace Plumora.WindowTests;
 /// <summary>The built program started as a child process, with all it says kept in order.</summary>
 internal sealed class ProgramProcess : IDisposable
 {
-    private static readonly string ProgramPath = typeof(ProgramProcess).Assembly
+    public static readonly string ProgramPath = typeof(ProgramProcess).Assembly
         .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "PlumoraProgram").Value!;
 
     private readonly Process process;
@@ -16,7 +16,8 @@ internal sealed class ProgramProcess : IDisposable
 
     /// <param name="environment">Set in order, so a later entry wins over an earlier one with the same name.</param>
     /// <param name="unset">Variables the program must not see at all.</param>
-    public ProgramProcess(IEnumerable<string> args, IEnumerable<KeyValuePair<string, string>> environment, IEnumerable<string>? unset = null)
+    /// <param name="program">Another build of the program to run (its path); the one built with the tests when null.</param>
+    public ProgramProcess(IEnumerable<string> args, IEnumerable<KeyValuePair<string, string>> environment, IEnumerable<string>? unset = null, string? program = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -24,7 +25,7 @@ internal sealed class ProgramProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(ProgramPath);
+        start.ArgumentList.Add(program ?? ProgramPath);
         foreach (var a in args)
             start.ArgumentList.Add(a);
         // OpenAL reads its driver and device from ALSOFT_* variables: none may leak in from the caller's shell.
