@@ -5,8 +5,36 @@ namespace Plumora.Desktop;
 /// absolute path, else the default under the home folder. A relative value in any of them (HOME too) is
 /// ignored, so the game never saves into whatever folder it happened to be started from.
 /// </summary>
-internal static class BaseDirectories
+internal static partial class BaseDirectories
 {
+    private static readonly string[] Variables = ["HOME", "XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_CACHE_HOME", "XDG_STATE_HOME", "XDG_RUNTIME_DIR"];
+
+    /// <summary>
+    /// Unsets every folder variable that holds a relative path, for this program and the libraries it loads
+    /// (the graphics driver keeps a shader cache, for one), before any of them reads it.
+    /// </summary>
+    public static void IgnoreRelative()
+    {
+        foreach (var name in Variables)
+        {
+            var value = Environment.GetEnvironmentVariable(name);
+            if (string.IsNullOrEmpty(value) || Path.IsPathRooted(value))
+                continue;
+            Environment.SetEnvironmentVariable(name, null);
+            // The runtime keeps its own copy of the environment; native code reads the process's.
+            try
+            {
+                unsetenv(name);
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+            }
+        }
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int unsetenv(string name);
+
     /// <summary>The home folder, or null when there is none with an absolute path.</summary>
     public static string? Home()
     {

@@ -63,7 +63,8 @@ internal sealed class DesktopHost : IDisposable
         {
             // One line for the player; where it happened only when asked for.
             host.Log.Info($"the program stopped on an error: {ex.GetType().Name}: {Printable.Text(ex.Message)}{(host.Log.Verbose ? "" : " (--verbose shows where)")}");
-            host.Log.Debug(ex.ToString());
+            foreach (var line in ex.ToString().Split('\n'))
+                host.Log.Debug(line.TrimEnd('\r'));
             code = 1;
         }
         finally

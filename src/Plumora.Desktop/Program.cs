@@ -9,6 +9,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         var started = Stopwatch.GetTimestamp();
+        BaseDirectories.IgnoreRelative();
 
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved game (default: $XDG_DATA_HOME/plumora or ~/.local/share/plumora)", HelpName = "DIR" };
         var scene = new Option<int>("--scene") { Description = "Scene to start in: 0 menu, 1 game, 2 rules", HelpName = "N", DefaultValueFactory = _ => 0 };

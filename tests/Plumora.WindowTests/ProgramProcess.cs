@@ -17,7 +17,9 @@ internal sealed class ProgramProcess : IDisposable
     /// <param name="environment">Set in order, so a later entry wins over an earlier one with the same name.</param>
     /// <param name="unset">Variables the program must not see at all.</param>
     /// <param name="program">Another build of the program to run (its path); the one built with the tests when null.</param>
-    public ProgramProcess(IEnumerable<string> args, IEnumerable<KeyValuePair<string, string>> environment, IEnumerable<string>? unset = null, string? program = null)
+    /// <param name="workingDirectory">The folder it starts in; the tests' own when null.</param>
+    public ProgramProcess(IEnumerable<string> args, IEnumerable<KeyValuePair<string, string>> environment, IEnumerable<string>? unset = null,
+        string? program = null, string? workingDirectory = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -25,6 +27,8 @@ internal sealed class ProgramProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (workingDirectory is not null)
+            start.WorkingDirectory = workingDirectory;
         start.ArgumentList.Add(program ?? ProgramPath);
         foreach (var a in args)
             start.ArgumentList.Add(a);
