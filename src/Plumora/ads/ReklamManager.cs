@@ -7,7 +7,7 @@ namespace Plumora.Ads;
 /// When advertisements are shown: a free-time clock that, once run out, lets the next purchase or prize
 /// queue an interstitial (announced by a countdown panel), and the requested views of the advertised draw.
 /// </summary>
-public sealed class ReklamManager : Component
+public sealed class ReklamManager : FrameStepComponent
 {
     private const string KeyTimeFree = "TimeFree";
     private const string KeyReklamGo = "ReklamGo";
@@ -30,9 +30,6 @@ public sealed class ReklamManager : Component
     private int bbx;
 
     private static readonly Vector3 PanelPlace = new(0, 0, -8);
-
-    internal bool Pending => GoRek;
-    internal GameObject? Panel => RP1;
 
     protected internal override void OnStart()
     {

@@ -8,7 +8,7 @@ namespace Plumora.Farm;
 /// The farm field: a picture per owned bird in its column, eggs strewn by the warehouse fill,
 /// the stock rows that slide up as higher egg types come into play, and the lottery window's slide.
 /// </summary>
-public sealed class MapManager : Component
+public sealed class MapManager : FrameStepComponent
 {
     private const int BirdCount = 32;
     private const int SlotCount = 200;
@@ -221,9 +221,6 @@ public sealed class MapManager : Component
 
     /// <summary>A random integer in [0, 9999] over 10000.</summary>
     private float rnd() => Scene.Random.Range(0, 10000) / 10000f;
-
-    /// <summary>The egg in slot <paramref name="k"/>, if any (for inspection).</summary>
-    internal GameObject? EggInSlot(int k) => AgzeObj[k];
 
     private bool IsEmpty(int k) => AgzeObj[k] is not { IsAlive: true };
 

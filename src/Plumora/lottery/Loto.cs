@@ -9,7 +9,7 @@ namespace Plumora.Lottery;
 /// The lottery reel: a strip of bird cells sliding right to left that slows onto a stop mark,
 /// frames the winning cell and has the prize paid. All motion is per frame step.
 /// </summary>
-public sealed class Loto : Component
+public sealed class Loto : FrameStepComponent
 {
     private const int Slots = 10;
     private const int PlanSize = 100;
@@ -49,13 +49,8 @@ public sealed class Loto : Component
     private static readonly Vector3 ButtonsShown = Vector3.Zero;
     private static readonly Vector3 ButtonsHidden = new(0, 100, 0);
 
-    internal bool Running => GooRool;
-    internal float SettleCount => zam;
-    internal float StopOffset => randpos;
-    internal int WinningCellPlusOne => Pobeda;
-    internal int PlannedBird(int no) => RoolSprite[no];
-    internal string PlannedText(int no) => RoolText[no];
-    internal Color4 PlannedColor(int no) => RoolColor[no];
+    /// <summary>The draw buttons stand in reach: they are moved away while the reel turns.</summary>
+    public bool DrawButtonsInReach => ButtonObs is { } buttons && buttons.LocalPosition.Y < ButtonsHidden.Y / 2;
 
     protected internal override void OnStart()
     {
