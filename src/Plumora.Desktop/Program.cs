@@ -104,6 +104,7 @@ internal static class Program
         var type = m.Groups[3].Value;
         var wants = type.Contains("UInt64", StringComparison.Ordinal) ? "a whole number, 0 or more"
             : type.Contains("Int32", StringComparison.Ordinal) ? "a whole number"
+            : type.Contains("Double", StringComparison.Ordinal) ? "a number"
             : "another value";
         return $"{m.Groups[2].Value} wants {wants}; got {Printable.Quote(m.Groups[1].Value)}";
     }
