@@ -42,22 +42,6 @@ public sealed class SettingsWindowTests(DisplayFixture display) : ScratchFolderT
         Assert.False(File.Exists(SettingsFile + ".tmp"), "the temporary file was left behind");
     }
 
-    [Theory]
-    [InlineData(10, 10)]
-    [InlineData(1280, 1)]
-    public void A_remembered_size_too_small_to_use_is_ignored(int width, int height)
-    {
-        Remember($"window.width = {width}\nwindow.height = {height}\n");
-        var shot = Path.Combine(dir, "shot.png");
-
-        var (code, output) = Plumora.RunWithConfig(display, Config, "--frames", "5", "--screenshot", shot, "--mute");
-
-        Assert.True(code == 0, output);
-        Assert.Contains("ignored", output, StringComparison.Ordinal);
-        using (var bitmap = SKBitmap.Decode(shot))
-            Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
-    }
-
     // Text there is taller than a font page; glyphs are made smaller and drawn scaled up.
     [Theory]
     [InlineData(1280, 14000)]
@@ -84,10 +68,12 @@ public sealed class SettingsWindowTests(DisplayFixture display) : ScratchFolderT
     [InlineData("window.width = -5\nwindow.height = 0\nwindow.fullscreen = maybe\nsound.muted = 2\n")]
     [InlineData("window.width = 99999999999999999999\nwindow.height = 600\nwindow.x = 1e9\nwindow.y = nothing\n")]
     [InlineData("= 3\njust words\n\u0000\u0001\u00ff binary\nwindow.width = 640\n")]
+    // Too small to use: a collapsed window, or a slip of the mouse.
+    [InlineData("window.width = 10\nwindow.height = 10\n")]
+    [InlineData("window.width = 1280\nwindow.height = 1\n")]
     public void Nonsense_in_the_settings_is_ignored_with_a_log_line_and_the_window_opens_at_its_default(string settings)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
-        File.WriteAllText(SettingsFile, settings);
+        Remember(settings);
         var shot = Path.Combine(dir, "shot.png");
 
         var (code, output) = Plumora.RunWithConfig(display, Config, "--frames", "5", "--screenshot", shot, "--mute");
