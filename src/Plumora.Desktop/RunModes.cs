@@ -108,7 +108,8 @@ internal sealed class RunModes
 
     private static RecordedRun? ReadRecord(string file)
     {
-        const long Limit = 1L << 30;
+        // An hour of play records to about a megabyte; a file far larger is no record.
+        const long Limit = 256L << 20;
         if (InputFiles.Read(file, Limit, out var problem) is not { } bytes)
         {
             Console.Error.WriteLine($"cannot replay {Printable.Quote(file)}: {problem}");
