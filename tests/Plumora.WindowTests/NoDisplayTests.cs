@@ -45,6 +45,34 @@ public sealed class NoDisplayTests : ScratchFolderTests
         AssertOneLine(code, output, $"cannot open the display \":{n}\"");
     }
 
+    [Fact]
+    public void With_a_display_that_takes_the_call_and_never_answers()
+    {
+        // An X display n listens on TCP port 6000 + n; this one lets the program connect and says nothing.
+        using var listener = ListenOnFreeDisplay(out var port);
+        var (code, output) = RunOn($"127.0.0.1:{port - 6000}");
+
+        AssertOneLine(code, output, "does not answer");
+    }
+
+    private static System.Net.Sockets.TcpListener ListenOnFreeDisplay(out int port)
+    {
+        for (port = 6400; port < 6500; port++)
+        {
+            var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+            try
+            {
+                listener.Start();
+                return listener;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                listener.Dispose();
+            }
+        }
+        throw new InvalidOperationException("no free port for a display from 6400 to 6499");
+    }
+
     [Theory]
     [InlineData(24, "-extension GLX", "has no OpenGL")]
     [InlineData(8, "", "is a 8-bit display without OpenGL")]
