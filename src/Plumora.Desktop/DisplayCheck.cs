@@ -43,6 +43,7 @@ internal static partial class DisplayCheck
             Answer.NoGlx => $"the display {shown} has no OpenGL (its X server offers no GLX); {HeadlessHint}",
             Answer.NoGlLibrary => $"the OpenGL library (libGL.so.1) is not installed, so the display {shown} cannot show the game; {HeadlessHint}",
             Answer.NoVisual => $"the display {shown} has no 24-bit colour OpenGL visual (its depth is {depth} bits); {HeadlessHint}",
+            Answer.NoContext => $"no OpenGL context can be made on the display {shown} (is the graphics driver installed?); {HeadlessHint}",
             _ => null,
         };
     }
@@ -55,6 +56,7 @@ internal static partial class DisplayCheck
         NoGlx,
         NoGlLibrary,
         NoVisual,
+        NoContext,
     }
 
     private static (Answer, int Depth) Probe(string display)
@@ -76,7 +78,9 @@ internal static partial class DisplayCheck
             var depth = XDefaultDepth(dpy, screen);
             if (!XQueryExtension(dpy, "GLX", out _, out _, out _))
                 return (Answer.NoGlx, depth);
-            return (ChooseVisual(dpy, screen), depth);
+            // The OpenGL library reports a driver it cannot load on the error output itself; the one line below says it.
+            using (QuietErrorOutput())
+                return (ChooseVisual(dpy, screen), depth);
         }
         finally
         {
@@ -99,8 +103,90 @@ internal static partial class DisplayCheck
         }
         if (visual == IntPtr.Zero)
             return Answer.NoVisual;
-        XFree(visual);
-        return Answer.Fine;
+        try
+        {
+            return CanMakeContext(dpy, visual) ? Answer.Fine : Answer.NoContext;
+        }
+        finally
+        {
+            XFree(visual);
+        }
+    }
+
+    private static volatile bool xErrorSeen;
+
+    /// <summary>Points the process's error output at /dev/null until disposed (nothing else writes meanwhile).</summary>
+    private static Restore QuietErrorOutput()
+    {
+        try
+        {
+            var saved = dup(2);
+            var sink = open("/dev/null", 1);
+            if (saved >= 0 && sink >= 0)
+                dup2(sink, 2);
+            if (sink >= 0)
+                close(sink);
+            return new Restore(saved);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new Restore(-1);
+        }
+    }
+
+    private readonly struct Restore(int saved) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (saved < 0)
+                return;
+            dup2(saved, 2);
+            close(saved);
+        }
+    }
+
+    [LibraryImport("libc")]
+    private static partial int dup(int fd);
+
+    [LibraryImport("libc")]
+    private static partial int dup2(int from, int to);
+
+    [LibraryImport("libc")]
+    private static partial int close(int fd);
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
+
+    /// <summary>
+    /// Whether an OpenGL context can be made for the visual. Without a working graphics driver the server
+    /// refuses, and Xlib's own handler for that refusal would end the program with a page of text.
+    /// </summary>
+    private static unsafe bool CanMakeContext(IntPtr dpy, IntPtr visual)
+    {
+        xErrorSeen = false;
+        var previous = XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnXError);
+        try
+        {
+            var context = glXCreateContext(dpy, visual, IntPtr.Zero, 1);
+            XSync(dpy, 0);
+            if (context != IntPtr.Zero)
+            {
+                glXDestroyContext(dpy, context);
+                XSync(dpy, 0);
+            }
+            return context != IntPtr.Zero && !xErrorSeen;
+        }
+        finally
+        {
+            XSetErrorHandler(previous);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnXError(IntPtr display, IntPtr error)
+    {
+        xErrorSeen = true;
+        return 0;
     }
 
     private const int GlxRgba = 4;
@@ -133,4 +219,16 @@ internal static partial class DisplayCheck
 
     [LibraryImport(Gl)]
     private static partial IntPtr glXChooseVisual(IntPtr display, int screen, int[] attributes);
+
+    [LibraryImport(Gl)]
+    private static partial IntPtr glXCreateContext(IntPtr display, IntPtr visual, IntPtr share, int direct);
+
+    [LibraryImport(Gl)]
+    private static partial void glXDestroyContext(IntPtr display, IntPtr context);
+
+    [LibraryImport(X11)]
+    private static partial IntPtr XSetErrorHandler(IntPtr handler);
+
+    [LibraryImport(X11)]
+    private static partial int XSync(IntPtr display, int discard);
 }

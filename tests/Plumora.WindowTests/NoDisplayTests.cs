@@ -12,9 +12,11 @@ public sealed class NoDisplayTests : ScratchFolderTests
 
     private static readonly string[] WindowSystem = ["DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER"];
 
-    private (int Code, string Output) RunOn(string? display)
+    private (int Code, string Output) RunOn(string? display, string? driversPath = null)
     {
         var environment = display is null ? null : new Dictionary<string, string> { ["DISPLAY"] = display };
+        if (driversPath is not null)
+            environment!["LIBGL_DRIVERS_PATH"] = driversPath;
         // Long enough for a loaded machine, short of the endless run a missing display used to give.
         return ProgramRun.Run(["--data-dir", Path.Combine(dir, "data"), "--frames", "5"], environment, timeoutSeconds: 30,
             unset: display is null ? WindowSystem : WindowSystem[1..]);
@@ -74,12 +76,14 @@ public sealed class NoDisplayTests : ScratchFolderTests
     }
 
     [Theory]
-    [InlineData(24, "-extension GLX", "has no OpenGL")]
-    [InlineData(8, "", "is a 8-bit display without OpenGL")]
-    public void On_a_display_without_OpenGL(int depth, string extra, string missing)
+    [InlineData(24, "-extension GLX", false, "has no OpenGL")]
+    [InlineData(8, "", false, "is a 8-bit display without OpenGL")]
+    // GLX is there, but the graphics driver behind it cannot be loaded.
+    [InlineData(24, "", true, "no OpenGL context can be made")]
+    public void On_a_display_without_OpenGL(int depth, string extra, bool noDriver, string missing)
     {
         using var x = new XvfbDisplay(300, 640, 480, own: true, depth: depth, extra: extra);
-        var (code, output) = RunOn(x.Name);
+        var (code, output) = RunOn(x.Name, noDriver ? Path.Combine(dir, "no-drivers") : null);
         AssertOneLine(code, output, missing);
     }
 }
