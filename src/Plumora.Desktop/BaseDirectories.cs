@@ -1,9 +1,8 @@
 namespace Plumora.Desktop;
 
 /// <summary>
-/// The player's folders as the base-directory convention gives them: an XDG_* variable when it holds an
-/// absolute path, else the default under the home folder. A relative value in any of them (HOME too) is
-/// ignored, so the game never saves into whatever folder it happened to be started from.
+/// The base-directory convention says a folder variable holding a relative path is to be ignored; HOME is
+/// treated the same, so the game never saves into whatever folder it happened to be started from.
 /// </summary>
 internal static partial class BaseDirectories
 {
@@ -11,10 +10,13 @@ internal static partial class BaseDirectories
 
     /// <summary>
     /// Unsets every folder variable that holds a relative path, for this program and the libraries it loads
-    /// (the graphics driver keeps a shader cache, for one), before any of them reads it.
+    /// (the graphics driver keeps a shader cache, for one), before any of them reads it. Without HOME the
+    /// runtime asks the user database for the home folder.
     /// </summary>
     public static void IgnoreRelative()
     {
+        if (OperatingSystem.IsWindows())
+            return;
         foreach (var name in Variables)
         {
             var value = Environment.GetEnvironmentVariable(name);
@@ -34,34 +36,4 @@ internal static partial class BaseDirectories
 
     [System.Runtime.InteropServices.LibraryImport("libc", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
     private static partial int unsetenv(string name);
-
-    /// <summary>The home folder, or null when there is none with an absolute path.</summary>
-    public static string? Home()
-    {
-        var home = Environment.GetEnvironmentVariable("HOME");
-        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
-        {
-            // Without a usable HOME the runtime asks the user database instead.
-            var fromHome = home;
-            Environment.SetEnvironmentVariable("HOME", null);
-            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Environment.SetEnvironmentVariable("HOME", fromHome);
-        }
-        return !string.IsNullOrEmpty(home) && Path.IsPathRooted(home) ? home : null;
-    }
-
-    /// <summary><paramref name="variable"/> if absolute, else <paramref name="underHome"/> in the home folder; null when neither is known.</summary>
-    public static string? Get(string variable, string underHome)
-    {
-        var value = Environment.GetEnvironmentVariable(variable);
-        if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value))
-            return value;
-        return Home() is { } home ? Path.Combine(home, underHome) : null;
-    }
-
-    public static string? Data() => Get("XDG_DATA_HOME", Path.Combine(".local", "share"));
-
-    public static string? Config() => Get("XDG_CONFIG_HOME", ".config");
-
-    public static string? Cache() => Get("XDG_CACHE_HOME", ".cache");
 }

@@ -31,12 +31,13 @@ internal static class DataFolder
         return null;
     }
 
-    /// <summary>--data-dir, else $XDG_DATA_HOME/plumora, else ~/.local/share/plumora; null when there is no home folder to hold it.</summary>
+    /// <summary>--data-dir, else the platform's data folder (see <see cref="UserFolders.Data"/>); null when there is no home folder to hold it.</summary>
     public static string? Choose(string? fromCommandLine)
     {
         if (!string.IsNullOrWhiteSpace(fromCommandLine))
             return Path.GetFullPath(fromCommandLine);
-        return BaseDirectories.Data() is { } data ? Path.Combine(data, "plumora") : null;
+        var data = UserFolders.Data();
+        return Path.IsPathRooted(data) ? data : null;
     }
 
     /// <summary>Makes the data folder if it is missing; false, with one line on the error output, when it cannot be.</summary>

@@ -17,6 +17,9 @@ internal static partial class DisplayCheck
     /// <summary>Null when a window can be opened, else one line saying what is missing.</summary>
     public static string? Problem()
     {
+        // Elsewhere the window library talks to the system's own window server, not to X.
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return null;
         var driver = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER");
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");

@@ -23,17 +23,11 @@ internal static partial class InputFiles
             problem = "there is no such file";
             return null;
         }
-        // Non-blocking, so a pipe nobody writes to answers at once instead of holding the start.
-        var fd = open(path, ORdOnly | ONonBlock | OCloExec);
-        if (fd < 0)
-        {
-            problem = $"it cannot be opened ({Marshal.GetLastPInvokeErrorMessage()})";
-            return null;
-        }
         try
         {
-            using var handle = new SafeFileHandle(fd, ownsHandle: true);
-            using var stream = new FileStream(handle, FileAccess.Read, 0);
+            using var stream = Open(path, out problem);
+            if (stream is null)
+                return null;
             using var bytes = new MemoryStream();
             var buffer = new byte[1 << 16];
             while (true)
@@ -73,6 +67,8 @@ internal static partial class InputFiles
     private static string Real(string path)
     {
         var full = Path.GetFullPath(path);
+        if (OperatingSystem.IsWindows())
+            return full.ToUpperInvariant();
         if (RealPath(full) is { } whole)
             return whole;
         // Not there yet: the folder it would go in, resolved, and its name.
@@ -102,9 +98,28 @@ internal static partial class InputFiles
     [LibraryImport("libc")]
     private static partial void free(IntPtr p);
 
-    private const int ORdOnly = 0;
-    private const int ONonBlock = 0x800;
-    private const int OCloExec = 0x80000;
+    /// <summary>
+    /// Opened without waiting: on Linux and macOS non-blocking, so a pipe nobody writes to answers at once
+    /// instead of holding the start (Windows has no such files in its folders).
+    /// </summary>
+    private static FileStream? Open(string path, out string problem)
+    {
+        problem = "";
+        int flags;
+        if (OperatingSystem.IsLinux())
+            flags = 0x800 | 0x80000; // O_RDONLY | O_NONBLOCK | O_CLOEXEC
+        else if (OperatingSystem.IsMacOS())
+            flags = 0x4 | 0x1000000;
+        else
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+        var fd = open(path, flags);
+        if (fd < 0)
+        {
+            problem = $"it cannot be opened ({Marshal.GetLastPInvokeErrorMessage()})";
+            return null;
+        }
+        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 0);
+    }
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int open(string path, int flags);

@@ -10,7 +10,7 @@ namespace Plumora.Desktop;
 /// </summary>
 internal sealed unsafe class MouseButtonEvents
 {
-    private const string Sdl = "libSDL2-2.0.so.0";
+    private const string Sdl = SdlLibrary.Name;
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
     private const byte LeftButton = 1;

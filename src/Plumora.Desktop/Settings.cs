@@ -56,9 +56,8 @@ internal sealed class Settings
         return new Settings(shipped, user, log);
     }
 
-    /// <summary>$XDG_CONFIG_HOME/plumora/settings, else ~/.config/plumora/settings; null without either.</summary>
-    public static string? UserFilePath() =>
-        BaseDirectories.Config() is { } dir ? System.IO.Path.Combine(dir, "plumora", "settings") : null;
+    /// <summary>$XDG_CONFIG_HOME/plumora/settings, else ~/.config/plumora/settings (or the platform's own folder).</summary>
+    public static string UserFilePath() => System.IO.Path.Combine(UserFolders.Config(), "settings");
 
     /// <summary>The player's value, else the shipped one; empty when neither has it.</summary>
     public string GameId => user.Get(GameIdKey) ?? shipped.Get(GameIdKey) ?? "";

@@ -13,9 +13,6 @@ internal sealed class SettingsFile
 
     public string Path { get; }
 
-    /// <summary>A settings file is a few lines; anything much larger is not one.</summary>
-    private const long MaxBytes = 1 << 20;
-
     private SettingsFile(string path) => Path = path;
 
     public static SettingsFile Empty(string path) => new(path);
@@ -24,17 +21,22 @@ internal sealed class SettingsFile
     public static SettingsFile Read(string path, ILog log)
     {
         var file = new SettingsFile(path);
-        if (!File.Exists(path) && !Directory.Exists(path))
-            return file;
-        // Read like any outside file: a pipe or a device in its place must not hold the start.
-        if (InputFiles.Read(path, MaxBytes, out var problem) is not { } bytes)
+        string[] text;
+        try
         {
-            log.Info($"settings {Printable.Quote(path)} cannot be read ({problem}); going without them");
+            if (!File.Exists(path))
+                return file;
+            // bounded, and a pipe or device under the name reads as empty instead of blocking the start
+            var bytes = DiskStoreFiles.ReadBounded(path, StoreFormat.MaxBytes);
+            text = Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF').ReplaceLineEndings("\n").Split('\n');
+            if (text.Length > 0 && text[^1].Length == 0)
+                text = text[..^1];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            log.Info($"settings {Printable.Quote(path)} cannot be read ({ex.Message}); going without them");
             return file;
         }
-        var text = Encoding.UTF8.GetString(bytes).Split('\n');
-        if (text.Length > 0 && text[^1].Length == 0)
-            text = text[..^1];
         for (var i = 0; i < text.Length; i++)
         {
             var line = text[i];
@@ -103,7 +105,8 @@ internal sealed class SettingsFile
             var text = new StringBuilder();
             foreach (var (_, line) in lines)
                 text.Append(line).Append('\n');
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // made new, never opened through a link or a pipe left under its name
+            using (var stream = DiskStoreFiles.CreateReplacing(temp))
             {
                 var bytes = Encoding.UTF8.GetBytes(text.ToString());
                 stream.Write(bytes);
