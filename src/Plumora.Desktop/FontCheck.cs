@@ -102,10 +102,15 @@ internal static class FontCheck
             if (offset + 4L > table.Length)
                 return "a character map points outside its table";
             var format = BinaryPrimitives.ReadUInt16BigEndian(table[(int)offset..]);
-            // Formats 8 and up give their length in 32 bits, the older ones in 16.
-            long length = format >= 8
-                ? (offset + 8L <= table.Length ? BinaryPrimitives.ReadUInt32BigEndian(table[((int)offset + 4)..]) : uint.MaxValue)
-                : BinaryPrimitives.ReadUInt16BigEndian(table[((int)offset + 2)..]);
+            // Formats below 8 give their length in 16 bits after the format; 8 to 13 in 32 bits after a
+            // reserved word; 14 (variation sequences) in 32 bits straight after the format.
+            var at = format switch { < 8 => 2, 14 => 2, _ => 4 };
+            var wide = format >= 8;
+            if (offset + at + (wide ? 4L : 2L) > table.Length)
+                return "a character map is cut short";
+            long length = wide
+                ? BinaryPrimitives.ReadUInt32BigEndian(table[((int)offset + at)..])
+                : BinaryPrimitives.ReadUInt16BigEndian(table[((int)offset + at)..]);
             if (offset + length > table.Length)
                 return "a character map runs past its table";
         }

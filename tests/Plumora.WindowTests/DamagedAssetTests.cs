@@ -58,6 +58,16 @@ public sealed class DamagedAssetTests(DisplayFixture display) : ScratchFolderTes
         HouseAdWindowTests.Count(shot, shot.Width / 4, shot.Width * 3 / 4, shot.Height / 8, shot.Height * 7 / 8,
             c => (c.Blue > 150 && c.Blue > c.Red + 60) || (c.Red > 120 && c.Red > c.Green + 60));
 
+    [Fact]
+    public void The_fonts_as_shipped_pass_the_check()
+    {
+        var (code, output, shot) = RunMenu(Install());
+
+        shot?.Dispose();
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("font ", output, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("DejaVuSans-Bold.ttf", "flipped")]
     [InlineData("DejaVuSans-Bold.ttf", "cut")]
