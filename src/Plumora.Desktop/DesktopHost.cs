@@ -1,7 +1,4 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Plumora.Platform;
-using Plumora.Scenes;
 
 namespace Plumora.Desktop;
 
@@ -15,34 +12,20 @@ internal sealed class DesktopHost : IDisposable
     private ExitSignals? signals;
     private bool finished;
 
-    private DesktopHost(HostOptions options)
+    private DesktopHost(HostOptions options, RecordSession record)
     {
         Options = options;
         Log = new ConsoleLog(options.Verbose);
         Settings = Settings.Load(Log);
-        DataDirectory = DataFolder.Resolve(options.DataDir, Log);
-        Store = PreferenceStores.Open(DataDirectory, Log);
         Shell = new DesktopShell(Log);
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         AssetDirectory = assets;
         Audio = new DesktopAudio(Path.Combine(assets, "sounds"), Log, options.Mute || Settings.Muted == true);
         HouseAds = new HouseAdService(Log, options.NoAds);
-        var seed = options.Seed ?? (ulong)Stopwatch.GetTimestamp() ^ (ulong)DateTime.UtcNow.Ticks;
-        Log.Debug($"data folder {DataDirectory}, seed {seed}{(options.NoAds ? ", no ads" : "")}{(Audio.Muted ? ", sound off" : "")}");
-        Engine = new Engine(new EngineServices
-        {
-            Prefs = Store.Prefs,
-            Random = new SeededRandom(seed),
-            Log = Log,
-            Ads = RecordLaunch.Ads(options, new ProgramAdvertising(HouseAds, Log)),
-            Audio = Audio,
-            Shell = Shell,
-            AdSettings = new AdSettings { GameId = Settings.GameId },
-        }, GameScenes.Build)
-        {
-            ContainFaults = true,
-        };
-        RecordLaunch.Attach(options, Engine);
+        Game = ProgramGame.Open(options, record, Log, new ProgramAdvertising(HouseAds, Log), Audio, Shell,
+            new AdSettings { GameId = Settings.GameId }, out var dataDirectory);
+        DataDirectory = dataDirectory;
+        Log.Debug($"data folder {DataDirectory}, seed {options.Seed}{(options.NoAds ? ", no ads" : "")}{(Audio.Muted ? ", sound off" : "")}");
     }
 
     public HostOptions Options { get; }
@@ -51,17 +34,17 @@ internal sealed class DesktopHost : IDisposable
     public ConsoleLog Log { get; }
     public string DataDirectory { get; }
     public string AssetDirectory { get; }
-    public IPreferenceStore Store { get; }
     public DesktopShell Shell { get; }
     public DesktopAudio Audio { get; }
-    public Engine Engine { get; }
+    public GameHost Game { get; }
+    public Engine Engine => Game.Engine;
 
     /// <summary>Set from a signal handler's thread; the frame loop acts on it.</summary>
     public bool ExitSignalled => signals?.Signalled ?? false;
 
-    public static int Run(HostOptions options)
+    public static int Run(HostOptions options, RecordSession record)
     {
-        using var host = new DesktopHost(options);
+        using var host = new DesktopHost(options, record);
         host.signals = new ExitSignals(host.Log);
         var code = 0;
         try
@@ -93,11 +76,10 @@ internal sealed class DesktopHost : IDisposable
         }
         try
         {
-            Engine.Shutdown();
+            Game.Finish();
         }
         finally
         {
-            Store.Close();
             Settings.Save();
             Log.Debug("saved; goodbye");
         }

@@ -10,7 +10,7 @@ namespace Plumora.Desktop;
 /// The window and its loop: input in, one engine frame, the scene drawn. The camera is 15 world units
 /// tall at every window size, with the world's origin at the window's centre.
 /// </summary>
-internal sealed class GameWindowLoop : Game
+internal sealed class GameWindowLoop : Game, IFrameSource
 {
     private static readonly Color Backdrop = new(22, 28, 40);
 
@@ -19,8 +19,9 @@ internal sealed class GameWindowLoop : Game
     private DesktopInput? input;
     private readonly RenderList renderList = new();
     private readonly InputScript? script;
-    private readonly long clockStart = Stopwatch.GetTimestamp();
     private long lastTick;
+    private float clockDelta;
+    private bool standingStill;
     private long frame;
     private Scene? lastScene;
     private bool sceneJustLoaded;
@@ -46,7 +47,7 @@ internal sealed class GameWindowLoop : Game
         PictureCache.WarmUp(Path.Combine(host.AssetDirectory, "pictures"));
         var options = host.Options;
         // A replay's window is the record's; it neither takes the remembered one nor is remembered.
-        remembered = options.Replay is null ? host.Settings.Window : null;
+        remembered = host.Game.Replay is null ? host.Settings.Window : null;
         var (startWidth, startHeight) = remembered is { } last && !options.SizeGiven ? (last.Width, last.Height) : (options.Width, options.Height);
         graphics = new GraphicsDeviceManager(this)
         {
@@ -63,7 +64,7 @@ internal sealed class GameWindowLoop : Game
         Window.ClientSizeChanged += (_, _) => resizePending = true;
         Exiting += (_, _) =>
         {
-            if (host.Options.Replay is null)
+            if (host.Game.Replay is null)
                 host.Settings.RememberWindow(Placement());
             host.Log.Debug($"{frame} frames, {pausedFrames} of them under a house ad");
             host.Finish();
@@ -91,8 +92,7 @@ internal sealed class GameWindowLoop : Game
         input = new DesktopInput();
 
         SyncScreenSize();
-        if (!host.Engine.LoadSceneNow(host.Options.Scene))
-            host.Engine.LoadSceneNow(0);
+        host.Game.Start(host.Options.Scene);
         if (host.Options.ShowAd is { } placement)
             HouseAdDebug.Force(host.HouseAds, host.Settings.GameId, placement, host.Log);
         lastTick = Stopwatch.GetTimestamp();
@@ -100,7 +100,7 @@ internal sealed class GameWindowLoop : Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (host.ExitSignalled || host.Shell.QuitAsked || host.Engine.QuitRequested)
+        if (host.ExitSignalled || host.Shell.QuitAsked || host.Game.QuitRequested)
         {
             Exit();
             return;
@@ -109,42 +109,43 @@ internal sealed class GameWindowLoop : Game
             ApplyResize();
 
         var now = Stopwatch.GetTimestamp();
-        var dt = (float)Stopwatch.GetElapsedTime(lastTick, now).TotalSeconds;
+        clockDelta = (float)Stopwatch.GetElapsedTime(lastTick, now).TotalSeconds;
         lastTick = now;
 
         frame++;
         // Before this frame's input: a press that starts now may still ask for an ad (the advertised draw).
-        host.HouseAds.Update(dt, gate!.GameHoldsPress);
-        if (host.Options.Replay is { } replay)
+        host.HouseAds.Update(clockDelta, gate!.GameHoldsPress);
+        // In a replay the record gives the frame's time, input and screen size; the clock and the mouse are not asked.
+        if (!host.Game.RunFrame(this))
         {
-            // The record gives the frame's time, input and screen size; the clock and the mouse are not asked.
-            if (!replay.Next(host.Engine, out dt))
-            {
-                Exit();
-                return;
-            }
+            Exit();
+            return;
         }
-        else
-        {
-            var (width, height) = BackBufferSize();
-            gate.Width = width;
-            gate.Height = height;
-            input!.Poll(gate, width, height, IsActive);
-            if (input.FullscreenToggled)
-                ToggleFullscreen();
-            if (input.MuteToggled)
-                host.ToggleMute();
-            script?.Deliver(frame, gate);
-            SyncScreenSize();
-        }
-        // Under a full-window card the game stands still, as a phone's game does under its ad.
-        if (host.HouseAds.PausesGame)
-            pausedFrames++;
-        else
-            host.Engine.Step(dt);
         NoteSceneChange();
-        host.Store.MaybeFlush(Stopwatch.GetElapsedTime(clockStart, now).TotalSeconds);
     }
+
+    /// <summary>A frame of play: the mouse and the keys through the house ads' gate, and the clock's time.</summary>
+    bool IFrameSource.Next(Engine engine, out float deltaTime)
+    {
+        var (width, height) = BackBufferSize();
+        gate!.Width = width;
+        gate.Height = height;
+        input!.Poll(gate, width, height, IsActive);
+        if (input.FullscreenToggled)
+            ToggleFullscreen();
+        if (input.MuteToggled)
+            host.ToggleMute();
+        script?.Deliver(frame, gate);
+        SyncScreenSize();
+        // Under a full-window card the game stands still, as a phone's game does under its ad.
+        standingStill = host.HouseAds.PausesGame;
+        if (standingStill)
+            pausedFrames++;
+        deltaTime = clockDelta;
+        return true;
+    }
+
+    bool IFrameSource.StandsStill => standingStill;
 
     protected override void Draw(GameTime gameTime)
     {
@@ -218,7 +219,7 @@ internal sealed class GameWindowLoop : Game
 
     private void SyncScreenSize()
     {
-        if (host.Options.Replay is not null)
+        if (host.Game.Replay is not null)
             return;
         var (width, height) = BackBufferSize();
         if (width >= 1 && height >= 1 && (width != host.Engine.ScreenWidth || height != host.Engine.ScreenHeight))

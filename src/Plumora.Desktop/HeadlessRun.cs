@@ -1,94 +1,55 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Plumora.Platform;
-using Plumora.Scenes;
 using Plumora.Sim;
 
 namespace Plumora.Desktop;
 
 /// <summary>
 /// The game without a window: the real store in the data folder, a fixed frame time, frames as fast as they
-/// go, and the same way out as the window's (the scene's last save, then the store to disk). Input comes
-/// from the bot, a script or a record. Nothing here touches the window or sound libraries.
+/// go, and the same way out as the window's. Input comes from the bot, a script or a record. Nothing here
+/// touches the window or sound libraries.
 /// </summary>
 internal static class HeadlessRun
 {
-    public const float FrameTime = 1f / 60f;
-
-    public static int Run(HostOptions options, Strategy? bot)
+    public static int Run(HostOptions options, RecordSession record, Strategy? bot)
     {
         var log = new ConsoleLog(options.Verbose);
-        var dataDirectory = DataFolder.Resolve(options.DataDir, log);
-        var store = PreferenceStores.Open(dataDirectory, log);
-        var seed = options.Seed ?? (ulong)Stopwatch.GetTimestamp() ^ (ulong)DateTime.UtcNow.Ticks;
-        var shell = new RecordingShell();
-        IAdvertising ads = new NeverReadyAdvertising();
-        if (bot == Strategy.Lottery)
-        {
-            // As in the balance runs: the lottery player watches every advertisement offered.
-            var always = new FakeAdvertising();
-            always.SetReady(HouseAdService.Video, true);
-            always.SetReady(HouseAdService.RewardedVideo, true);
-            ads = always;
-        }
-        var engine = new Engine(new EngineServices
-        {
-            Prefs = store.Prefs,
-            Random = new SeededRandom(seed),
-            Log = log,
-            Ads = RecordLaunch.Ads(options, ads),
-            Audio = new RecordingAudio { Keep = false },
-            Shell = shell,
-        }, GameScenes.Build)
-        {
-            ContainFaults = true,
-        };
-        RecordLaunch.Attach(options, engine);
-        log.Debug($"headless; data folder {dataDirectory}, seed {seed}{(bot is { } b ? $", bot {b}" : "")}");
+        // As in the balance runs: the lottery player watches every advertisement offered.
+        IAdvertising ads = bot == Strategy.Lottery ? new AlwaysReadyAdvertising() : new NeverReadyAdvertising();
+        var game = ProgramGame.Open(options, record, log, ads, new NullAudio(), new NullShell(log), new AdSettings(), out var dataDirectory);
+        log.Debug($"headless; data folder {dataDirectory}, seed {options.Seed}{(bot is { } b ? $", bot {b}" : "")}");
 
-        var script = options.InputScript is { } path ? InputScript.Parse(File.ReadAllLines(path)) : null;
-        var player = bot is { } strategy ? new Bot(engine, strategy, seed) : null;
-        var replay = options.Replay;
+        var frames = new FixedSteps(
+            options.InputScript is { } path ? InputScript.Parse(File.ReadAllLines(path)) : null,
+            bot is { } strategy ? new Bot(game.Engine, strategy, options.Seed ?? 0) : null);
         using var signals = new ExitSignals(log);
-        var clock = Stopwatch.StartNew();
-        long frame = 0;
         try
         {
-            if (!engine.LoadSceneNow(options.Scene))
-                engine.LoadSceneNow(0);
-            while (!signals.Signalled && !shell.QuitAsked && !engine.QuitRequested)
+            game.Start(options.Scene);
+            while (!signals.Signalled && !game.QuitRequested)
             {
-                float dt;
-                if (options.Frames is { } limit && frame >= limit)
+                if (options.Frames is { } limit && game.Engine.FrameCount >= limit)
                     break;
-                frame++;
-                if (replay is not null)
-                {
-                    if (!replay.Next(engine, out dt))
-                        break;
-                }
-                else
-                {
-                    dt = FrameTime;
-                    player?.PlanFrame();
-                    script?.Deliver(frame, engine);
-                }
-                engine.Step(dt);
-                store.MaybeFlush(clock.Elapsed.TotalSeconds);
+                if (!game.RunFrame(frames))
+                    break;
             }
         }
         finally
         {
-            try
-            {
-                engine.Shutdown();
-            }
-            finally
-            {
-                store.Close();
-                log.Debug($"{engine.FrameCount} frames; saved; goodbye");
-            }
+            game.Finish();
+            log.Debug($"{game.Engine.FrameCount} frames; saved; goodbye");
         }
         return 0;
+    }
+
+    /// <summary>Frames of a fixed length, with the bot's or the script's input.</summary>
+    private sealed class FixedSteps(InputScript? script, Bot? bot) : IFrameSource
+    {
+        public bool Next(Engine engine, out float deltaTime)
+        {
+            bot?.PlanFrame();
+            script?.Deliver(engine.FrameCount + 1, engine);
+            deltaTime = GameHost.FixedFrameTime;
+            return true;
+        }
     }
 }

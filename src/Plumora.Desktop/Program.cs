@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Diagnostics;
-using System.Globalization;
 
 namespace Plumora.Desktop;
 
@@ -45,7 +44,7 @@ internal static class Program
         root.Options.Add(stats);
         root.Options.Add(statsWarmup);
         root.Options.Add(noVsync);
-        var modes = RecordLaunch.AddTo(root);
+        var modes = RunModes.AddTo(root);
         root.Subcommands.Add(HeadlessSim.Command());
 
         root.SetAction(parsed =>
@@ -74,9 +73,7 @@ internal static class Program
                     Console.Error.WriteLine($"--size wants WxH, e.g. 1280x720; got '{text}'");
                     return 2;
                 }
-                options.Width = w;
-                options.Height = h;
-                options.SizeGiven = true;
+                options = options with { Width = w, Height = h, SizeGiven = true };
             }
             if (options.Screenshot is not null && options.Frames is null)
             {
@@ -92,32 +89,4 @@ internal static class Program
         });
         return root.Parse(args).Invoke();
     }
-
-}
-
-/// <summary>What the command line asked for.</summary>
-internal sealed class HostOptions
-{
-    public string? DataDir { get; set; }
-    public int Scene { get; set; }
-    public ulong? Seed { get; set; }
-    public bool Verbose { get; init; }
-    public int? Frames { get; init; }
-    public string? Screenshot { get; init; }
-    public string? InputScript { get; init; }
-    public bool Mute { get; init; }
-    public bool NoAds { get; init; }
-    public string? ShowAd { get; init; }
-    /// <summary>--size was given: it wins over the remembered window size.</summary>
-    public bool SizeGiven { get; set; }
-    public int Width { get; set; } = 1280;
-    public int Height { get; set; } = 720;
-    public long StartedTimestamp { get; init; }
-    public string? Stats { get; init; }
-    public int StatsWarmup { get; init; }
-    public bool NoVsync { get; init; }
-    /// <summary>Set while recording: every frame goes into it.</summary>
-    public Plumora.Platform.RecordWriter? Recorder { get; set; }
-    /// <summary>Set while replaying: frames, input and screen size come from it, not the clock and the mouse.</summary>
-    public Plumora.Platform.RecordPlayer? Replay { get; set; }
 }

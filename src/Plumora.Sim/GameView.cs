@@ -1,3 +1,4 @@
+using Plumora.Controls;
 using Plumora.Exchange;
 using Plumora.Farm;
 using Plumora.Lottery;
@@ -93,7 +94,7 @@ public sealed class GameView
     /// <summary>The price of the next bird of this kind, in eggs of type 0.</summary>
     public double PriceWorth(int bird) => Birsa.getCena(bird) * Worth(Birsa.cenaID[bird]);
 
-    public bool UpgradeShown => Birsa.ButUbgradeKorm is { } b && b.LocalPosition.X <= 999;
+    public bool UpgradeShown => Birsa.ButUbgradeKorm is { } b && !Parking.IsParked(b);
 
     /// <summary>Egg pictures on the field.</summary>
     public int EggObjects => Farm.AgzePerent?.ChildCount ?? 0;
@@ -116,8 +117,8 @@ public sealed class GameView
     }
 
     /// <summary>True when the lottery window rests over the field.</summary>
-    public bool LotteryOpen => Farm.WindLoto is { } w && w.LocalPosition.X >= 19.99f;
+    public bool LotteryOpen => Farm.LotteryWindowOpen;
 
     /// <summary>True when the lottery window rests out of view.</summary>
-    public bool LotteryClosed => Farm.WindLoto is not { } w || w.LocalPosition.X <= 0.01f;
+    public bool LotteryClosed => Farm.LotteryWindowClosed;
 }

@@ -33,13 +33,12 @@ public sealed class SimResult
 /// <summary>Plays the game scene through the headless host with a bot and records how the economy grows.</summary>
 public static class Simulator
 {
-    public const float FrameTime = 1f / 60f;
     public const int FramesPerMinute = 3600;
 
     public static SimResult Run(SimOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var host = new HeadlessHost(GameScenes.Build, options.Seed, options.Store, FrameTime);
+        var host = new HeadlessHost(GameScenes.Build, options.Seed, options.Store);
         // a long run would otherwise keep every sound and log line
         host.Audio.Keep = false;
         host.Log.Keep = false;

@@ -36,7 +36,7 @@ public sealed class ReklamManager : Component
 
     protected internal override void OnStart()
     {
-        Scene.Ads.Initialize(Scene.Engine.AdSettings.GameId, false);
+        Scene.Ads.Initialize(Scene.AdSettings.GameId, false);
         bbx = 1;
         if (Scene.Prefs.GetInt(KeyReklamGo) != ReklamGoMarker)
         {

@@ -9,6 +9,12 @@ namespace Plumora.Controls;
 /// </summary>
 public sealed class Click1 : Component
 {
+    /// <summary>
+    /// How far a button steps along world x when it starts. Too little to see; it has always been taken, and
+    /// positions (so every recorded play) depend on it to the last bit.
+    /// </summary>
+    public const float StartNudge = 0.0001f;
+
     public bool OnDown;
     public bool DounSprite;
     public Sprite? Sprite1;
@@ -24,7 +30,7 @@ public sealed class Click1 : Component
     protected internal override void OnStart()
     {
         var p = GameObject.WorldPosition;
-        GameObject.WorldPosition = new Vector3(p.X + 0.0001f, p.Y, p.Z);
+        GameObject.WorldPosition = new Vector3(p.X + StartNudge, p.Y, p.Z);
         if (DounSprite)
             Sprite0 = GameObject.GetComponent<SpriteRenderer>()?.Picture;
         if (DownText && MyText is not null)

@@ -104,18 +104,30 @@ public sealed partial class Birsa
         }
     }
 
-    private void Loto1(float PPxp) =>
-        PlanReel(PPxp, 37, 30, 0.999f, false, 0.2f, 0.997f, 0.33f, MarkerChicken);
+    /// <summary>
+    /// How one kind of draw fills its reel: <see cref="Cells"/> cells of which the one at <see cref="Winner"/>
+    /// wins, both less the zero to nine cells skipped at random. A cell is a jackpot pick when its draw is above its
+    /// jackpot odds, else a standard pick that steps down with its step-down odds; a winner that is never
+    /// lowered takes the standard pick as it comes.
+    /// </summary>
+    private sealed record DrawOdds(int Cells, int Winner, float WinJackpot, bool WinNeverLowered, float WinStepDown,
+        float OtherJackpot, float OtherStepDown, string Marker);
 
-    private void Loto3(float PPxp) =>
-        PlanReel(PPxp, 52, 45, 0.995f, true, 0f, 0.975f, 0.1f, MarkerElite);
+    private static readonly DrawOdds UnitDraw = new(Cells: 37, Winner: 30, WinJackpot: 0.999f, WinNeverLowered: false,
+        WinStepDown: 0.2f, OtherJackpot: 0.997f, OtherStepDown: 0.33f, Marker: MarkerChicken);
 
-    private void PlanReel(float PPxp, int cells, int winner, float winJackpot, bool winNeverLowered,
-        float winStepDown, float otherJackpot, float otherStepDown, string marker)
+    private static readonly DrawOdds EliteDraw = new(Cells: 52, Winner: 45, WinJackpot: 0.995f, WinNeverLowered: true,
+        WinStepDown: 0f, OtherJackpot: 0.975f, OtherStepDown: 0.1f, Marker: MarkerElite);
+
+    private void Loto1(float PPxp) => PlanReel(PPxp, UnitDraw);
+
+    private void Loto3(float PPxp) => PlanReel(PPxp, EliteDraw);
+
+    private void PlanReel(float PPxp, DrawOdds odds)
     {
         var s = (int)(rnd() * 10f);
-        var n = cells - s;
-        var w = winner - s;
+        var n = odds.Cells - s;
+        var w = odds.Winner - s;
         var prize = 0;
         for (var i = 0; i < n; i++)
         {
@@ -123,17 +135,17 @@ public sealed partial class Birsa
             int id;
             if (i == w)
             {
-                if (d > winJackpot)
+                if (d > odds.WinJackpot)
                     id = JackpotLoto(PPxp);
                 else
-                    id = winNeverLowered ? StandartLoto(PPxp) : StepDownLoto(PPxp, winStepDown);
+                    id = odds.WinNeverLowered ? StandartLoto(PPxp) : StepDownLoto(PPxp, odds.WinStepDown);
                 prize = id;
             }
             else
             {
-                id = d > otherJackpot ? JackpotLoto(PPxp) : StepDownLoto(PPxp, otherStepDown);
+                id = d > odds.OtherJackpot ? JackpotLoto(PPxp) : StepDownLoto(PPxp, odds.OtherStepDown);
             }
-            LotoM?.SetYach(i, id, marker);
+            LotoM?.SetYach(i, id, odds.Marker);
         }
         LotoM?.StartRuletka(w + 1);
         LotoPrizId = prize;

@@ -65,9 +65,9 @@ public sealed partial class Birsa : Component
     private const string SkladIdKey = "skladID";
     private const string FirstRunKey = "one";
 
-    private static readonly Vector3 LotoBut2Hidden = new(1000, 0, 0);
-    private static readonly Vector3 LotoBut3Hidden = new(1000, 1000, 100);
-    private static readonly Vector3 UpgradeHidden = new(1000, 1000, 1);
+    private static readonly Vector3 LotoBut2Hidden = Parking.At(0, 0);
+    private static readonly Vector3 LotoBut3Hidden = Parking.At(Parking.Far, 100);
+    private static readonly Vector3 UpgradeHidden = Parking.At(Parking.Far, 1);
 
     // The bird table: base price, price egg type, output per second. Output egg type is the group, id / 8.
     private static readonly float[] BasePrices =
@@ -427,7 +427,7 @@ public sealed partial class Birsa : Component
         {
             ButUbgradeKorm.LocalPosition = UpgradeHidden;
         }
-        else if (ButUbgradeKorm.LocalPosition.X > 999f)
+        else if (Parking.IsParked(ButUbgradeKorm))
         {
             SetUpgradeLabel(cost);
             ButUbgradeKorm.LocalPosition = PosUpdate;

@@ -14,6 +14,12 @@ public sealed class MapManager : Component
     private const int SlotCount = 200;
     private const int StripSlots = 30;
 
+    /// <summary>The lottery window's two resting places along local x: out of view, and over the field.</summary>
+    public const float LotteryHiddenX = 0f;
+    public const float LotteryShownX = 20f;
+    // The window slides a whole step a frame, so it rests exactly on either place; a hundredth is to spare.
+    private const float RestTolerance = 0.01f;
+
     public GameObject? AgzePerent;
     public GameObject[] CoCoSprite = new GameObject[BirdCount];
     public Sprite[] Agze = new Sprite[4];
@@ -38,6 +44,12 @@ public sealed class MapManager : Component
     public float SpeadMovLine;
     public Template? SoundKuraSpawn;
     private int spk;
+
+    /// <summary>The lottery window stands over the field.</summary>
+    public bool LotteryWindowOpen => WindLoto is { } w && w.LocalPosition.X >= LotteryShownX - RestTolerance;
+
+    /// <summary>The lottery window is out of view (or there is none).</summary>
+    public bool LotteryWindowClosed => WindLoto is not { } w || w.LocalPosition.X <= LotteryHiddenX + RestTolerance;
 
     protected internal override void OnStart()
     {
@@ -102,12 +114,12 @@ public sealed class MapManager : Component
 
         var column = bird.Parent;
         var p = column is null ? 0f : column.LocalPosition.X;
-        var s = id <= 23 ? 2.17f * p - 7f : 2.17f * p - 6f;
+        var s = id <= 23 ? Panels.Scale * p - 7f : Panels.Scale * p - 6f;
         // The scroll range only ever grows.
         if (Rool1.Svoboda < s)
             Rool1.Svoboda = s;
         var own = GameObject.LocalPosition;
-        GameObject.LocalPosition = own with { X = MathF.Min(0f, 2.17f * Rool1.StartY - 2.17f * p + 2f) };
+        GameObject.LocalPosition = own with { X = MathF.Min(0f, Panels.Scale * Rool1.StartY - Panels.Scale * p + 2f) };
         Rool1.Step();
     }
 
@@ -301,15 +313,15 @@ public sealed class MapManager : Component
         {
             var p = WindLoto.LocalPosition;
             var x = p.X + SpdLotGo;
-            if (x < 0f)
+            if (x < LotteryHiddenX)
             {
                 SpdLotGo = 0f;
-                x = 0f;
+                x = LotteryHiddenX;
             }
-            if (x > 20f)
+            if (x > LotteryShownX)
             {
                 SpdLotGo = 0f;
-                x = 20f;
+                x = LotteryShownX;
             }
             WindLoto.LocalPosition = p with { X = x };
         }

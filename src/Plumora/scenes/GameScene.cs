@@ -23,9 +23,6 @@ internal static class GameScene
     public const float FieldCentreX = CatalogueWidth / 2f;
     public const float FieldBottom = -7.5f;
     public const float FieldTop = 5.2f;
-    // The farm's pictures are drawn at this scale; the scroller and the catalogue move by 1/2.17
-    // of the pointer's travel in their local units, so at this scale a drag follows the pointer.
-    public const float PanelScale = 2.17f;
 
     public static readonly string[] BirdPictures = MakeNames("birds/bird", 32);
     public static readonly string[] EggPictures = ["eggs/egg0", "eggs/egg1", "eggs/egg2", "eggs/egg3"];
@@ -57,7 +54,7 @@ internal static class GameScene
         s.CreateObject("back key").AddComponent(new ButEscape { GoUro = true, NoLevel = GameScenes.Menu });
         s.CreateObject("screen size").AddComponent<EkranUrovn>();
 
-        var sky = Ui.Picture(s, "sky", "farm/sky", 20, 15, z: 50);
+        var sky = Ui.Picture(s, "sky", "farm/sky", new(20, 15), at: new(0, 0, 50));
         sky.AddComponent(new ScreenFit { Fill = true });
 
         var sounds = new SoundTemplates();
@@ -117,19 +114,19 @@ internal static class GameScene
         anchor.AddComponent(new ScreenFit { Edge = -1, Offset = CatalogueWidth + 4f });
 
         var farmObject = s.CreateObject("farm", anchor);
-        farmObject.LocalScale = new Vector3(PanelScale, PanelScale, 1);
+        farmObject.LocalScale = new Vector3(Panels.Scale, Panels.Scale, 1);
         scroller = farmObject.AddComponent(new roolGorizont { FonBut = fonBut });
         var farm = farmObject.AddComponent<MapManager>();
         farmObject.AddComponent(new FarmWheel());
 
         // Backdrops: one region per group, with a mirrored copy beyond each end for wide windows.
         // Regions reach from the ground to the top of the field; their ground (the lower 40%) holds the eggs.
-        const float regionWidth = 8.5f, regionHeight = (FieldTop - FieldBottom) / PanelScale;
+        const float regionWidth = 8.5f, regionHeight = (FieldTop - FieldBottom) / Panels.Scale;
         for (var g = -1; g <= 4; g++)
         {
             var picture = g < 0 ? 0 : g > 3 ? 3 : g;
-            var region = Ui.Picture(s, "region " + g, "farm/region" + picture, regionWidth, regionHeight, farmObject,
-                RegionLeft(0) + regionWidth * (g + 0.5f), regionHeight / 2, 8);
+            var region = Ui.Picture(s, "region " + g, "farm/region" + picture, new(regionWidth, regionHeight), farmObject,
+                new(RegionLeft(0) + regionWidth * (g + 0.5f), regionHeight / 2, 8));
             if (g < 0 || g > 3)
                 region.LocalScale = new Vector3(-1, 1, 1);
         }
@@ -140,8 +137,8 @@ internal static class GameScene
         {
             var column = s.CreateObject("column " + i, farmObject);
             column.LocalPosition = new Vector3(ColumnX(i), 0, 0);
-            Ui.Picture(s, "perch " + i, "farm/post", 0.75f, 0.28f, column, 0, 2.18f, 1.6f);
-            var bird = Ui.Picture(s, "bird " + i, birds[i].Name, 0.95f, 0.95f, column, 0, 2.68f, 1.5f);
+            Ui.Picture(s, "perch " + i, "farm/post", new(0.75f, 0.28f), column, new(0, 2.18f, 1.6f));
+            var bird = Ui.Picture(s, "bird " + i, birds[i].Name, new(0.95f, 0.95f), column, new(0, 2.68f, 1.5f));
             farm.CoCoSprite[i] = bird;
         }
 
@@ -171,7 +168,7 @@ internal static class GameScene
         var puff = root.AddComponent(new FeatherPuff { Kind = kind });
         for (var i = 0; i < FeatherPuff.FeatherCount; i++)
         {
-            var f = Ui.Picture(s, "feather", i % 3 == 2 ? "fx/sparkle" : "fx/feather", 0.42f, 0.42f, root, 0, 0, -0.5f);
+            var f = Ui.Picture(s, "feather", i % 3 == 2 ? "fx/sparkle" : "fx/feather", new(0.42f, 0.42f), root, new(0, 0, -0.5f));
             f.LocalScale = Vector3.Zero;
         }
         root.AddComponent(new DestroyMy { timeDestroy = puff.Life + 0.1f });
@@ -186,7 +183,7 @@ internal static class GameScene
         // whose middle is 0.035 above the picture's.
         var panel = s.CreateObject("stock panel");
         panel.LocalPosition = new Vector3(0, 6.135f, 5);
-        var back = Ui.Picture(s, "stock panel back", "ui/hud_bar", 20, 2.8f, panel, 0, -0.035f, 2);
+        var back = Ui.Picture(s, "stock panel back", "ui/hud_bar", new(20, 2.8f), panel, new(0, -0.035f, 2));
         back.AddComponent(new ScreenFit { Fill = true, InsetLeft = CatalogueWidth - 0.1f, InsetRight = -0.1f });
         // the bar itself spans the field; the rows stay at the field's centre
         back.SetParent(null, keepWorld: true);
@@ -198,10 +195,10 @@ internal static class GameScene
             var row = s.CreateObject("stock row " + k, panel);
             // 5.1 either side keeps the rows inside the strip of the narrowest (4:3) field
             row.LocalPosition = new Vector3(FieldCentreX, 0.37f - k * 0.74f, 0);
-            Ui.Picture(s, "stock egg " + k, EggPictures[k], 0.5f, 0.62f, row, -5.1f, 0, -0.1f);
-            stocks[k] = Ui.Label(s, "stock " + k, "0", 0.56f, row, -4.7f, 0, -0.1f, maxWidth: 5.6f,
+            Ui.Picture(s, "stock egg " + k, EggPictures[k], new(0.5f, 0.62f), row, new(-5.1f, 0, -0.1f));
+            stocks[k] = Ui.Label(s, "stock " + k, "0", 0.56f, row, new(-4.7f, 0, -0.1f), maxWidth: 5.6f,
                 color: Color4.FromRgb(0x4A2C12), align: TextAlign.Left, bold: true);
-            rates[k] = Ui.Label(s, "rate " + k, "0", 0.44f, row, 5.1f, 0, -0.1f, maxWidth: 4.0f,
+            rates[k] = Ui.Label(s, "rate " + k, "0", 0.44f, row, new(5.1f, 0, -0.1f), maxWidth: 4.0f,
                 color: Color4.FromRgb(0x2F6B1F), align: TextAlign.Right);
             farm.LineMagnat[k] = row;
         }
@@ -215,8 +212,8 @@ internal static class GameScene
         manager.RP = new Template("countdown", t =>
         {
             var root = t.CreateObject("countdown");
-            Ui.Picture(t, "countdown badge", "ui/countdown", 3.2f, 3.2f, root, 0, 0, 0);
-            var text = Ui.Label(t, "countdown seconds", "25", 1.2f, root, 0, -0.05f, -0.1f, bold: true,
+            Ui.Picture(t, "countdown badge", "ui/countdown", new(3.2f, 3.2f), root);
+            var text = Ui.Label(t, "countdown seconds", "25", 1.2f, root, new(0, -0.05f, -0.1f), bold: true,
                 color: Color4.FromRgb(0x5A2D0C));
             root.AddComponent(new ReklamPanel { Text1b = text });
             return root;
@@ -232,35 +229,35 @@ internal static class GameScene
         var bar = s.CreateObject("warehouse");
         bar.LocalPosition = new Vector3(0, -5.0f, 3.9f);
         bar.AddComponent(new ScreenFit { Edge = -1, Offset = CatalogueWidth / 2 });
-        Ui.Picture(s, "warehouse back", "ui/panel", CatalogueWidth - 0.3f, 4.85f, bar, 0, 0, 0.5f);
+        Ui.Picture(s, "warehouse back", "ui/panel", new(CatalogueWidth - 0.3f, 4.85f), bar, new(0, 0, 0.5f));
 
-        Ui.Picture(s, "barn", "ui/icon_barn", 1.15f, 1.15f, bar, -3.0f, 1.72f, 0);
+        Ui.Picture(s, "barn", "ui/icon_barn", new(1.15f, 1.15f), bar, new(-3.0f, 1.72f, 0));
         // The bar's fill scales from its left end.
-        Ui.Picture(s, "progress trough", "ui/bar_back", 5.6f, 0.6f, bar, 0.55f, 1.65f, 0.3f);
+        Ui.Picture(s, "progress trough", "ui/bar_back", new(5.6f, 0.6f), bar, new(0.55f, 1.65f, 0.3f));
         var progress = s.CreateObject("progress", bar);
         progress.LocalPosition = new Vector3(-2.2f, 1.65f, 0.2f);
         progress.LocalScale = new Vector3(0, 1, 1);
-        Ui.Picture(s, "progress fill", "ui/bar_fill", 5.5f, 0.48f, progress, 2.75f, 0, 0);
+        Ui.Picture(s, "progress fill", "ui/bar_fill", new(5.5f, 0.48f), progress, new(2.75f, 0, 0));
         birsa.ProgressBarKorm = progress;
 
-        var collect = Ui.Button(s, "collect", "ui/button_green", 3.45f, 1.5f, bar, -1.8f, 0.15f, 0,
+        var collect = Ui.Button(s, "collect", "ui/button_green", new(3.45f, 1.5f), bar, new(-1.8f, 0.15f, 0),
             caption: "Собрать", captionSize: 0.55f, key: KeyCodes.C);
         birsa.SborSklad = collect;
 
-        var upgrade = Ui.Button(s, "upgrade", "ui/button_orange", 3.45f, 1.5f, bar, 1.8f, 0.15f, 0,
+        var upgrade = Ui.Button(s, "upgrade", "ui/button_orange", new(3.45f, 1.5f), bar, new(1.8f, 0.15f, 0),
             caption: "Улучшить", captionSize: 0.42f, key: KeyCodes.U);
         var upgradeCaption = upgrade.MyText!.GetComponent<TextLabel>()!;
         upgrade.MyText.LocalPosition = new Vector3(0, 0.3f, -0.01f);
-        var price = Ui.Label(s, "upgrade price", "", 0.4f, upgrade.GameObject, 0.25f, -0.28f, -0.01f, maxWidth: 2.3f, bold: true);
+        var price = Ui.Label(s, "upgrade price", "", 0.4f, upgrade.GameObject, new(0.25f, -0.28f, -0.01f), maxWidth: 2.3f, bold: true);
         price.Outline = true;
-        var priceEgg = Ui.Picture(s, "upgrade egg", EggPictures[0], 0.32f, 0.4f, upgrade.GameObject, -1.2f, -0.28f, -0.01f);
+        var priceEgg = Ui.Picture(s, "upgrade egg", EggPictures[0], new(0.32f, 0.4f), upgrade.GameObject, new(-1.2f, -0.28f, -0.01f));
         birsa.ButUbgradeKorm = upgrade.GameObject;
         birsa.SkladCenaT = price;
         birsa.TypeCenaS = priceEgg.GetComponent<SpriteRenderer>();
 
-        var lotteryToggle = Ui.Button(s, "lottery toggle", "ui/button_gold", 5.2f, 1.45f, bar, 0, -1.55f, 0, key: KeyCodes.L);
-        Ui.Picture(s, "lottery icon", "ui/icon_lottery", 1.25f, 1.25f, lotteryToggle.GameObject, -1.2f, 0.05f, -0.01f);
-        Ui.Picture(s, "lottery bird", "birds/bird31", 1.2f, 1.2f, lotteryToggle.GameObject, 1.2f, 0.08f, -0.01f);
+        var lotteryToggle = Ui.Button(s, "lottery toggle", "ui/button_gold", new(5.2f, 1.45f), bar, new(0, -1.55f, 0), key: KeyCodes.L);
+        Ui.Picture(s, "lottery icon", "ui/icon_lottery", new(1.25f, 1.25f), lotteryToggle.GameObject, new(-1.2f, 0.05f, -0.01f));
+        Ui.Picture(s, "lottery bird", "birds/bird31", new(1.2f, 1.2f), lotteryToggle.GameObject, new(1.2f, 0.08f, -0.01f));
         farm.LotButGo = lotteryToggle;
         return new Warehouse(Caption(collect), upgradeCaption);
     }
@@ -281,7 +278,7 @@ internal static class GameScene
 
         // A little narrower than the 4:3 field, so that the board never touches the catalogue.
         // Its dark inner area spans about x -5.3..5.3 and y -3.25..3.45: the reel on top, the draws below.
-        var board = Ui.Picture(s, "lottery board", "ui/reel_window", 11.8f, 9.2f, window, 0, 0, 1);
+        var board = Ui.Picture(s, "lottery board", "ui/reel_window", new(11.8f, 9.2f), window, new(0, 0, 1));
         board.AddComponent(new HitArea { Width = 11.8f, Height = 9.2f });
 
         var reelObject = s.CreateObject("reel", window);
@@ -300,9 +297,9 @@ internal static class GameScene
         reel.RightSpawn = s.CreateObject("reel right", reelObject);
         reel.RightSpawn.LocalPosition = new Vector3(7.2f, 0, -0.1f);
         reel.Finish = s.CreateObject("reel finish", reelObject);
-        Ui.Picture(s, "reel mark", "ui/reel_mark", 0.8f, 0.8f, reel.Finish, 0, 1.55f, -0.5f);
-        var frame = Ui.Picture(s, "reel frame", "ui/reel_frame", 2.0f, 2.42f, reelObject, 0, 0, -0.3f);
-        var glow = Ui.Picture(s, "reel glow", "fx/sparkle", 0.9f, 0.9f, frame, 0.78f, 0.98f, -0.1f);
+        Ui.Picture(s, "reel mark", "ui/reel_mark", new(0.8f, 0.8f), reel.Finish, new(0, 1.55f, -0.5f));
+        var frame = Ui.Picture(s, "reel frame", "ui/reel_frame", new(2.0f, 2.42f), reelObject, new(0, 0, -0.3f));
+        var glow = Ui.Picture(s, "reel glow", "fx/sparkle", new(0.9f, 0.9f), frame, new(0.78f, 0.98f, -0.1f));
         // No winner to frame before the first draw: the reel fades the frame in when one settles.
         frame.GetComponent<SpriteRenderer>()!.Tint = Color4.White.WithAlpha(0);
         glow.GetComponent<SpriteRenderer>()!.Tint = Color4.White.WithAlpha(0);
@@ -316,10 +313,10 @@ internal static class GameScene
         reel.Block = new Template("reel cell", t =>
         {
             var cell = t.CreateObject("reel cell");
-            Ui.Picture(t, "cell card", "ui/reel_cell", 1.8f, 2.22f, cell, 0, 0, 0.1f);
-            var bird = Ui.Picture(t, "cell bird", birds[0].Name, 1.35f, 1.35f, cell, 0, 0.22f, 0);
-            var egg = Ui.Picture(t, "cell egg", EggPictures[0], 0.4f, 0.5f, cell, 0.58f, -0.45f, -0.05f);
-            var word = Ui.Label(t, "cell word", "", 0.36f, cell, 0, -0.78f, -0.05f, maxWidth: 1.66f, bold: true);
+            Ui.Picture(t, "cell card", "ui/reel_cell", new(1.8f, 2.22f), cell, new(0, 0, 0.1f));
+            var bird = Ui.Picture(t, "cell bird", birds[0].Name, new(1.35f, 1.35f), cell, new(0, 0.22f, 0));
+            var egg = Ui.Picture(t, "cell egg", EggPictures[0], new(0.4f, 0.5f), cell, new(0.58f, -0.45f, -0.05f));
+            var word = Ui.Label(t, "cell word", "", 0.36f, cell, new(0, -0.78f, -0.05f), maxWidth: 1.66f, bold: true);
             word.Outline = true;
             cell.AddComponent(new Block2
             {
@@ -334,16 +331,16 @@ internal static class GameScene
         var obs = s.CreateObject("draw buttons", window);
         reel.ButtonObs = obs;
         // Three rows fill the inner area under the reel; the advertised one may be hidden, leaving the bottom free.
-        var free = Ui.Button(s, "free draw", "ui/button_green", 9.6f, 1.1f, obs, 0, -0.25f, -0.2f,
+        var free = Ui.Button(s, "free draw", "ui/button_green", new(9.6f, 1.1f), obs, new(0, -0.25f, -0.2f),
             caption: "Удача 100%   Бесплатно", captionSize: 0.48f);
-        var paid = Ui.Button(s, "paid draw", "ui/button_gold", 9.6f, 1.1f, obs, 0, -1.45f, -0.2f,
+        var paid = Ui.Button(s, "paid draw", "ui/button_gold", new(9.6f, 1.1f), obs, new(0, -1.45f, -0.2f),
             caption: "Удача 200%", captionSize: 0.48f);
         paid.MyText!.LocalPosition = new Vector3(-1.55f, 0.04f, -0.01f);
         paid.MyText.GetComponent<TextLabel>()!.MaxWidth = 5.6f;
-        var paidPrice = Ui.Label(s, "paid price", "", 0.44f, paid.GameObject, 3.2f, 0.04f, -0.01f, maxWidth: 2.5f, bold: true);
+        var paidPrice = Ui.Label(s, "paid price", "", 0.44f, paid.GameObject, new(3.2f, 0.04f, -0.01f), maxWidth: 2.5f, bold: true);
         paidPrice.Outline = true;
-        var paidEgg = Ui.Picture(s, "paid egg", EggPictures[0], 0.4f, 0.5f, paid.GameObject, 1.7f, 0.04f, -0.01f);
-        var advertised = Ui.Button(s, "advertised draw", "ui/button_violet", 9.6f, 1.1f, obs, 0, -2.65f, -0.2f,
+        var paidEgg = Ui.Picture(s, "paid egg", EggPictures[0], new(0.4f, 0.5f), paid.GameObject, new(1.7f, 0.04f, -0.01f));
+        var advertised = Ui.Button(s, "advertised draw", "ui/button_violet", new(9.6f, 1.1f), obs, new(0, -2.65f, -0.2f),
             caption: "Удача 2 000%   Рекламный ролик", captionSize: 0.48f);
         birsa.LotoBut1 = free;
         birsa.LotoBut2 = paid;
@@ -361,7 +358,7 @@ internal static class GameScene
         var panel = s.CreateObject("catalogue");
         panel.LocalPosition = new Vector3(0, 0, 4);
         panel.AddComponent(new ScreenFit { Edge = -1, Offset = CatalogueWidth / 2 });
-        Ui.Picture(s, "catalogue back", "ui/panel_tall", CatalogueWidth + 0.2f, 15.4f, panel, 0, 0, 3);
+        Ui.Picture(s, "catalogue back", "ui/panel_tall", new(CatalogueWidth + 0.2f, 15.4f), panel, new(0, 0, 3));
 
         var shop = panel.AddComponent<InterSpawn>();
         shop.Birsa1 = birsa;
@@ -371,13 +368,13 @@ internal static class GameScene
 
         for (var t = 0; t < 4; t++)
         {
-            var tab = Ui.Picture(s, "tab " + t, "ui/tab", 1.72f, 1.35f, panel, -2.7f + 1.8f * t, 6.45f, 0);
+            var tab = Ui.Picture(s, "tab " + t, "ui/tab", new(1.72f, 1.35f), panel, new(-2.7f + 1.8f * t, 6.45f, 0));
             tab.AddComponent(new HitArea { Width = 1.72f, Height = 1.35f, Key = KeyCodes.D1 + t });
-            Ui.Picture(s, "tab bird " + t, birds[8 * t + 1].Name, 1.05f, 1.05f, tab, -0.18f, 0.05f, -0.05f);
-            Ui.Picture(s, "tab egg " + t, EggPictures[t], 0.42f, 0.52f, tab, 0.5f, -0.3f, -0.06f);
+            Ui.Picture(s, "tab bird " + t, birds[8 * t + 1].Name, new(1.05f, 1.05f), tab, new(-0.18f, 0.05f, -0.05f));
+            Ui.Picture(s, "tab egg " + t, EggPictures[t], new(0.42f, 0.52f), tab, new(0.5f, -0.3f, -0.06f));
             shop.ButtonKatalog[t] = tab.AddComponent<Click1>();
         }
-        shop.Marker = Ui.Picture(s, "tab marker", "ui/tab_marker", 1.86f, 1.46f, panel, -2.7f, 6.45f, -0.2f);
+        shop.Marker = Ui.Picture(s, "tab marker", "ui/tab_marker", new(1.86f, 1.46f), panel, new(-2.7f, 6.45f, -0.2f));
 
         // The list shows in a window eight units tall under the tabs; rows outside it are clipped.
         const float windowTop = 5.55f, windowHeight = 8.0f;
@@ -391,24 +388,24 @@ internal static class GameScene
 
         // With the list at its top (local y 0.96) the first row's top edge meets the window's top.
         var frame = s.CreateObject("catalogue frame", clip);
-        frame.LocalScale = new Vector3(PanelScale, PanelScale, 1);
-        frame.LocalPosition = new Vector3(0, windowHeight / 2 - (0.96f + 0.575f) * PanelScale, 0);
+        frame.LocalScale = new Vector3(Panels.Scale, Panels.Scale, 1);
+        frame.LocalPosition = new Vector3(0, windowHeight / 2 - (0.96f + 0.575f) * Panels.Scale, 0);
         shop.Katalog = s.CreateObject("catalogue list", frame);
         shop.Katalog.LocalPosition = new Vector3(0, 0.96f, 0);
 
         shop.BlockTemplate = new Template("catalogue row", t =>
         {
             var row = t.CreateObject("catalogue row");
-            Ui.Picture(t, "row card", "ui/row", 3.4f, 1.07f, row, 0, 0, 0.2f);
-            var bird = Ui.Picture(t, "row bird", birds[0].Name, 0.92f, 0.92f, row, -1.16f, 0.01f, 0.1f);
-            var egg = Ui.Picture(t, "row price egg", EggPictures[0], 0.2f, 0.25f, row, -0.48f, 0.2f, 0.1f);
-            var price = Ui.Label(t, "row price", "", 0.27f, row, -0.32f, 0.2f, 0.1f, maxWidth: 0.9f,
+            Ui.Picture(t, "row card", "ui/row", new(3.4f, 1.07f), row, new(0, 0, 0.2f));
+            var bird = Ui.Picture(t, "row bird", birds[0].Name, new(0.92f, 0.92f), row, new(-1.16f, 0.01f, 0.1f));
+            var egg = Ui.Picture(t, "row price egg", EggPictures[0], new(0.2f, 0.25f), row, new(-0.48f, 0.2f, 0.1f));
+            var price = Ui.Label(t, "row price", "", 0.27f, row, new(-0.32f, 0.2f, 0.1f), maxWidth: 0.9f,
                 color: Color4.FromRgb(0x5A3410), align: TextAlign.Left, bold: true);
-            Ui.Label(t, "row output sign", "+", 0.24f, row, -0.43f, -0.2f, 0.1f, color: Color4.FromRgb(0x2F6B1F), bold: true);
-            var output = Ui.Label(t, "row output", "", 0.24f, row, -0.32f, -0.2f, 0.1f, maxWidth: 0.9f,
+            Ui.Label(t, "row output sign", "+", 0.24f, row, new(-0.43f, -0.2f, 0.1f), color: Color4.FromRgb(0x2F6B1F), bold: true);
+            var output = Ui.Label(t, "row output", "", 0.24f, row, new(-0.32f, -0.2f, 0.1f), maxWidth: 0.9f,
                 color: Color4.FromRgb(0x2F6B1F), align: TextAlign.Left);
-            var buy = Ui.Picture(t, "row buy", "ui/button_orange", 1.02f, 0.5f, row, 1.12f, 0, 0.1f);
-            var buyCaption = Ui.Label(t, "row buy caption", "Купить", 0.22f, buy, 0, 0.01f, -0.01f, maxWidth: 0.86f, bold: true);
+            var buy = Ui.Picture(t, "row buy", "ui/button_orange", new(1.02f, 0.5f), row, new(1.12f, 0, 0.1f));
+            var buyCaption = Ui.Label(t, "row buy caption", "Купить", 0.22f, buy, new(0, 0.01f, -0.01f), maxWidth: 0.86f, bold: true);
             buyCaption.Outline = true;
             // The catalogue parks an affordable row's overlay at world x -20, which a 21:9 window still shows
             // beside the list. So the parked object is a pictureless holder whose home is the row's middle by way
@@ -418,7 +415,7 @@ internal static class GameScene
             lockAnchor.LocalPosition = new Vector3(10f, 0, -0.2f);
             var locked = t.CreateObject("row locked", lockAnchor);
             var lockedHolder = locked.AddComponent(new SpriteRenderer());
-            Ui.Picture(t, "row locked picture", "ui/row_locked", 3.4f, 1.07f, locked, -10f, 0, 0);
+            Ui.Picture(t, "row locked picture", "ui/row_locked", new(3.4f, 1.07f), locked, new(-10f, 0, 0));
             row.AddComponent(new HitArea { Width = 3.4f, Height = 1.07f });
             var but = row.AddComponent<Click1>();
             row.AddComponent(new Block

@@ -4,39 +4,39 @@ using Plumora.Platform;
 
 namespace Plumora.Scenes;
 
-/// <summary>Small builders the scenes share: pictures, labels and buttons.</summary>
+/// <summary>Small builders the scenes share: pictures, labels and buttons, each of a size and at a local position.</summary>
 internal static class Ui
 {
-    public static GameObject Picture(Scene s, string name, string picture, float w, float h, GameObject? parent = null, float x = 0, float y = 0, float z = 0)
+    public static GameObject Picture(Scene s, string name, string picture, Vector2 size, GameObject? parent = null, Vector3 at = default)
     {
         var o = s.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(x, y, z);
-        o.AddComponent(new SpriteRenderer { Picture = new Sprite(picture), Width = w, Height = h });
+        o.LocalPosition = at;
+        o.AddComponent(new SpriteRenderer { Picture = new Sprite(picture), Width = size.X, Height = size.Y });
         return o;
     }
 
-    public static TextLabel Label(Scene s, string name, string text, float size, GameObject? parent = null, float x = 0, float y = 0, float z = 0,
+    public static TextLabel Label(Scene s, string name, string text, float size, GameObject? parent = null, Vector3 at = default,
         float maxWidth = 0, Color4? color = null, TextAlign align = TextAlign.Center, bool bold = false)
     {
         var o = s.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(x, y, z);
+        o.LocalPosition = at;
         return o.AddComponent(new TextLabel { Text = text, Size = size, MaxWidth = maxWidth, Color = color ?? Color4.White, Align = align, Bold = bold });
     }
 
     /// <summary>A picture button with a pressed picture and a caption that dips while pressed.</summary>
-    public static Click1 Button(Scene s, string name, string picture, float w, float h, GameObject? parent = null, float x = 0, float y = 0, float z = 0,
+    public static Click1 Button(Scene s, string name, string picture, Vector2 size, GameObject? parent = null, Vector3 at = default,
         string? caption = null, float captionSize = 0.6f, int key = 0)
     {
-        var o = Picture(s, name, picture, w, h, parent, x, y, z);
-        o.AddComponent(new HitArea { Width = w, Height = h, Key = key });
+        var o = Picture(s, name, picture, size, parent, at);
+        o.AddComponent(new HitArea { Width = size.X, Height = size.Y, Key = key });
         var click = o.AddComponent(new Click1 { DounSprite = true, Sprite1 = new Sprite(picture + "_down") });
         if (caption is not null)
         {
-            var label = Label(s, name + " caption", caption, captionSize, o, 0, 0.04f * h, -0.01f, maxWidth: w * 0.86f, bold: true);
+            var label = Label(s, name + " caption", caption, captionSize, o, new(0, 0.04f * size.Y, -0.01f), maxWidth: size.X * 0.86f, bold: true);
             label.Outline = true;
             click.DownText = true;
             click.MyText = label.GameObject;
-            click.Moviev = new Vector3(0, -0.04f * h, 0);
+            click.Moviev = new Vector3(0, -0.04f * size.Y, 0);
         }
         return click;
     }

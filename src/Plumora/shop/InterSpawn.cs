@@ -36,7 +36,7 @@ public sealed class InterSpawn : Component
     /// <summary>Pointer travel, in units of 48 pixels, after which a press on a row is a scroll.</summary>
     public const float TapSlop = 0.3f;
     /// <summary>Pointer fall, in units of 48 pixels, per unit of list travel (negative: the list follows the pointer).</summary>
-    public const float DragRatio = -2.17f;
+    public const float DragRatio = -Panels.Scale;
     /// <summary>List travel per wheel notch.</summary>
     public const float WheelStep = 0.5f;
     public const string BuyCaption = "Купить";

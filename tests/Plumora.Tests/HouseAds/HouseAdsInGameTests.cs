@@ -24,8 +24,8 @@ public sealed class HouseAdsInGameTests
                 Random = new SeededRandom(3),
                 Log = Log,
                 Ads = Ads,
-                Audio = new RecordingAudio(),
-                Shell = new RecordingShell(),
+                Audio = new FakeAudio(),
+                Shell = new FakeShell(),
                 // The program reads it from its settings file.
                 AdSettings = new AdSettings { GameId = "4113027" },
             }, GameScenes.Build);

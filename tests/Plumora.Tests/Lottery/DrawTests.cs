@@ -49,8 +49,8 @@ public sealed class DrawTests
                 Random = Random,
                 Log = new ListLog(),
                 Ads = Ads,
-                Audio = new RecordingAudio(),
-                Shell = new RecordingShell(),
+                Audio = new FakeAudio(),
+                Shell = new FakeShell(),
             }, GameScenes.Build);
             Engine.LoadSceneNow(GameScenes.Game);
             Birsa = Engine.Scene!.FindComponent<Birsa>()!;

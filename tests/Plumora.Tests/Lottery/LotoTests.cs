@@ -19,7 +19,7 @@ public sealed class LotoTests
     private sealed class Reel
     {
         public readonly FixedRandom Random = new() { Value = 5000 };
-        public readonly RecordingAudio Audio = new();
+        public readonly FakeAudio Audio = new();
         public readonly Engine Engine;
         public Loto Loto = null!;
         public GameObject Frame = null!;
@@ -57,7 +57,7 @@ public sealed class LotoTests
                 Log = new ListLog(),
                 Ads = new FakeAdvertising(),
                 Audio = Audio,
-                Shell = new RecordingShell(),
+                Shell = new FakeShell(),
             }, (n, s) =>
             {
                 var obj = s.CreateObject("reel");

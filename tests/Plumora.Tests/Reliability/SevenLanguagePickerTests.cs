@@ -16,13 +16,13 @@ public sealed class SevenLanguagePickerTests
         var host = HeadlessHost.ForScene(s =>
         {
             languages = s.CreateObject("languages").AddComponent<Languages>();
-            caption = Ui.Label(s, "caption", "Купить", 0.5f, y: 6);
+            caption = Ui.Label(s, "caption", "Купить", 0.5f, at: new(0, 6, 0));
             languages.SetTextLang = [caption];
             languages.PlaneLanguage = new Template("picker", t =>
             {
                 var root = t.CreateObject("picker");
                 for (var k = 0; k < 7; k++)
-                    buttons.Add(Ui.Button(t, "pick " + k, "ui/button_blue", 3f, 1.5f, root, -8f + 2.6f * k, 0, -9f, caption: "language " + k));
+                    buttons.Add(Ui.Button(t, "pick " + k, "ui/button_blue", new(3f, 1.5f), root, new(-8f + 2.6f * k, 0, -9f), caption: "language " + k));
                 return root;
             });
         });

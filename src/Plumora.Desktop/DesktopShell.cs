@@ -1,0 +1,29 @@
+using System.Diagnostics;
+using Plumora.Platform;
+
+namespace Plumora.Desktop;
+
+/// <summary>What the game may ask of the desktop: quitting and opening a web page.</summary>
+internal sealed class DesktopShell(ILog log) : IShell
+{
+    public bool QuitAsked { get; private set; }
+
+    public void Quit() => QuitAsked = true;
+
+    public void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            log.Info($"not opening '{url}': only web addresses are opened");
+            return;
+        }
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo("xdg-open", uri.AbsoluteUri) { UseShellExecute = false });
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Info($"could not open {uri.AbsoluteUri}: {ex.Message}");
+        }
+    }
+}

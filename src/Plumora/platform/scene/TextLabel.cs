@@ -1,0 +1,22 @@
+namespace Plumora.Platform;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>
+/// A text label centred vertically on its object. <see cref="Size"/> is the line height in local units.
+/// A label wider than <see cref="MaxWidth"/> (when above 0) is drawn smaller so that it fits.
+/// </summary>
+public sealed class TextLabel : Component
+{
+    public string Text = "";
+    public Color4 Color = Color4.White;
+    public float Size = 0.5f;
+    public TextAlign Align = TextAlign.Center;
+    public float MaxWidth;
+    /// <summary>Height the whole block of lines may take (0: no limit); a taller block is drawn smaller.</summary>
+    public float MaxHeight;
+    public bool Outline;
+    public bool Bold;
+    /// <summary>Break lines wider than <see cref="MaxWidth"/> at spaces instead of shrinking them.</summary>
+    public bool Wrap;
+}

@@ -1,0 +1,9 @@
+namespace Plumora.Platform;
+
+/// <summary>The advertising service.</summary>
+public interface IAdvertising
+{
+    void Initialize(string gameId, bool testMode);
+    bool IsReady(string placement);
+    void Show(string placement);
+}

@@ -1,0 +1,6 @@
+namespace Plumora.Platform;
+
+public interface IAudio
+{
+    void Play(string clip, float volume);
+}

@@ -1,0 +1,84 @@
+using Plumora.Platform;
+using Plumora.Scenes;
+
+namespace Plumora.Tests.Replays;
+
+/// <summary>
+/// Plays made with the program (menus, first and later games, purchases, draws, a house ad, language
+/// switches, bots, the window at two sizes) replay headless to the very store the recorded run left.
+/// Any change that moves the game's behaviour by one float bit fails here.
+/// </summary>
+public sealed class RecordedRunsTests
+{
+    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "Replays", "Records");
+
+    public static TheoryData<string> Records()
+    {
+        var names = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Folder, "*.rec").Order(StringComparer.Ordinal))
+            names.Add(Path.GetFileNameWithoutExtension(file));
+        return names;
+    }
+
+    [Fact]
+    public void There_are_ten_records() => Assert.Equal(10, Records().Count);
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void A_record_replays_to_the_store_the_recorded_run_left(string name)
+    {
+        var run = RecordedRun.Read(Path.Combine(Folder, name + ".rec"));
+        Assert.True(run.Complete);
+        Assert.NotNull(run.FinalStoreHash);
+
+        var dir = Directory.CreateTempSubdirectory("plumora-records-").FullName;
+        try
+        {
+            if (run.Store is { } store)
+                File.WriteAllBytes(Path.Combine(dir, FilePreferences.StoreFileName), store);
+            if (run.Backup is { } backup)
+                File.WriteAllBytes(Path.Combine(dir, FilePreferences.BackupFileName), backup);
+            var player = Replay(run, dir);
+
+            Assert.True(player.Finished);
+            Assert.False(player.Ads.RanOut);
+            Assert.Equal(0, player.Ads.Unasked);
+            var final = File.ReadAllBytes(Path.Combine(dir, FilePreferences.StoreFileName));
+            Assert.Equal(run.FinalStoreHash, RecordFormat.Hash(final));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The headless program's replay: the record's store in a data folder, the game assembled as the program does.</summary>
+    private static RecordPlayer Replay(RecordedRun run, string dir)
+    {
+        var log = new ListLog();
+        var player = new RecordPlayer(run);
+        var game = new GameHost(new GameSetup
+        {
+            Scenes = GameScenes.Build,
+            Store = FilePreferences.Open(dir, log),
+            Seed = run.Seed,
+            Log = log,
+            Ads = new NeverReadyAdvertising(),
+            Audio = new NullAudio(),
+            Shell = new NullShell(log),
+            Replay = player,
+        });
+        try
+        {
+            game.Start(run.Scene);
+            while (!game.QuitRequested && game.RunFrame(player))
+            {
+            }
+        }
+        finally
+        {
+            game.Finish();
+        }
+        return player;
+    }
+}
