@@ -1,4 +1,6 @@
+using Plumora.Exchange;
 using Plumora.Platform;
+using Plumora.Scenes;
 
 namespace Plumora.Tests.Exchange;
 
@@ -61,7 +63,7 @@ public sealed class SaveTests
     }
 
     [Fact]
-    public void A_game_closed_before_its_first_save_starts_afresh_next_time()
+    public void A_game_quit_before_its_first_save_keeps_its_purchase_through_the_quit_save()
     {
         var prefs = new MemoryPreferences();
         var first = ExchangeRig.Create(prefs);
@@ -74,6 +76,28 @@ public sealed class SaveTests
         Assert.Equal(5f, second.Stock(0));
         Assert.Equal(1f, second.Birsa.GetKolvo(0));
         Assert.Equal(5f, second.Capacity);
+    }
+
+    [Fact]
+    public void A_game_killed_before_its_first_save_starts_afresh_next_time()
+    {
+        // the real game scene, gone without its quit save: nothing of the exchange was stored yet
+        var prefs = new MemoryPreferences();
+        var first = new HeadlessHost(GameScenes.Build, prefs: prefs);
+        first.Load(GameScenes.Game);
+        first.Step(3);
+        first.Scene.FindComponent<Birsa>()!.pokupka(0);
+        first.Step();
+        Assert.Equal(1f, first.Scene.FindComponent<Birsa>()!.GetKolvo(0));
+
+        var second = new HeadlessHost(GameScenes.Build, prefs: prefs);
+        second.Load(GameScenes.Game);
+        second.Step();
+        var birsa = second.Scene.FindComponent<Birsa>()!;
+        Assert.Equal(10f, birsa.getDengi(0));
+        Assert.Equal(0f, birsa.GetKolvo(0));
+        Assert.Equal(5f, birsa.unsifr(birsa.Maxsklad));
+        Assert.True(birsa.ReklamShotForTests);
     }
 
     [Fact]
