@@ -3,8 +3,9 @@ using Plumora.Platform;
 namespace Plumora.Desktop;
 
 /// <summary>
-/// The program around the game: services, the window and the one orderly way out (window closed, the game's
-/// quit, Ctrl+C or SIGTERM), which lets the scene save and then writes the preference store.
+/// The program around the game in its window: the settings, the sound, the house ads and the shell, the game
+/// put together with them, and the one orderly way out (window closed, the game's quit, Ctrl+C or SIGTERM):
+/// the game's own (the scene's save, then the store to disk), then the settings.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {

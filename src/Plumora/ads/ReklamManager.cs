@@ -7,7 +7,7 @@ namespace Plumora.Ads;
 /// When advertisements are shown: a free-time clock that, once run out, lets the next purchase or prize
 /// queue an interstitial (announced by a countdown panel), and the requested views of the advertised draw.
 /// </summary>
-public sealed class ReklamManager : Component
+public sealed class ReklamManager : FrameStepComponent
 {
     private const string KeyTimeFree = "TimeFree";
     private const string KeyReklamGo = "ReklamGo";

@@ -4,7 +4,7 @@ using Plumora.Platform;
 namespace Plumora.Ads;
 
 /// <summary>The countdown shown before an unasked advertisement; removes itself when its time is up.</summary>
-public sealed class ReklamPanel : Component
+public sealed class ReklamPanel : FrameStepComponent
 {
     // Digits for the seconds a panel normally shows, so the countdown allocates nothing.
     private static readonly string[] Seconds = BuildSeconds(25);

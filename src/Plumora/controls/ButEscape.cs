@@ -3,14 +3,11 @@ using Plumora.Platform;
 namespace Plumora.Controls;
 
 /// <summary>The back key (escape, which the phone's back button sends): raises a one-frame flag and may leave for another scene.</summary>
-public sealed class ButEscape : Component
+public sealed class ButEscape : FrameStepComponent
 {
     public bool OnDown;
     public bool GoUro;
     public int NoLevel;
-#pragma warning disable CS0169, IDE0044, IDE0051 // kept with the scene's fields; nothing uses it
-    private bool startf;
-#pragma warning restore CS0169, IDE0044, IDE0051
 
     protected internal override void OnFrame()
     {

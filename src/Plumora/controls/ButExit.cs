@@ -3,7 +3,7 @@ using Plumora.Platform;
 namespace Plumora.Controls;
 
 /// <summary>Quits the game when the press button on the same object is pressed.</summary>
-public sealed class ButExit : Component
+public sealed class ButExit : FrameStepComponent
 {
     protected internal override void OnFrame()
     {

@@ -4,7 +4,7 @@ using Plumora.Platform;
 namespace Plumora.Controls;
 
 /// <summary>Writes the screen size to the log at start (width × 10000 + height).</summary>
-public sealed class EkranUrovn : Component
+public sealed class EkranUrovn : FrameStepComponent
 {
     private int kd;
     public bool Up;
@@ -21,8 +21,4 @@ public sealed class EkranUrovn : Component
     }
 
     protected internal override void OnFrame() => kd = (kd + 1) % 40;
-
-#pragma warning disable IDE0051 // kept for the scene's side; nothing calls it
-    private void Obnov() { }
-#pragma warning restore IDE0051
 }

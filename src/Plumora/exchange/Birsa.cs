@@ -8,7 +8,7 @@ using Plumora.Texts;
 
 namespace Plumora.Exchange;
 
-public sealed partial class Birsa : Component
+public sealed partial class Birsa : FrameStepComponent
 {
     public MapManager? Manager1;
     public TextLabel[] kolvoTX = new TextLabel[4];
@@ -37,10 +37,6 @@ public sealed partial class Birsa : Component
     public Click1? LotoBut3;
     private Vector3 LotoBut2Pos;
     private Vector3 LotoBut3Pos;
-    // Set at start-up and read by nothing, as the exchange has always kept it.
-#pragma warning disable CS0414
-    private bool LotoPrizMy;
-#pragma warning restore CS0414
     private int LotoPrizId;
     private bool ReklamShot;
     public Template? SoundAdSklad;
@@ -223,7 +219,6 @@ public sealed partial class Birsa : Component
             LotoBut2Pos = LotoBut2.GameObject.LocalPosition;
         if (LotoBut3 is not null)
             LotoBut3Pos = LotoBut3.GameObject.LocalPosition;
-        LotoPrizMy = true;
         if (ButUbgradeKorm is not null)
         {
             PosUpdate = ButUbgradeKorm.LocalPosition;
@@ -518,6 +513,4 @@ public sealed partial class Birsa : Component
     private string BigZnach(float chi) => BigNumbers.Short(chi, Languages1);
 
     private string BigZnach2(float chi) => BigNumbers.Long(chi, Languages1);
-
-    internal bool ReklamShotForTests => ReklamShot;
 }

@@ -6,7 +6,7 @@ namespace Plumora.Farm;
 /// Scrolls the farm with the mouse wheel while the pointer is over the farm's drag area.
 /// Without <see cref="Rool"/> it uses the scroller on its own object.
 /// </summary>
-public sealed class FarmWheel : Component
+public sealed class FarmWheel : FrameStepComponent
 {
     public roolGorizont? Rool;
     /// <summary>World units the farm moves per wheel notch.</summary>

@@ -7,7 +7,7 @@ namespace Plumora.Farm;
 /// A puff of feathers at a bird's arrival: the child pictures pop up, fly outward and upward with a little
 /// spin, slow down and fade out over <see cref="Life"/> seconds. The object's timed self-removal ends it.
 /// </summary>
-public sealed class FeatherPuff : Component
+public sealed class FeatherPuff : FrameStepComponent
 {
     /// <summary>How many feathers a puff template should carry.</summary>
     public const int FeatherCount = 6;

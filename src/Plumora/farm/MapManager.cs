@@ -8,7 +8,7 @@ namespace Plumora.Farm;
 /// The farm field: a picture per owned bird in its column, eggs strewn by the warehouse fill,
 /// the stock rows that slide up as higher egg types come into play, and the lottery window's slide.
 /// </summary>
-public sealed class MapManager : Component
+public sealed class MapManager : FrameStepComponent
 {
     private const int BirdCount = 32;
     private const int SlotCount = 200;

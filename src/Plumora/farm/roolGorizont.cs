@@ -7,7 +7,7 @@ namespace Plumora.Farm;
 /// Drags the farm sideways while its drag area is held, then lets it glide on and slow down by friction.
 /// The farm's local x stays within <see cref="StartY"/> − <see cref="Svoboda"/> .. <see cref="StartY"/>.
 /// </summary>
-public sealed class roolGorizont : Component
+public sealed class roolGorizont : FrameStepComponent
 {
     private const int HistoryLength = 50;
 

@@ -9,7 +9,7 @@ namespace Plumora.Lottery;
 /// The lottery reel: a strip of bird cells sliding right to left that slows onto a stop mark,
 /// frames the winning cell and has the prize paid. All motion is per frame step.
 /// </summary>
-public sealed class Loto : Component
+public sealed class Loto : FrameStepComponent
 {
     private const int Slots = 10;
     private const int PlanSize = 100;

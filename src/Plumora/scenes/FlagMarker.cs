@@ -5,7 +5,7 @@ using Plumora.Texts;
 namespace Plumora.Scenes;
 
 /// <summary>Stands the highlight behind the flag of the language in use; hidden while none is chosen.</summary>
-public sealed class FlagMarker : Component
+public sealed class FlagMarker : FrameStepComponent
 {
     public Languages? Languages1;
     public GameObject[] Flags = [];

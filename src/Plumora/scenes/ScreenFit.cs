@@ -9,7 +9,7 @@ namespace Plumora.Scenes;
 /// from the left edge plus <see cref="InsetLeft"/> to the right edge minus <see cref="InsetRight"/>
 /// (its picture, hit area and clip area take that width).
 /// </summary>
-public sealed class ScreenFit : Component
+public sealed class ScreenFit : FrameStepComponent
 {
     public float Edge;
     public float Offset;

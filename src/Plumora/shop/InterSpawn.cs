@@ -10,7 +10,7 @@ namespace Plumora.Shop;
 /// The shop: four tabs of eight birds in a list the player drags up and down. A tap on a row buys one
 /// bird of it; a press that moves scrolls instead.
 /// </summary>
-public sealed class InterSpawn : Component
+public sealed class InterSpawn : FrameStepComponent
 {
     public GameObject? Katalog;
     public Click1[] ButtonKatalog = new Click1[4];

@@ -8,7 +8,7 @@ namespace Plumora.Texts;
 /// The label table in six languages, the lookup the other components translate through, the stored
 /// language choice, the first-run picker and the relabelling of the scene's texts.
 /// </summary>
-public sealed class Languages : Component
+public sealed class Languages : FrameStepComponent
 {
     public Template? PlaneLanguage;
     public int NoLang;

@@ -7,7 +7,7 @@ namespace Plumora.Tests.Controls;
 public sealed class Click1Tests
 {
     /// <summary>The owner of a control: consumes or holds its flag in its frame step and counts what it saw.</summary>
-    private sealed class Owner : Component
+    private sealed class Owner : FrameStepComponent
     {
         public Click1? Button;
         public bool Consume = true;

@@ -18,7 +18,7 @@ internal sealed class FieldRig
     public const float Down = -2f;
 
     /// <summary>Owns birds at start-up and drives the egg layout, as the exchange does.</summary>
-    internal sealed class Exchange : Component
+    internal sealed class Exchange : FrameStepComponent
     {
         public MapManager? Manager;
         public bool[]? Owned;

@@ -18,17 +18,18 @@ public sealed class HouseAdsInGameTests
         public Desk()
         {
             Ads = new HouseAdService(Log);
-            Engine = new Engine(new EngineServices
+            Engine = new GameHost(new GameSetup
             {
-                Prefs = new MemoryPreferences(),
-                Random = new SeededRandom(3),
+                Scenes = GameScenes.Build,
+                Store = new MemoryPreferences(),
+                Seed = 3,
                 Log = Log,
                 Ads = Ads,
                 Audio = new FakeAudio(),
                 Shell = new FakeShell(),
                 // The program reads it from its settings file.
                 AdSettings = new AdSettings { GameId = "4113027" },
-            }, GameScenes.Build);
+            }).Engine;
             Engine.LoadSceneNow(GameScenes.Game);
             Manager = Engine.Scene!.FindComponent<ReklamManager>()!;
             Frame();

@@ -43,15 +43,16 @@ public sealed class DrawTests
         public Game(MemoryPreferences prefs, ulong seed = 1)
         {
             Random = new ScriptedRandom(seed);
-            Engine = new Engine(new EngineServices
+            Engine = new GameHost(new GameSetup
             {
-                Prefs = prefs,
+                Scenes = GameScenes.Build,
+                Store = prefs,
                 Random = Random,
                 Log = new ListLog(),
                 Ads = Ads,
                 Audio = new FakeAudio(),
                 Shell = new FakeShell(),
-            }, GameScenes.Build);
+            }).Engine;
             Engine.LoadSceneNow(GameScenes.Game);
             Birsa = Engine.Scene!.FindComponent<Birsa>()!;
             Reel = Engine.Scene.FindComponent<Loto>()!;

@@ -50,49 +50,50 @@ public sealed class LotoTests
                 o.AddComponent(new SoundSource { Clip = clip });
                 return o;
             });
-            Engine = new Engine(new EngineServices
+            Engine = new GameHost(new GameSetup
             {
-                Prefs = new MemoryPreferences(),
+                Store = new MemoryPreferences(),
                 Random = Random,
                 Log = new ListLog(),
                 Ads = new FakeAdvertising(),
                 Audio = Audio,
                 Shell = new FakeShell(),
-            }, (n, s) =>
-            {
-                var obj = s.CreateObject("reel");
-                obj.LocalPosition = new Vector3(1, 2, 3);
-                Loto = obj.AddComponent(new Loto
+                Scenes = (n, s) =>
                 {
-                    Block = cell,
-                    Priz = Birds,
-                    Yay = Eggs,
-                    MastPob = tints ?? Tints(8),
-                    MastPobText = (string[])Words.Clone(),
-                    SoundLotoTresk = Sound("tick"),
-                    SoundLotoFin = Sound("fin"),
-                });
-                Loto.LeftSpawn = s.CreateObject("left", obj);
-                Loto.LeftSpawn.LocalPosition = new Vector3(leftX, 0.5f, -1f);
-                Loto.RightSpawn = s.CreateObject("right", obj);
-                Loto.RightSpawn.LocalPosition = new Vector3(8f, 7f, 7f);
-                Loto.Finish = s.CreateObject("finish", obj);
-                Frame = s.CreateObject("frame", obj);
-                Frame.LocalPosition = new Vector3(50, 0.25f, -0.5f);
-                var glow = s.CreateObject("glow", Frame);
-                var under = s.CreateObject("under", glow);
-                FrameSprites =
-                [
-                    Frame.AddComponent(new SpriteRenderer { Tint = new Color4(0.2f, 0.4f, 0.6f, 1f) }),
-                    glow.AddComponent(new SpriteRenderer { Tint = new Color4(1f, 1f, 1f, 1f) }),
-                    under.AddComponent(new SpriteRenderer { Tint = new Color4(0.5f, 0.5f, 0.5f, 0.9f) }),
-                ];
-                Loto.RamZak = Frame;
-                Buttons = s.CreateObject("buttons");
-                Buttons.LocalPosition = new Vector3(4, 4, 4);
-                Loto.ButtonObs = Buttons;
-                return true;
-            });
+                    var obj = s.CreateObject("reel");
+                    obj.LocalPosition = new Vector3(1, 2, 3);
+                    Loto = obj.AddComponent(new Loto
+                    {
+                        Block = cell,
+                        Priz = Birds,
+                        Yay = Eggs,
+                        MastPob = tints ?? Tints(8),
+                        MastPobText = (string[])Words.Clone(),
+                        SoundLotoTresk = Sound("tick"),
+                        SoundLotoFin = Sound("fin"),
+                    });
+                    Loto.LeftSpawn = s.CreateObject("left", obj);
+                    Loto.LeftSpawn.LocalPosition = new Vector3(leftX, 0.5f, -1f);
+                    Loto.RightSpawn = s.CreateObject("right", obj);
+                    Loto.RightSpawn.LocalPosition = new Vector3(8f, 7f, 7f);
+                    Loto.Finish = s.CreateObject("finish", obj);
+                    Frame = s.CreateObject("frame", obj);
+                    Frame.LocalPosition = new Vector3(50, 0.25f, -0.5f);
+                    var glow = s.CreateObject("glow", Frame);
+                    var under = s.CreateObject("under", glow);
+                    FrameSprites =
+                    [
+                        Frame.AddComponent(new SpriteRenderer { Tint = new Color4(0.2f, 0.4f, 0.6f, 1f) }),
+                        glow.AddComponent(new SpriteRenderer { Tint = new Color4(1f, 1f, 1f, 1f) }),
+                        under.AddComponent(new SpriteRenderer { Tint = new Color4(0.5f, 0.5f, 0.5f, 0.9f) }),
+                    ];
+                    Loto.RamZak = Frame;
+                    Buttons = s.CreateObject("buttons");
+                    Buttons.LocalPosition = new Vector3(4, 4, 4);
+                    Loto.ButtonObs = Buttons;
+                    return true;
+                },
+            }).Engine;
             Engine.LoadSceneNow(0);
             Step();
         }

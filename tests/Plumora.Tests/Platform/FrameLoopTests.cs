@@ -6,7 +6,7 @@ namespace Plumora.Tests.Platform;
 
 public sealed class FrameLoopTests
 {
-    private sealed class Probe : Component
+    private sealed class Probe : FrameStepComponent
     {
         public required List<string> Journal;
         public string Tag = "";

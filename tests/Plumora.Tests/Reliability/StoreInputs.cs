@@ -45,14 +45,14 @@ internal static class StoreInputs
         (1, Gen.Char.Array[0, 6].Select(c => new string(c))));
 
     /// <summary>Entries with distinct keys, as a store would hold them.</summary>
-    public static readonly Gen<(string Key, bool IsFloat, int Bits)[]> Entries =
+    public static readonly Gen<StoreEntry[]> Entries =
         Gen.Select(Key, Gen.Bool, Gen.Int).Array[0, 12].Select(list =>
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            return list.Where(e => seen.Add(e.Item1)).ToArray();
+            return list.Where(e => seen.Add(e.Item1)).Select(e => new StoreEntry(e.Item1, e.Item2, e.Item3)).ToArray();
         });
 
-    public static byte[] Write((string Key, bool IsFloat, int Bits)[] entries)
+    public static byte[] Write(StoreEntry[] entries)
     {
         var text = new char[64];
         var length = 0;
@@ -213,7 +213,7 @@ internal static class StoreInputs
     /// A well-formed file with only the edits its format allows: comments, blank lines, spaces, CRLF, a byte
     /// order mark, decimal floats. It must read as exactly the entries it was made from.
     /// </summary>
-    public static readonly Gen<((string Key, bool IsFloat, int Bits)[] Entries, byte[] File)> Benign =
+    public static readonly Gen<(StoreEntry[] Entries, byte[] File)> Benign =
         Gen.Select(Entries, Gen.Int[0, int.MaxValue].Array[8, 8], Comment.Array[0, 4], (e, r, comments) =>
         {
             var text = Encoding.UTF8.GetString(Write(e));

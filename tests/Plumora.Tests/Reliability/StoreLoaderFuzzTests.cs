@@ -24,7 +24,7 @@ public sealed class StoreLoaderFuzzTests
 
     private static readonly ListLog Quiet = new() { Keep = false };
 
-    private static Dictionary<string, (bool, int)> LastWins(IEnumerable<(string Key, bool IsFloat, int Bits)> entries)
+    private static Dictionary<string, (bool, int)> LastWins(IEnumerable<StoreEntry> entries)
     {
         var d = new Dictionary<string, (bool, int)>(StringComparer.Ordinal);
         foreach (var (k, f, b) in entries)
@@ -46,7 +46,7 @@ public sealed class StoreLoaderFuzzTests
         int read = 0, refused = 0, readWithEntries = 0;
         StoreInputs.AnyFile.Sample(bytes =>
         {
-            var entries = new List<(string Key, bool IsFloat, int Bits)>();
+            var entries = new List<StoreEntry>();
             if (!StoreFormat.TryParse(bytes, entries, out var error))
             {
                 Assert.False(string.IsNullOrEmpty(error));
@@ -58,8 +58,8 @@ public sealed class StoreLoaderFuzzTests
                 Interlocked.Increment(ref readWithEntries);
             Assert.Equal("", error);
             // what was read, written out again, reads back the same
-            var again = new List<(string Key, bool IsFloat, int Bits)>();
-            var distinct = LastWins(entries).Select(p => (p.Key, p.Value.Item1, p.Value.Item2)).ToArray();
+            var again = new List<StoreEntry>();
+            var distinct = LastWins(entries).Select(p => new StoreEntry(p.Key, p.Value.Item1, p.Value.Item2)).ToArray();
             Assert.True(StoreFormat.TryParse(StoreInputs.Write(distinct), again, out _));
             Assert.Equal(distinct, again);
         }, iter: ParserInputs);
@@ -106,7 +106,7 @@ public sealed class StoreLoaderFuzzTests
             var expected = new Dictionary<string, (bool, int)>(StringComparer.Ordinal);
             if (storeGood || backupGood)
             {
-                var read = new List<(string, bool, int)>();
+                var read = new List<StoreEntry>();
                 StoreFormat.TryParse(storeGood ? input.Store : input.Backup, read, out _);
                 expected = LastWins(read);
             }

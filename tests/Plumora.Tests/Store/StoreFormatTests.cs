@@ -135,7 +135,7 @@ public class StoreFormatTests
     [MemberData(nameof(Damaged))]
     public void A_damaged_file_is_refused(string what, string text)
     {
-        var entries = new List<(string, bool, int)>();
+        var entries = new List<StoreEntry>();
         Assert.False(StoreFormat.TryParse(Encoding.UTF8.GetBytes(text), entries, out var error), what);
         Assert.NotEmpty(error);
     }
@@ -160,10 +160,10 @@ public class StoreFormatTests
             store.SetFloat("x", float.NaN);
         }
         var bytes = File.ReadAllBytes(dir.File(FilePreferences.StoreFileName));
-        var whole = new List<(string, bool, int)>();
+        var whole = new List<StoreEntry>();
         Assert.True(StoreFormat.TryParse(bytes, whole, out _));
         Assert.Equal(4, whole.Count);
-        var entries = new List<(string, bool, int)>();
+        var entries = new List<StoreEntry>();
         for (var cut = 0; cut < bytes.Length; cut++)
         {
             if (StoreFormat.TryParse(bytes.AsSpan(0, cut), entries, out _))

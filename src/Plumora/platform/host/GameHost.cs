@@ -26,7 +26,7 @@ public class GameHost
         Engine = new Engine(new EngineServices
         {
             Prefs = Store,
-            Random = new SeededRandom(setup.Seed),
+            Random = setup.Random ?? new SeededRandom(setup.Seed),
             Log = setup.Log,
             Ads = ads,
             Audio = setup.Audio,

@@ -7,6 +7,8 @@ public sealed class GameSetup
     /// <summary>The preference store: the file in the data folder, or one in memory.</summary>
     public required MemoryPreferences Store { get; init; }
     public ulong Seed { get; init; }
+    /// <summary>A random source of the caller's own; without one the game draws from one seeded with <see cref="Seed"/>.</summary>
+    public IRandomSource? Random { get; init; }
     public required ILog Log { get; init; }
     public required IAdvertising Ads { get; init; }
     public required IAudio Audio { get; init; }

@@ -2,8 +2,9 @@ namespace Plumora.Platform;
 
 /// <summary>
 /// Behaviour attached to a scene object. Public fields are the scene's wiring and tuning values;
-/// private fields are state. The scene runs <see cref="OnStart"/> once before the first
-/// <see cref="OnFrame"/>, then <see cref="OnFrame"/> once per frame.
+/// private fields are state. The scene runs <see cref="OnStart"/> once, before the component's first
+/// frame. Only a <see cref="FrameStepComponent"/> has a frame step: one that has nothing to do each frame
+/// (a picture, a label, a hit area) derives from this class and costs the frame loop nothing.
 /// </summary>
 public abstract class Component
 {
@@ -17,9 +18,6 @@ public abstract class Component
 
     /// <summary>The start-up step.</summary>
     protected internal virtual void OnStart() { }
-
-    /// <summary>The frame step.</summary>
-    protected internal virtual void OnFrame() { }
 
     /// <summary>The pointer went down on this object's hit area.</summary>
     protected internal virtual void OnPointerPress() { }

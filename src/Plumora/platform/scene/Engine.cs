@@ -19,7 +19,6 @@ public sealed class Engine : IInputSink
     private readonly List<InputEvent> queued = [];
     private readonly List<InputEvent> delivering = [];
     private readonly HashSet<string> reportedFaults = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, bool> framed = [];
     private int? requestedScene;
 
     public Engine(EngineServices services, SceneBuilder builder)
@@ -116,19 +115,6 @@ public sealed class Engine : IInputSink
         Scene = null;
     }
 
-    /// <summary>Whether the component's type overrides the frame step (asked once per type).</summary>
-    internal bool HasFrameStep(Component c)
-    {
-        var type = c.GetType();
-        if (!framed.TryGetValue(type, out var has))
-        {
-            var method = type.GetMethod(nameof(Component.OnFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-            has = method is null || method.DeclaringType != typeof(Component);
-            framed[type] = has;
-        }
-        return has;
-    }
-
     internal void Guard(Component c, GuardStep step)
     {
         if (!ContainFaults)
@@ -153,7 +139,7 @@ public sealed class Engine : IInputSink
         switch (step)
         {
             case GuardStep.Start: c.OnStart(); break;
-            case GuardStep.Frame: c.OnFrame(); break;
+            case GuardStep.Frame: ((FrameStepComponent)c).OnFrame(); break;
             case GuardStep.Press: c.OnPointerPress(); break;
             case GuardStep.Release: c.OnPointerRelease(); break;
             case GuardStep.End: c.OnSceneEnd(); break;

@@ -13,7 +13,7 @@ public sealed class Scene
     private readonly List<Component> components = [];
     private readonly List<Component> pendingStart = [];
     // Only the components that have a frame step of their own: pictures, labels and hit areas have none.
-    private readonly List<Component> stepping = [];
+    private readonly List<FrameStepComponent> stepping = [];
     private readonly List<Component> startOrder = [];
     private readonly List<(GameObject Target, double Due)> destroys = [];
     private readonly List<HitArea> hitScratch = [];
@@ -107,8 +107,8 @@ public sealed class Scene
     {
         components.Add(component);
         pendingStart.Add(component);
-        if (engine.HasFrameStep(component))
-            stepping.Add(component);
+        if (component is FrameStepComponent stepped)
+            stepping.Add(stepped);
     }
 
     internal void Frame(float dt, List<InputEvent> events)

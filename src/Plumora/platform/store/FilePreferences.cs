@@ -258,7 +258,7 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
 
     private void LoadAtStart()
     {
-        var entries = new List<(string Key, bool IsFloat, int Bits)>();
+        var entries = new List<StoreEntry>();
         var storeExists = files.Exists(storePath);
         if (storeExists && TryRead(storePath, entries))
         {
@@ -282,7 +282,7 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
             log.Info("Preferences: no readable backup; starting with a fresh store");
     }
 
-    private bool TryRead(string path, List<(string Key, bool IsFloat, int Bits)> entries)
+    private bool TryRead(string path, List<StoreEntry> entries)
     {
         string why;
         try
@@ -331,7 +331,7 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
         return null;
     }
 
-    private void Apply(List<(string Key, bool IsFloat, int Bits)> entries)
+    private void Apply(List<StoreEntry> entries)
     {
         foreach (var (key, isFloat, bits) in entries)
             Load(key, isFloat, bits);

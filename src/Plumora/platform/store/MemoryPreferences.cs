@@ -31,14 +31,14 @@ public class MemoryPreferences : IPreferences
     }
 
     /// <summary>Every entry, in key order.</summary>
-    public IEnumerable<(string Key, bool IsFloat, int Bits)> Entries()
+    public IEnumerable<StoreEntry> Entries()
     {
         var keys = values.Keys.ToList();
         keys.Sort(StringComparer.Ordinal);
         foreach (var k in keys)
         {
             var v = values[k];
-            yield return (k, v.IsFloat, v.Bits);
+            yield return new StoreEntry(k, v.IsFloat, v.Bits);
         }
     }
 

@@ -123,7 +123,7 @@ internal static class StoreFormat
     }
 
     /// <summary>Reads a whole file; on failure, says why in <paramref name="error"/>.</summary>
-    public static bool TryParse(ReadOnlySpan<byte> bytes, List<(string Key, bool IsFloat, int Bits)> entries, out string error)
+    public static bool TryParse(ReadOnlySpan<byte> bytes, List<StoreEntry> entries, out string error)
     {
         entries.Clear();
         if (bytes.IsEmpty)
@@ -209,7 +209,7 @@ internal static class StoreFormat
         return true;
     }
 
-    private static bool TryParseEntry(ReadOnlySpan<char> line, out (string Key, bool IsFloat, int Bits) entry, out string why)
+    private static bool TryParseEntry(ReadOnlySpan<char> line, out StoreEntry entry, out string why)
     {
         entry = default;
         var space = line.IndexOfAny(' ', '\t');
@@ -276,7 +276,7 @@ internal static class StoreFormat
             why = $"\"{value}\" is not a float";
             return false;
         }
-        entry = (key, isFloat, bits);
+        entry = new StoreEntry(key, isFloat, bits);
         why = "";
         return true;
     }

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Plumora.Platform;
 
 /// <summary>
-/// The one host without a window, for tests, benchmarks and the simulator: a fixed frame time, scripted
-/// pointer and keys, the memory store, a seeded random source and the fake advertising service.
+/// The game host of tests, benchmarks and the simulator: the one host with a frame time of its own (fixed, or
+/// whatever a test sets), scripted pointer and keys, the memory store, a seeded random source and fakes that
+/// remember what the game asked of them.
 /// </summary>
 public sealed class HeadlessHost : GameHost, IFrameSource
 {
