@@ -108,8 +108,7 @@ public sealed class ReelKeeper
             pressed = false;
             host.PointerUp(host.ScreenPoint(free!.GameObject).X, host.ScreenPoint(free.GameObject).Y);
         }
-        // the draw buttons are moved out of reach while the reel turns
-        else if (free is not null && view.Reel.ButtonObs is { } obs && obs.LocalPosition.Y < 50 && view.LotteryOpen)
+        else if (free is not null && view.Reel.DrawButtonsInReach && view.LotteryOpen)
         {
             host.PressOn(free.GameObject);
             pressed = true;

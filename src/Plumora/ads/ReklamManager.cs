@@ -31,9 +31,6 @@ public sealed class ReklamManager : FrameStepComponent
 
     private static readonly Vector3 PanelPlace = new(0, 0, -8);
 
-    internal bool Pending => GoRek;
-    internal GameObject? Panel => RP1;
-
     protected internal override void OnStart()
     {
         Scene.Ads.Initialize(Scene.AdSettings.GameId, false);

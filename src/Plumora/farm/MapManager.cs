@@ -222,9 +222,6 @@ public sealed class MapManager : FrameStepComponent
     /// <summary>A random integer in [0, 9999] over 10000.</summary>
     private float rnd() => Scene.Random.Range(0, 10000) / 10000f;
 
-    /// <summary>The egg in slot <paramref name="k"/>, if any (for inspection).</summary>
-    internal GameObject? EggInSlot(int k) => AgzeObj[k];
-
     private bool IsEmpty(int k) => AgzeObj[k] is not { IsAlive: true };
 
     private void CreateEgg(int k, float left, float right, bool tilt, Sprite? picture)

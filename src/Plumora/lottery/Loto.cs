@@ -49,13 +49,8 @@ public sealed class Loto : FrameStepComponent
     private static readonly Vector3 ButtonsShown = Vector3.Zero;
     private static readonly Vector3 ButtonsHidden = new(0, 100, 0);
 
-    internal bool Running => GooRool;
-    internal float SettleCount => zam;
-    internal float StopOffset => randpos;
-    internal int WinningCellPlusOne => Pobeda;
-    internal int PlannedBird(int no) => RoolSprite[no];
-    internal string PlannedText(int no) => RoolText[no];
-    internal Color4 PlannedColor(int no) => RoolColor[no];
+    /// <summary>The draw buttons stand in reach: they are moved away while the reel turns.</summary>
+    public bool DrawButtonsInReach => ButtonObs is { } buttons && buttons.LocalPosition.Y < ButtonsHidden.Y / 2;
 
     protected internal override void OnStart()
     {
