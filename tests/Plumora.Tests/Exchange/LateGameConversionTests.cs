@@ -112,6 +112,7 @@ public sealed class LateGameConversionTests
         { 1, 3e16f },
         { 2, 5e17f },
         { 0, 1e37f },
+        { 0, 3_355_443_200_000_000f },   // a whole number of factors: the loop would leave a full factor
     };
 
     [Theory]
@@ -149,8 +150,9 @@ public sealed class LateGameConversionTests
         var after = Stocks(rig);
         Assert.All(after, s => Assert.True(float.IsFinite(s) && s >= 0, $"stock {s}"));
         Assert.InRange(after[0], 0f, 1e8f);
-        var paid = (3e7 - after[1] + (1 - after[2]) * 1e9) * 1e8 - after[0];
-        Assert.Equal(1, paid / price, 6);
+        Assert.Equal(1f, after[2]);
+        // every egg broken is counted: what was taken is the price to the egg
+        Assert.Equal((double)price, (3e7 - after[1]) * 1e8 - after[0]);
     }
 
     [Fact]

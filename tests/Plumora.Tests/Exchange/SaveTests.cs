@@ -79,6 +79,20 @@ public sealed class SaveTests
     }
 
     [Fact]
+    public void A_store_without_its_first_run_flag_starts_afresh_whatever_else_it_holds()
+    {
+        var prefs = ExchangeRig.Saved(magnat: [500, 7, 8, 9], birds: [(3, 4)], maxsklad: 90, skladId: 2, skladm: [1, 2, 3, 4]);
+        prefs.SetInt("one", 0);
+        var rig = ExchangeRig.Create(prefs);
+        rig.Host.Step();
+        Assert.Equal([10f, 0f, 0f, 0f], [rig.Stock(0), rig.Stock(1), rig.Stock(2), rig.Stock(3)]);
+        Assert.Equal([0f, 0f, 0f, 0f], [rig.Slot(0), rig.Slot(1), rig.Slot(2), rig.Slot(3)]);
+        Assert.Equal(0f, rig.Birsa.GetKolvo(3));
+        Assert.Equal(0, rig.Birsa.skladID);
+        Assert.Equal(5f, rig.Capacity);
+    }
+
+    [Fact]
     public void A_game_killed_before_its_first_save_starts_afresh_next_time()
     {
         // the real game scene, gone without its quit save: nothing of the exchange was stored yet
