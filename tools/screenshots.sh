@@ -35,7 +35,8 @@ xvfb=$!
 trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
 sleep 1
 
-export PLUMORA_BIN=$repo/src/Plumora.Desktop/bin/Release/net10.0/plumora
+# PLUMORA_BIN: another build of the program to photograph (a release, an installed one)
+export PLUMORA_BIN=${PLUMORA_BIN:-$repo/src/Plumora.Desktop/bin/Release/net10.0/plumora}
 export STORES=$stores WORK=$work OUT=$out DISPLAY=$display
 
 # One shot: SCREEN LANG WxH.

@@ -63,7 +63,7 @@ internal sealed class DesktopHost : IDisposable
         {
             host.Finish();
         }
-        return code;
+        return ProgramGame.ExitCode(host.Game, code);
     }
 
     /// <summary>The one exit path: the scene's last word (its save), then the store to disk. Runs once.</summary>

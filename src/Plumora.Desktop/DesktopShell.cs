@@ -19,11 +19,21 @@ internal sealed class DesktopShell(ILog log) : IShell
         }
         try
         {
-            using var process = Process.Start(new ProcessStartInfo("xdg-open", uri.AbsoluteUri) { UseShellExecute = false });
+            using var process = Process.Start(Opener(uri.AbsoluteUri));
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Info($"could not open {uri.AbsoluteUri}: {ex.Message}");
         }
+    }
+
+    /// <summary>Each desktop's own way to hand an address to the player's browser.</summary>
+    private static ProcessStartInfo Opener(string address)
+    {
+        if (OperatingSystem.IsWindows())
+            return new ProcessStartInfo(address) { UseShellExecute = true };
+        var opener = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        opener.ArgumentList.Add(address);
+        return opener;
     }
 }

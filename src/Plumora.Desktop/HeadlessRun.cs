@@ -38,7 +38,7 @@ internal static class HeadlessRun
             game.Finish();
             log.Debug($"{game.Engine.FrameCount} frames; saved; goodbye");
         }
-        return 0;
+        return ProgramGame.ExitCode(game, 0);
     }
 
     /// <summary>Frames of a fixed length, with the bot's or the script's input.</summary>

@@ -19,7 +19,7 @@ internal interface IMouseButtonEvents
 
 internal sealed unsafe class MouseButtonEvents : IMouseButtonEvents
 {
-    private const string Sdl = "libSDL2-2.0.so.0";
+    private const string Sdl = SdlLibrary.Name;
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
     private const byte LeftButton = 1;

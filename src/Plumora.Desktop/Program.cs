@@ -9,8 +9,9 @@ internal static class Program
     private static int Main(string[] args)
     {
         var started = Stopwatch.GetTimestamp();
+        SdlLibrary.Install();
 
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved game (default: $XDG_DATA_HOME/plumora or ~/.local/share/plumora)", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for the saved game (default: {UserFolders.DataDescription})", HelpName = "DIR" };
         var scene = new Option<int>("--scene") { Description = "Scene to start in: 0 menu, 1 game, 2 rules", HelpName = "N", DefaultValueFactory = _ => 0 };
         var seed = new Option<ulong?>("--seed") { Description = "Seed for the random source, so that a run can be replayed", HelpName = "N" };
         var verbose = new Option<bool>("--verbose") { Description = "Show the game's diagnostic lines" };

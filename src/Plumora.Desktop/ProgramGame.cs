@@ -10,10 +10,11 @@ internal static class ProgramGame
         AdSettings adSettings, out string dataDirectory)
     {
         dataDirectory = DataFolder.Resolve(options.DataDir, log);
+        LockDataFolder(dataDirectory, log);
         return new GameHost(new GameSetup
         {
             Scenes = GameScenes.Build,
-            Store = FilePreferences.Open(dataDirectory, log),
+            Store = FilePreferences.Open(dataDirectory, log, Plumora.Exchange.Birsa.FindStoreDamage),
             Seed = options.Seed ?? NewSeed(),
             Log = log,
             Ads = ads,
@@ -26,6 +27,35 @@ internal static class ProgramGame
         });
     }
 
+    // Held until the process ends, which lets go of it however it ends.
+    private static DataFolderLock? folderLock;
+
+    private static void LockDataFolder(string dataDirectory, ILog log)
+    {
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(dataDirectory) ?? throw new DataFolderInUseException(dataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that takes no lock file takes no save either; the save will say so.
+            log.Info($"cannot lock the data folder {dataDirectory}: {e.Message}");
+        }
+    }
+
+    /// <summary>The exit code once the game has finished: a game whose last save failed says where and why and does not end as a success.</summary>
+    public static int ExitCode(GameHost game, int code)
+    {
+        if (game.Store is not FilePreferences { SaveError: { } why })
+            return code;
+        Console.Error.WriteLine($"the game could not be saved: {why}");
+        return code == 0 ? 1 : code;
+    }
+
     /// <summary>A seed for a run that was not given one.</summary>
     public static ulong NewSeed() => (ulong)System.Diagnostics.Stopwatch.GetTimestamp() ^ (ulong)DateTime.UtcNow.Ticks;
 }
+
+/// <summary>Another game is running on the same data folder.</summary>
+internal sealed class DataFolderInUseException(string directory)
+    : Exception($"the data folder {directory} is in use by another game that is running; close that one first, or pass another --data-dir");

@@ -85,16 +85,7 @@ internal sealed class RasterCache
         }
     }
 
-    private static string? Folder()
-    {
-        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
-        {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            root = string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache");
-        }
-        return root is null ? null : Path.Combine(root, "plumora", "pictures");
-    }
+    private static string? Folder() => UserFolders.Cache() is { } root ? Path.Combine(root, "pictures") : null;
 
     /// <summary>Whether there is nothing cached yet (a first start, or a cache cleared).</summary>
     public static bool IsEmpty()

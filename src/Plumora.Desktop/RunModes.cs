@@ -57,8 +57,18 @@ internal sealed class RunModes
         return Play(options, RecordSession.None, noWindow, strategy);
     }
 
-    private static int Play(HostOptions options, RecordSession record, bool noWindow, Strategy? strategy) =>
-        noWindow ? HeadlessRun.Run(options, record, strategy) : DesktopHost.Run(options, record);
+    private static int Play(HostOptions options, RecordSession record, bool noWindow, Strategy? strategy)
+    {
+        try
+        {
+            return noWindow ? HeadlessRun.Run(options, record, strategy) : DesktopHost.Run(options, record);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+    }
 
     private static int Record(string file, HostOptions options, bool noWindow, Strategy? strategy)
     {
@@ -133,7 +143,7 @@ internal sealed class RunModes
             var storePath = Path.Combine(dataDirectory, FilePreferences.StoreFileName);
             var backupPath = Path.Combine(dataDirectory, FilePreferences.BackupFileName);
             // Never over a saved game: a replay into the player's own folder would replace their progress.
-            if (File.Exists(storePath) || File.Exists(backupPath))
+            if (File.Exists(storePath) || File.Exists(backupPath) || File.Exists(Path.Combine(dataDirectory, FilePreferences.StartFileName)))
                 return Usage($"{dataDirectory} already holds a saved game; replay into an empty folder");
             if (run.Store is { } store)
                 File.WriteAllBytes(storePath, store);
@@ -164,7 +174,7 @@ internal sealed class RunModes
         }
         if (run.FinalStoreHash is { } expected)
         {
-            var same = final is not null && RecordFormat.Hash(final) == expected;
+            var same = final is not null && RecordFormat.SameStore(final, expected);
             log.Info(same ? "the replay left the same store as the recorded run" : "the replay left a different store from the recorded run");
             return same ? 0 : 3;
         }
@@ -175,7 +185,8 @@ internal sealed class RunModes
     {
         try
         {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+            // bounded, and never waiting on a pipe left under the store's name
+            return File.Exists(path) ? DiskStoreFiles.ReadBounded(path, StoreFormat.MaxBytes) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

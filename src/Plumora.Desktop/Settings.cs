@@ -52,16 +52,8 @@ internal sealed class Settings
         return new Settings(shipped, user, log);
     }
 
-    /// <summary>$XDG_CONFIG_HOME/plumora/settings, else ~/.config/plumora/settings.</summary>
-    public static string UserFilePath()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        // The XDG rules say a relative value is to be ignored.
-        var baseDir = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
-            ? xdg
-            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(baseDir, "plumora", "settings");
-    }
+    /// <summary>$XDG_CONFIG_HOME/plumora/settings, else ~/.config/plumora/settings (or the platform's own folder).</summary>
+    public static string UserFilePath() => System.IO.Path.Combine(UserFolders.Config(), "settings");
 
     /// <summary>The player's value, else the shipped one; empty when neither has it.</summary>
     public string GameId => user.Get(GameIdKey) ?? shipped.Get(GameIdKey) ?? "";

@@ -26,7 +26,11 @@ internal sealed class SettingsFile
         {
             if (!File.Exists(path))
                 return file;
-            text = File.ReadAllLines(path);
+            // bounded, and a pipe or device under the name reads as empty instead of blocking the start
+            var bytes = DiskStoreFiles.ReadBounded(path, StoreFormat.MaxBytes);
+            text = Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF').ReplaceLineEndings("\n").Split('\n');
+            if (text.Length > 0 && text[^1].Length == 0)
+                text = text[..^1];
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -101,7 +105,8 @@ internal sealed class SettingsFile
             var text = new StringBuilder();
             foreach (var (_, line) in lines)
                 text.Append(line).Append('\n');
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // made new, never opened through a link or a pipe left under its name
+            using (var stream = DiskStoreFiles.CreateReplacing(temp))
             {
                 var bytes = Encoding.UTF8.GetBytes(text.ToString());
                 stream.Write(bytes);

@@ -68,7 +68,7 @@ internal static class WindowIcon
 /// <summary>The few SDL calls on the window that MonoGame does not offer.</summary>
 internal static unsafe class SdlWindow
 {
-    private const string Sdl = "libSDL2-2.0.so.0";
+    private const string Sdl = SdlLibrary.Name;
     private const uint Minimized = 0x40;
 
     /// <summary>Whether the window is minimised (iconified); false when SDL cannot tell.</summary>

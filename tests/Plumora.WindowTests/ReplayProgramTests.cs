@@ -96,4 +96,20 @@ public sealed class ReplayProgramTests(DisplayFixture display) : ScratchFolderTe
         Assert.True(again == 0, againSaid);
         Assert.Equal(after, Store(headless));
     }
+
+    [Fact]
+    public void A_record_from_before_check_lines_still_replays_to_the_same_game()
+    {
+        // Recorded by the build before stores carried a check line: it starts from a store without one and
+        // holds the hash of a final store without one.
+        var record = System.IO.Path.Combine(AppContext.BaseDirectory, "records", "before-check-lines.rec");
+        var run = RecordedRun.Read(record);
+        Assert.DoesNotContain("# check", System.Text.Encoding.UTF8.GetString(run.Store!), StringComparison.Ordinal);
+
+        var replayDir = Path("replayed");
+        var (code, said) = ProgramRun.Run(["--headless", "--replay", record, "--data-dir", replayDir]);
+        Assert.True(code == 0, said);
+        Assert.Contains("the replay left the same store as the recorded run", said, StringComparison.Ordinal);
+        Assert.Contains("# check ", File.ReadAllText(System.IO.Path.Combine(replayDir, FilePreferences.StoreFileName)), StringComparison.Ordinal);
+    }
 }

@@ -34,6 +34,27 @@ public sealed class SettingsWindowTests(DisplayFixture display) : ScratchFolderT
         Assert.False(File.Exists(SettingsFile + ".tmp"), "the temporary file was left behind");
     }
 
+    [Fact]
+    public void A_link_planted_as_the_temporary_settings_file_is_not_written_through_and_a_pipe_as_the_settings_does_not_block()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
+        var target = Path.Combine(dir, "not-ours");
+        File.WriteAllText(target, "someone else's file");
+        File.CreateSymbolicLink(SettingsFile + ".tmp", target);
+
+        Assert.Equal((900, 600), ShotSize("--size", "900x600"));
+        Assert.Equal("someone else's file", File.ReadAllText(target));
+        Assert.Contains("window.width = 900", File.ReadAllText(SettingsFile), StringComparison.Ordinal);
+        Assert.False(File.Exists(SettingsFile + ".tmp") || new FileInfo(SettingsFile + ".tmp").LinkTarget is not null);
+
+        File.Delete(SettingsFile);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [SettingsFile]))
+            mkfifo.WaitForExit();
+        // read as empty: the default size, and the pipe is replaced by a real file at exit
+        Assert.Equal((1280, 720), ShotSize());
+        Assert.Contains("window.width = 1280", File.ReadAllText(SettingsFile), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("window.width = banana\nwindow.height = 600\n")]
     [InlineData("window.width = -5\nwindow.height = 0\nwindow.fullscreen = maybe\nsound.muted = 2\n")]

@@ -110,6 +110,28 @@ def sound_off():
     d.save("ui/icon_sound_off.svg")
 
 
+def save_failed():
+    """Shown over the stock bar while the game cannot be saved: a disk under a warning sign."""
+    d = Doc(128, 128)
+    d.ellipse(64, 118, 44, 6, fill="#000", opacity=0.18)
+    # the disk
+    disk = "M18,14 H96 L112,30 V108 Q112,112 108,112 H20 Q16,112 16,108 V18 Q16,14 20,14 Z"
+    body = d.lin([(0, "#6d84b0"), (1, "#34466e")])
+    d.path(disk, fill=body, stroke="#1e2840", stroke_width=4, stroke_linejoin="round")
+    d.rect(34, 14, 52, 30, 3, fill="#c9d3e6", stroke="#1e2840", stroke_width=3)
+    d.rect(70, 19, 10, 20, 2, fill="#34466e")
+    d.rect(28, 62, 72, 44, 5, fill="#f6f1e4", stroke="#1e2840", stroke_width=3)
+    d.path("M36,76 H92 M36,88 H92", stroke="#b9ae96", stroke_width=3, stroke_linecap="round")
+    # the warning sign over its corner
+    sign = "M86,48 L122,112 H50 Z"
+    d.path(sign, fill="#64110c", stroke="#64110c", stroke_width=12, stroke_linejoin="round")
+    warn = d.lin([(0, "#ffd24a"), (1, "#f09a1a")])
+    d.path(sign, fill=warn, stroke="#fff4c8", stroke_width=3, stroke_linejoin="round")
+    d.rect(81.5, 66, 9, 26, 4.5, fill="#3a1a08")
+    d.circle(86, 101, 5.5, fill="#3a1a08")
+    d.save("ui/icon_save_failed.svg")
+
+
 if __name__ == "__main__":
     basket()
     upgrade()
@@ -118,3 +140,4 @@ if __name__ == "__main__":
     back()
     sound_on()
     sound_off()
+    save_failed()

@@ -93,6 +93,29 @@ public sealed partial class Birsa : FrameStepComponent
     private readonly LabelWording[] stockWording = new LabelWording[4];
     private Click1? upgradeClick;
 
+    /// <summary>
+    /// What makes a parsed store damaged for the exchange, or null: a store that holds progress always has
+    /// "one" = 1 beside it (both are written by the same save), so progress without it is a store that lost
+    /// lines, not a first run to be started over it.
+    /// </summary>
+    public static string? FindStoreDamage(IReadOnlyList<Plumora.Platform.StoreEntry> entries)
+    {
+        string? progress = null;
+        var marker = false;
+        foreach (var (key, isFloat, bits) in entries)
+        {
+            if (key == FirstRunKey)
+                marker = (isFloat ? (int)BitConverter.Int32BitsToSingle(bits) : bits) == 1;
+            else if (progress is null && IsProgressKey(key))
+                progress = key;
+        }
+        return progress is not null && !marker ? $"it holds {progress} but not \"{FirstRunKey}\" = 1" : null;
+    }
+
+    private static bool IsProgressKey(string key) =>
+        key == MaxskladKey || key == SkladIdKey || Array.IndexOf(MagnatKeys, key) >= 0
+        || Array.IndexOf(SkladmKeys, key) >= 0 || Array.IndexOf(KolvoKeys, key) >= 0;
+
     private static string[] BuildKeys(string stem, int count)
     {
         var keys = new string[count];

@@ -202,6 +202,10 @@ internal static class GameScene
                 color: Color4.FromRgb(0x2F6B1F), align: TextAlign.Right);
             farm.LineMagnat[k] = row;
         }
+        // while saves fail, a warning sign stands in the middle of the bar, in front of the rows
+        var warning = Ui.Picture(s, "save warning", "ui/icon_save_failed", new(1.9f, 1.9f), panel, new(FieldCentreX, 0, -0.5f));
+        warning.LocalScale = Vector3.Zero;
+        warning.AddComponent<SaveWarning>();
         return new StockRows(stocks, rates);
     }
 

@@ -76,7 +76,7 @@ public sealed class StoreLoaderFuzzTests
             File.WriteAllBytes(dir.File(Store), input.File);
             using var store = FilePreferences.Open(dir.Path, Quiet);
             AssertHolds(LastWins(input.Entries), store, "edited file");
-            Assert.Equal([Store], dir.Names());
+            Assert.Equal([FilePreferences.StartFileName, Store], dir.Names());
             Assert.Equal(input.File, File.ReadAllBytes(dir.File(Store)));
         }, iter: BenignInputs);
     }
@@ -121,12 +121,17 @@ public sealed class StoreLoaderFuzzTests
                 names.Add(Backup);
             if (backupAside)
                 names.Add(Backup + ".damaged-1");
+            // the file the game started from is kept aside as well
+            if (storeGood || backupGood)
+                names.Add(FilePreferences.StartFileName);
             names.Sort(StringComparer.Ordinal);
             Assert.Equal(names, dir.Names());
             if (input.Store is { } stored)
                 Assert.Equal(stored, File.ReadAllBytes(dir.File(storeAside ? Store + ".damaged-1" : Store)));
             if (input.Backup is { } backed)
                 Assert.Equal(backed, File.ReadAllBytes(dir.File(backupAside ? Backup + ".damaged-1" : Backup)));
+            if (storeGood || backupGood)
+                Assert.Equal(storeGood ? input.Store : input.Backup, File.ReadAllBytes(dir.File(FilePreferences.StartFileName)));
 
             // the game goes on: its next save is a good store and the damaged copies stay as they were
             store.SetInt("one", 1);

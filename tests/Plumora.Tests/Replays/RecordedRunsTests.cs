@@ -44,7 +44,8 @@ public sealed class RecordedRunsTests
             Assert.False(player.Ads.RanOut);
             Assert.Equal(0, player.Ads.Unasked);
             var final = File.ReadAllBytes(Path.Combine(dir, FilePreferences.StoreFileName));
-            Assert.Equal(run.FinalStoreHash, RecordFormat.Hash(final));
+            // records made before stores carried a check line compare the entries as that build wrote them
+            Assert.True(RecordFormat.SameStore(final, run.FinalStoreHash!.Value));
         }
         finally
         {

@@ -10,7 +10,16 @@ public class FilePreferencesTests
 
     private static readonly ListLog Quiet = new() { Keep = false };
 
+    // as an earlier build wrote it, without a check line
     private static string Good(int coins) => $"plumora-store 1\nint coins={coins}\nend\n";
+
+    // as this build writes it
+    private static string Written(int coins)
+    {
+        var sum = new StoreChecksum();
+        sum.Add("coins", false, coins);
+        return $"plumora-store 1\nint coins={coins}\n# check {sum.Value:X16}  (remove this line after editing values by hand)\nend\n";
+    }
 
     public static TheoryData<string, byte[]> Unreadable => new()
     {
@@ -41,7 +50,7 @@ public class FilePreferencesTests
         // the restored values are written back as a good store; the damaged file stays as it was
         using var again = FilePreferences.Open(dir.Path, Quiet);
         Assert.Equal(41, again.GetInt("coins"));
-        Assert.Equal(Good(41), File.ReadAllText(dir.File(Store)));
+        Assert.Equal(Written(41), File.ReadAllText(dir.File(Store)));
         Assert.Equal(bytes, File.ReadAllBytes(dir.File(Store + ".damaged-1")));
     }
 
@@ -64,7 +73,7 @@ public class FilePreferencesTests
         Assert.Equal("an older one", File.ReadAllText(dir.File(Store + ".damaged-1")));
         Assert.Equal("plumora-store 1\nint coins=", File.ReadAllText(dir.File(Store + ".damaged-2")));
         Assert.Equal("junk", File.ReadAllText(dir.File(Backup + ".damaged-1")));
-        Assert.Equal(Good(1), File.ReadAllText(dir.File(Store)));
+        Assert.Equal(Written(1), File.ReadAllText(dir.File(Store)));
     }
 
     [Fact]
@@ -98,9 +107,9 @@ public class FilePreferencesTests
         {
             store.SetInt("coins", coins);
             store.Flush();
-            Assert.Equal(Good(coins), File.ReadAllText(dir.File(Store)));
+            Assert.Equal(Written(coins), File.ReadAllText(dir.File(Store)));
             if (coins > 1)
-                Assert.Equal(Good(coins - 1), File.ReadAllText(dir.File(Backup)));
+                Assert.Equal(Written(coins - 1), File.ReadAllText(dir.File(Backup)));
         }
         store.Close();
         Assert.Equal([Backup, Store], dir.Names());
@@ -137,7 +146,7 @@ public class FilePreferencesTests
         store.MaybeFlush(5.6);
         Assert.Equal(3, store.SnapshotsHanded);
         store.Close();
-        Assert.Equal(Good(99), Encoding.UTF8.GetString(files[Store]!));
+        Assert.Equal(Written(99), Encoding.UTF8.GetString(files[Store]!));
         Assert.Equal(4, store.WritesCompleted);
     }
 
@@ -158,8 +167,8 @@ public class FilePreferencesTests
                 .. write, "replace store.txt.tmp -> store.txt, backup store.bak", "sync folder",
             ],
             files.Calls);
-        Assert.Equal(Good(2), Encoding.UTF8.GetString(files[Store]!));
-        Assert.Equal(Good(1), Encoding.UTF8.GetString(files[Backup]!));
+        Assert.Equal(Written(2), Encoding.UTF8.GetString(files[Store]!));
+        Assert.Equal(Written(1), Encoding.UTF8.GetString(files[Backup]!));
     }
 
     [Fact]
@@ -174,14 +183,14 @@ public class FilePreferencesTests
         files.FailNextSync = true;
         store.SetInt("coins", 2);
         store.Flush();
-        Assert.Equal(Good(1), Encoding.UTF8.GetString(files[Store]!));
+        Assert.Equal(Written(1), Encoding.UTF8.GetString(files[Store]!));
         Assert.Contains(log.Lines, l => l.Contains("No space left", StringComparison.Ordinal));
         Assert.DoesNotContain("replace", files.Calls[^1], StringComparison.Ordinal);
 
         // nothing changed since, yet the next flush writes again
         store.MaybeFlush(100);
         store.Flush();
-        Assert.Equal(Good(2), Encoding.UTF8.GetString(files[Store]!));
+        Assert.Equal(Written(2), Encoding.UTF8.GetString(files[Store]!));
     }
 
     [Fact]
@@ -234,7 +243,7 @@ public class FilePreferencesTests
         store.Close();
 
         Assert.Equal(2, files.Written.Count);
-        Assert.Equal(Good(50), files.Written[^1]);
+        Assert.Equal(Written(50), files.Written[^1]);
     }
 
     /// <summary>Blocks the first write until the test lets it go.</summary>
@@ -246,8 +255,11 @@ public class FilePreferencesTests
         public List<string> Written { get; } = [];
 
         public bool Exists(string path) => inner.Exists(path);
-        public byte[] ReadAllBytes(string path) => inner.ReadAllBytes(path);
-        public IStoreFileWriter Create(string path) => inner.Create(path);
+        public bool IsDirectory(string path) => inner.IsDirectory(path);
+        public byte[] ReadAllBytes(string path, long maxBytes) => inner.ReadAllBytes(path, maxBytes);
+        public IStoreFileWriter? CreateNew(string path) => inner.CreateNew(path);
+        public void Delete(string path) => inner.Delete(path);
+        public void CreateDirectory(string path) => inner.CreateDirectory(path);
 
         public void Replace(string source, string destination, string backup)
         {

@@ -64,25 +64,54 @@ internal sealed class RecordingFiles : IStoreFiles
 
     private static string Name(string path) => System.IO.Path.GetFileName(path);
 
+    /// <summary>Names that stand for folders: in the way of a file of that name.</summary>
+    public HashSet<string> Folders { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Makes every file operation throw, as a read-only folder would.</summary>
+    public string? Refuse { get; set; }
+
+    public void Put(string name, byte[] bytes)
+    {
+        lock (files)
+            files[name] = bytes;
+    }
+
     public bool Exists(string path)
     {
         lock (files)
             return files.ContainsKey(Name(path));
     }
 
-    public byte[] ReadAllBytes(string path)
+    public bool IsDirectory(string path) => Folders.Contains(Name(path)) || path == "/saves";
+
+    public byte[] ReadAllBytes(string path, long maxBytes)
     {
         lock (files)
             return files.TryGetValue(Name(path), out var b) ? b : throw new FileNotFoundException(path);
     }
 
-    public IStoreFileWriter Create(string path)
+    public IStoreFileWriter? CreateNew(string path)
     {
         Record("create " + Name(path));
+        if (Refuse is { } why)
+            throw new UnauthorizedAccessException(why);
         lock (files)
+        {
+            if (files.ContainsKey(Name(path)) || Folders.Contains(Name(path)))
+                return null;
             files[Name(path)] = [];
+        }
         return new Writer(this, Name(path));
     }
+
+    public void Delete(string path)
+    {
+        Record("delete " + Name(path));
+        lock (files)
+            files.Remove(Name(path));
+    }
+
+    public void CreateDirectory(string path) => Record("create folder");
 
     public void Replace(string source, string destination, string backup)
     {

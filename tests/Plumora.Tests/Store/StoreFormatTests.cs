@@ -78,6 +78,7 @@ public class StoreFormatTests
             "int coins=-120\n" +
             "float gone=0xFF800000  # -Infinity\n" +
             "float speed=0x3FC00000  # 1.5\n" +
+            "# check F7BD8FCE5876D4A0  (remove this line after editing values by hand)\n" +
             "end\n",
             File.ReadAllText(dir.File(FilePreferences.StoreFileName)));
     }
@@ -106,7 +107,7 @@ public class StoreFormatTests
         Assert.Equal(2.25f, store.GetFloat("speed"));
         Assert.True(float.IsNaN(store.GetFloat("nan")));
         Assert.Equal(unchecked((int)0x80000000), BitConverter.SingleToInt32Bits(store.GetFloat("bits")));
-        Assert.Equal([FilePreferences.StoreFileName], dir.Names());
+        Assert.Equal([FilePreferences.StartFileName, FilePreferences.StoreFileName], dir.Names());
     }
 
     public static TheoryData<string, string> Damaged => new()

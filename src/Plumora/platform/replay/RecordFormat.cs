@@ -36,4 +36,11 @@ public static class RecordFormat
     }
 
     public const ulong HashStart = 0xCBF29CE484222325UL;
+
+    /// <summary>
+    /// Whether a replay left the store the recorded run did. A record from a build that wrote no check line
+    /// holds the hash of a store without one: the same entries written that way must give it.
+    /// </summary>
+    public static bool SameStore(ReadOnlySpan<byte> final, ulong recordedHash) =>
+        Hash(final) == recordedHash || (StoreFormat.WithoutCheck(final) is { } older && Hash(older) == recordedHash);
 }

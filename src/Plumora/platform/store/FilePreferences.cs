@@ -6,12 +6,15 @@ namespace Plumora.Platform;
 /// The preference store kept in one text file. Changes go to memory at once; <see cref="MaybeFlush"/>
 /// writes them out at most about once a second, off the frame loop, and <see cref="Close"/> writes
 /// what is left. Each write replaces the file atomically and keeps the previous one as a backup.
+/// The file loaded at start is also kept as <see cref="StartFileName"/> until a later start loads a
+/// good one, so that a game which starts over cannot write its way over the last progress within two saves.
 /// </summary>
-public sealed class FilePreferences : MemoryPreferences, IDisposable
+public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposable
 {
     public const string StoreFileName = "store.txt";
     public const string BackupFileName = "store.bak";
     public const string TempFileName = "store.txt.tmp";
+    public const string StartFileName = "store.start";
 
     /// <summary>Seconds between two writes.</summary>
     public const double FlushInterval = 1.0;
@@ -21,10 +24,13 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
     private readonly string storePath;
     private readonly string backupPath;
     private readonly string tempPath;
+    private readonly string startPath;
+    private readonly Func<IReadOnlyList<StoreEntry>, string?>? damage;
 
     // Frame thread only.
     private readonly List<string> sortedKeys = [];
     private char[] text = new char[4096];
+    private readonly StoreChecksum checksum = new();
     private int handedVersion;
     private bool forceWrite;
     // set when a damaged file could not be moved aside: writing would destroy it
@@ -38,6 +44,7 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
     private Snapshot? pending;
     private long writtenSequence;
     private bool writeFailed;
+    private string? saveError;
     private bool stopping;
     private Thread? writer;
 
@@ -48,14 +55,20 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
         public long Sequence;
     }
 
-    private FilePreferences(string directory, ILog log, IStoreFiles files)
+    // Writer thread only: what was last said in the log, so that a failure is told once, not every second.
+    private string? reported;
+    private bool toldBackupBlocked;
+
+    private FilePreferences(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage)
     {
         Directory = directory;
         this.log = log;
         this.files = files;
+        this.damage = damage;
         storePath = Path.Combine(directory, StoreFileName);
         backupPath = Path.Combine(directory, BackupFileName);
         tempPath = Path.Combine(directory, TempFileName);
+        startPath = Path.Combine(directory, StartFileName);
         // enough that a flush never has to allocate one: one being written, one waiting, one being filled
         for (var i = 0; i < 3; i++)
             spare.Push(new Snapshot());
@@ -63,21 +76,38 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
 
     public string Directory { get; }
 
-    /// <summary>Opens the store in <paramref name="directory"/>, creating the folder if needed. Never fails on a bad file.</summary>
-    public static FilePreferences Open(string directory, ILog log)
+    /// <summary>
+    /// Opens the store in <paramref name="directory"/>, creating the folder if needed. Never fails on a bad file.
+    /// <paramref name="damage"/> may look at a file's entries once it has parsed and name what makes it
+    /// damaged (null: nothing), for damage only the game can see.
+    /// </summary>
+    public static FilePreferences Open(string directory, ILog log, Func<IReadOnlyList<StoreEntry>, string?>? damage = null)
     {
         System.IO.Directory.CreateDirectory(directory);
-        return Open(directory, log, new DiskStoreFiles());
+        return Open(directory, log, new DiskStoreFiles(), damage);
     }
 
-    internal static FilePreferences Open(string directory, ILog log, IStoreFiles files)
+    internal static FilePreferences Open(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage = null)
     {
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentNullException.ThrowIfNull(log);
-        var store = new FilePreferences(directory, log, files);
+        var store = new FilePreferences(directory, log, files, damage);
         store.LoadAtStart();
         return store;
     }
+
+    /// <summary>Where and why the last write failed; null while writes succeed (or none was tried).</summary>
+    public string? SaveError
+    {
+        get
+        {
+            lock (gate)
+                return saveError;
+        }
+    }
+
+    /// <summary>True while the last write failed; read every frame, so it takes no lock.</summary>
+    public bool SavesFailing => Volatile.Read(ref saveError) is not null;
 
     /// <summary>How many snapshots have reached the disk.</summary>
     internal long WritesCompleted
@@ -167,11 +197,14 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
         RefreshSortedKeys();
         var length = 0;
         StoreFormat.WriteHeader(ref text, ref length);
+        checksum.Reset();
         foreach (var key in sortedKeys)
         {
             var v = values[key];
             StoreFormat.WriteEntry(ref text, ref length, key, v.IsFloat, v.Bits);
+            checksum.Add(key, v.IsFloat, v.Bits);
         }
+        StoreFormat.WriteCheck(ref text, ref length, checksum.Value);
         StoreFormat.WriteEnd(ref text, ref length);
 
         var chars = text.AsSpan(0, length);
@@ -217,7 +250,7 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
                 job = pending;
                 pending = null;
             }
-            var ok = true;
+            string? error = null;
             try
             {
                 WriteToDisk(job.Bytes.AsSpan(0, job.Length));
@@ -226,12 +259,18 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
             catch (Exception e)
 #pragma warning restore CA1031
             {
-                ok = false;
-                log.Info($"Preferences: could not write {storePath}: {e.Message}");
+                error = $"could not write {storePath}: {e.Message.TrimEnd('.')}";
+                RemoveTemp();
             }
+            if (error is null && reported is not null)
+                log.Info($"Preferences: saved to {storePath} again");
+            else if (error is not null && error != reported)
+                log.Info($"Preferences: {error}; trying again every {FlushInterval:0.#} s");
+            reported = error;
             lock (gate)
             {
-                if (!ok)
+                saveError = error;
+                if (error is not null)
                     writeFailed = true;
                 writtenSequence = Math.Max(writtenSequence, job.Sequence);
                 spare.Push(job);
@@ -244,51 +283,113 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
     // takes the old one's, and the old one survives as the backup.
     private void WriteToDisk(ReadOnlySpan<byte> bytes)
     {
-        using (var file = files.Create(tempPath))
+        if (files.IsDirectory(storePath))
+            throw new IOException($"a folder is in the way at {storePath}");
+        WriteTemp(bytes);
+        if (!files.Exists(storePath))
+        {
+            files.Move(tempPath, storePath);
+        }
+        else if (files.IsDirectory(backupPath))
+        {
+            // The game is still saved, only without the copy one write back.
+            files.Move(tempPath, storePath);
+            if (!toldBackupBlocked)
+                log.Info($"Preferences: a folder is in the way at {backupPath}; saving without a backup");
+            toldBackupBlocked = true;
+        }
+        else
+        {
+            files.Replace(tempPath, storePath, backupPath);
+        }
+        files.SyncDirectory(Directory);
+    }
+
+    // The temporary file is made new each time, never opened through what stands under its name: a
+    // leftover from a killed run, a planted link or a pipe is removed first.
+    private void WriteTemp(ReadOnlySpan<byte> bytes)
+    {
+        if (!files.IsDirectory(Directory))
+        {
+            files.CreateDirectory(Directory);
+            log.Info($"Preferences: the data folder {Directory} was gone; made it again");
+        }
+        var file = files.CreateNew(tempPath);
+        if (file is null)
+        {
+            if (files.IsDirectory(tempPath))
+                throw new IOException($"a folder is in the way at {tempPath}");
+            files.Delete(tempPath);
+            file = files.CreateNew(tempPath) ?? throw new IOException($"{tempPath} keeps coming back");
+        }
+        using (file)
         {
             file.Write(bytes);
             file.Sync();
         }
-        if (files.Exists(storePath))
-            files.Replace(tempPath, storePath, backupPath);
-        else
-            files.Move(tempPath, storePath);
-        files.SyncDirectory(Directory);
+    }
+
+    private void RemoveTemp()
+    {
+        try
+        {
+            if (files.Exists(tempPath))
+                files.Delete(tempPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a leftover is replaced at the next write anyway
+        }
     }
 
     private void LoadAtStart()
     {
         var entries = new List<StoreEntry>();
         var storeExists = files.Exists(storePath);
-        if (storeExists && TryRead(storePath, entries))
+        if (storeExists && TryRead(storePath, entries, out var bytes))
         {
             Apply(entries);
+            KeepStartCopy(bytes);
             return;
         }
-        if (files.Exists(backupPath))
+        // The backup is one write behind; the start copy is the game as the last good start found it.
+        foreach (var (path, what) in new[] { (backupPath, "the backup"), (startPath, "the copy kept at the last start") })
         {
-            if (TryRead(backupPath, entries))
-            {
-                Apply(entries);
-                log.Info(storeExists
-                    ? $"Preferences: restored from the backup {backupPath}"
-                    : $"Preferences: {storePath} is missing; restored from the backup {backupPath}");
-                // write a good store file at the first flush
-                forceWrite = true;
-                return;
-            }
+            if (!files.Exists(path) || !TryRead(path, entries, out bytes))
+                continue;
+            Apply(entries);
+            log.Info(storeExists
+                ? $"Preferences: restored from {what} {path}"
+                : $"Preferences: {storePath} is missing; restored from {what} {path}");
+            if (path != startPath)
+                KeepStartCopy(bytes);
+            // write a good store file at the first flush
+            forceWrite = true;
+            return;
         }
         if (storeExists)
             log.Info("Preferences: no readable backup; starting with a fresh store");
     }
 
-    private bool TryRead(string path, List<StoreEntry> entries)
+    private bool TryRead(string path, List<StoreEntry> entries, out byte[] bytes)
     {
         string why;
+        bytes = [];
         try
         {
-            if (StoreFormat.TryParse(files.ReadAllBytes(path), entries, out why))
-                return true;
+            bytes = files.ReadAllBytes(path, StoreFormat.MaxBytes);
+            if (StoreFormat.TryParse(bytes, entries, out var isChecked, out why))
+            {
+                if (damage?.Invoke(entries) is not { } wrong)
+                {
+                    // from a build that wrote no check line, or edited by hand: written again with one at once
+                    if (!isChecked)
+                        forceWrite = true;
+                    return true;
+                }
+                why = wrong;
+                entries.Clear();
+            }
         }
         catch (IOException e)
         {
@@ -306,9 +407,28 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
         else
         {
             writesDisabled = true;
-            log.Info($"Preferences: {path} could not be read ({why}) nor moved aside; changes this run stay in memory");
+            saveError = $"{path} could not be read ({why}) nor moved aside, so nothing is saved this run";
+            log.Info($"Preferences: {saveError}");
         }
         return false;
+    }
+
+    // Written before the writer thread starts, so the temporary file is free.
+    private void KeepStartCopy(byte[] bytes)
+    {
+        try
+        {
+            if (files.IsDirectory(startPath))
+                return;
+            WriteTemp(bytes);
+            files.Move(tempPath, startPath);
+            files.SyncDirectory(Directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"Preferences: could not keep the starting store as {startPath}: {e.Message}");
+            RemoveTemp();
+        }
     }
 
     private string? MoveAside(string path)

@@ -3,12 +3,22 @@ namespace Plumora.Platform;
 /// <summary>The few file operations the preference store needs, so that a test can watch their order.</summary>
 internal interface IStoreFiles
 {
+    /// <summary>Whether a file (not a folder) stands under this name.</summary>
     bool Exists(string path);
 
-    byte[] ReadAllBytes(string path);
+    bool IsDirectory(string path);
 
-    /// <summary>Creates or truncates a file for writing.</summary>
-    IStoreFileWriter Create(string path);
+    /// <summary>Reads a file of at most <paramref name="maxBytes"/>; a bigger one throws <see cref="IOException"/> unread.</summary>
+    byte[] ReadAllBytes(string path, long maxBytes);
+
+    /// <summary>
+    /// Creates a new file for writing, never through whatever already stands under the name: null when
+    /// something does (a leftover file, a link, a pipe), which the caller removes first.
+    /// </summary>
+    IStoreFileWriter? CreateNew(string path);
+
+    /// <summary>Removes a file or a link (never what a link points to); nothing when there is none.</summary>
+    void Delete(string path);
 
     /// <summary>Renames <paramref name="source"/> over the existing <paramref name="destination"/>, which becomes <paramref name="backup"/>.</summary>
     void Replace(string source, string destination, string backup);
@@ -18,6 +28,8 @@ internal interface IStoreFiles
 
     /// <summary>Renames without replacing; false when <paramref name="destination"/> already exists.</summary>
     bool TryMoveNoReplace(string source, string destination);
+
+    void CreateDirectory(string path);
 
     /// <summary>Makes the folder's entries (the renames) durable.</summary>
     void SyncDirectory(string directory);

@@ -15,12 +15,24 @@ namespace Plumora.Platform;
 /// <c>\\</c>, <c>\=</c>, <c>\n</c>, <c>\r</c>, <c>\t</c> and <c>\uXXXX</c> are escapes; the key
 /// ends at the first bare '='. Blank lines and lines starting with '#' are ignored. The end
 /// line tells a whole file from a cut-off one.
+/// <para>
+/// Before the end line stands a check line, <c># check</c> and 16 hex digits: a hash of the entries
+/// (types, keys and bit patterns, in file order), so that damage which still parses, such as a flipped
+/// bit that folds one line into the comment of another, is told from a good file. Being a comment, it
+/// is skipped by builds that came before it. A file without one still reads: older builds wrote none,
+/// and whoever edits values by hand removes it.
+/// </para>
 /// </summary>
 internal static class StoreFormat
 {
     public const string Header = "plumora-store";
     public const int FormatVersion = 1;
     public const string EndLine = "end";
+    public const string CheckPrefix = "# check ";
+    private const string CheckNote = "  (remove this line after editing values by hand)";
+
+    /// <summary>No store is anywhere near this; a bigger file is damage, not a game, and is not read.</summary>
+    public const long MaxBytes = 1 << 20;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -54,6 +66,17 @@ internal static class StoreFormat
             value.TryFormat(buffer.AsSpan(length), out n, default, CultureInfo.InvariantCulture);
             length += n;
         }
+        Append(ref buffer, ref length, '\n');
+    }
+
+    /// <summary>Appends the check line for the entries written before it.</summary>
+    public static void WriteCheck(ref char[] buffer, ref int length, ulong check)
+    {
+        Append(ref buffer, ref length, CheckPrefix);
+        Ensure(ref buffer, length + 16);
+        check.TryFormat(buffer.AsSpan(length), out var n, "X16", CultureInfo.InvariantCulture);
+        length += n;
+        Append(ref buffer, ref length, CheckNote);
         Append(ref buffer, ref length, '\n');
     }
 
@@ -123,9 +146,15 @@ internal static class StoreFormat
     }
 
     /// <summary>Reads a whole file; on failure, says why in <paramref name="error"/>.</summary>
-    public static bool TryParse(ReadOnlySpan<byte> bytes, List<StoreEntry> entries, out string error)
+    public static bool TryParse(ReadOnlySpan<byte> bytes, List<StoreEntry> entries, out string error) =>
+        TryParse(bytes, entries, out _, out error);
+
+    /// <summary>Reads a whole file; <paramref name="isChecked"/> tells whether it carried a check line (which then matched).</summary>
+    public static bool TryParse(ReadOnlySpan<byte> bytes, List<StoreEntry> entries, out bool isChecked, out string error)
     {
         entries.Clear();
+        isChecked = false;
+        ulong? check = null;
         if (bytes.IsEmpty)
         {
             error = "the file is empty";
@@ -159,6 +188,16 @@ internal static class StoreFormat
                 sawHeader = true;
                 continue;
             }
+            if (!sawEnd && line.StartsWith(CheckPrefix, StringComparison.Ordinal) && TryParseCheck(line, out var value))
+            {
+                if (check is not null)
+                {
+                    error = $"line {lineNumber}: a second check line";
+                    return false;
+                }
+                check = value;
+                continue;
+            }
             if (line.IsEmpty || line[0] == '#')
                 continue;
             if (sawEnd)
@@ -183,8 +222,48 @@ internal static class StoreFormat
             error = "the end line is missing (the file was cut short)";
             return false;
         }
+        if (check is { } expected)
+        {
+            var sum = new StoreChecksum();
+            foreach (var (key, isFloat, bits) in entries)
+                sum.Add(key, isFloat, bits);
+            if (sum.Value != expected)
+            {
+                error = "the entries do not match the check line (damaged, or edited by hand without removing that line)";
+                return false;
+            }
+            isChecked = true;
+        }
         error = "";
         return true;
+    }
+
+    /// <summary>
+    /// A store with a check line as a build before check lines would have written the same entries, for
+    /// comparing with what such a build left behind; null when the file does not read or has no check line.
+    /// </summary>
+    public static byte[]? WithoutCheck(ReadOnlySpan<byte> store)
+    {
+        var entries = new List<StoreEntry>();
+        if (!TryParse(store, entries, out var isChecked, out _) || !isChecked)
+            return null;
+        var text = new char[store.Length + 64];
+        var length = 0;
+        WriteHeader(ref text, ref length);
+        foreach (var (key, isFloat, bits) in entries)
+            WriteEntry(ref text, ref length, key, isFloat, bits);
+        WriteEnd(ref text, ref length);
+        return Encoding.UTF8.GetBytes(text, 0, length);
+    }
+
+    // "# check" and 16 hex digits, then the end of the line or a space before a note.
+    private static bool TryParseCheck(ReadOnlySpan<char> line, out ulong value)
+    {
+        value = 0;
+        var rest = line[CheckPrefix.Length..];
+        if (rest.Length < 16 || (rest.Length > 16 && !char.IsWhiteSpace(rest[16])))
+            return false;
+        return ulong.TryParse(rest[..16], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out value);
     }
 
     private static bool TryParseHeader(ReadOnlySpan<char> line, out string error)
@@ -340,5 +419,41 @@ internal static class StoreFormat
         }
         key = sb.ToString();
         return true;
+    }
+}
+
+/// <summary>
+/// The hash a check line carries: XxHash64 over each entry's type (one byte), key length (32 bits,
+/// little-endian), key as UTF-16 code units (little-endian) and bit pattern (32 bits, little-endian).
+/// Reused from one write to the next without allocating.
+/// </summary>
+internal sealed class StoreChecksum
+{
+    private readonly System.IO.Hashing.XxHash64 hash = new();
+
+    public ulong Value => hash.GetCurrentHashAsUInt64();
+
+    public void Reset() => hash.Reset();
+
+    public void Add(string key, bool isFloat, int bits)
+    {
+        Span<byte> chunk = stackalloc byte[128];
+        chunk[0] = isFloat ? (byte)1 : (byte)0;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(chunk[1..], key.Length);
+        hash.Append(chunk[..5]);
+        var n = 0;
+        foreach (var c in key)
+        {
+            if (n == chunk.Length)
+            {
+                hash.Append(chunk);
+                n = 0;
+            }
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(chunk[n..], c);
+            n += 2;
+        }
+        hash.Append(chunk[..n]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(chunk, bits);
+        hash.Append(chunk[..4]);
     }
 }
