@@ -15,7 +15,7 @@ out=${1:?usage: tools/screenshots.sh OUTDIR}
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
 
-SCREENS=${SCREENS:-picker menu rules first mid late lottery reel win}
+SCREENS=${SCREENS:-picker menu rules first full gain hint countdown mid late lottery reel reveal win}
 LANGS=${LANGS:-1 2 3 4 5 6}
 SIZES=${SIZES:-1280x720 1920x1080 1024x768 2560x1080 800x450}
 JOBS=${JOBS:-$(nproc)}
@@ -24,7 +24,7 @@ if [[ -z ${NOBUILD:-} ]]; then
     dotnet build "$repo/src/Plumora.Desktop" -c Release -nologo -v q >/dev/null
 fi
 stores=$here/screenshots/stores
-if [[ ! -f $stores/late/store.txt ]]; then
+if [[ ! -f $stores/early/store.txt ]]; then
     dotnet run "$here/screenshots/stores.cs" -- "$stores" >/dev/null
 fi
 
@@ -46,7 +46,7 @@ shot() {
     local dir=$WORK/$screen-$lang-$size
     local name=$screen-$lang-$size.png
     mkdir -p "$dir/data"
-    local scene=1 frames=70 store=first
+    local scene=1 frames=70 store=first hints= adclock=
     # the lottery window's buttons, in reference pixels: the window stands over the field's centre
     local refw=$((w * 720 / h))
     local freex=$((refw / 2 + 187)) freey=293
@@ -56,22 +56,35 @@ shot() {
         menu) scene=0 frames=20 ;;
         rules) scene=2 frames=20 ;;
         first) ;;
+        full) store=early hints=1 ;;
+        gain) store=early hints=3 frames=52
+            printf '40 key 67\n42 keyup 67\n' >"$dir/input.txt" ;;
+        hint) store=early hints=2 ;;
+        # the free time used up: buying the first bird (its row at the catalogue's top) queues an interstitial's countdown
+        countdown) store=first hints=3 adclock=1 frames=60
+            printf '5 down 185 570\n8 up 185 570\n' >"$dir/input.txt" ;;
         mid) store=mid ;;
         late) store=late ;;
         lottery) store=late frames=50
             printf '5 key 76\n8 keyup 76\n' >"$dir/input.txt" ;;
         reel) store=late frames=75
             printf '5 key 76\n8 keyup 76\n40 down %s %s\n43 up %s %s\n' $freex $freey $freex $freey >"$dir/input.txt" ;;
-        win) store=late frames=${WIN_FRAMES:-600}
+        reveal) store=late frames=${REVEAL_FRAMES:-440}
+            printf '5 key 76\n8 keyup 76\n40 down %s %s\n43 up %s %s\n' $freex $freey $freex $freey >"$dir/input.txt" ;;
+        win) store=late frames=${WIN_FRAMES:-900}
             printf '5 key 76\n8 keyup 76\n40 down %s %s\n43 up %s %s\n' $freex $freey $freex $freey >"$dir/input.txt" ;;
         *) echo "unknown screen $screen" >&2; return 1 ;;
     esac
+    # The player's settings (sound, how far the first-game hints got) are the shot's own.
+    mkdir -p "$dir/config/plumora"
+    [[ -n $hints ]] && printf 'game.hints = %s\n' "$hints" >"$dir/config/plumora/settings"
     case $store in
         none) ;;
-        first) printf 'plumora-store 1\nint IdLanguage=%s\nend\n' "$lang" >"$dir/data/store.txt" ;;
+        first) printf 'plumora-store 1\nint IdLanguage=%s\n%send\n' "$lang" \
+            "${adclock:+$'float TimeFree=0xC0A00000  # -5\nint ReklamGo=13\n'}" >"$dir/data/store.txt" ;;
         *) sed "s/^int IdLanguage=.*/int IdLanguage=$lang/" "$STORES/$store/store.txt" >"$dir/data/store.txt" ;;
     esac
-    if ! "$PLUMORA_BIN" --data-dir "$dir/data" --scene $scene --size "$size" --frames $frames --seed 7 \
+    if ! XDG_CONFIG_HOME=$dir/config "$PLUMORA_BIN" --data-dir "$dir/data" --scene $scene --size "$size" --frames $frames --seed 7 \
         --no-ads --mute --input "$dir/input.txt" --screenshot "$OUT/$name" >"$dir/log.txt" 2>&1; then
         echo "FAILED $name" >&2
         cat "$dir/log.txt" >&2

@@ -22,9 +22,10 @@ internal sealed class DesktopHost : IDisposable
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         AssetDirectory = assets;
         Audio = new DesktopAudio(Path.Combine(assets, "sounds"), Log, options.Mute || Settings.Muted == true);
+        PlayerSettings = new PlayerSettings(Settings, Audio, Log);
         HouseAds = new HouseAdService(Log, options.NoAds);
         Game = ProgramGame.Open(options, record, Log, new ProgramAdvertising(HouseAds, Log), Audio, Shell,
-            new AdSettings { GameId = Settings.GameId }, out var dataDirectory);
+            new AdSettings { GameId = Settings.GameId }, out var dataDirectory, PlayerSettings);
         DataDirectory = dataDirectory;
         Log.Debug($"data folder {DataDirectory}, seed {options.Seed}{(options.NoAds ? ", no ads" : "")}{(Audio.Muted ? ", sound off" : "")}");
     }
@@ -37,6 +38,7 @@ internal sealed class DesktopHost : IDisposable
     public string AssetDirectory { get; }
     public DesktopShell Shell { get; }
     public DesktopAudio Audio { get; }
+    public PlayerSettings PlayerSettings { get; }
     public GameHost Game { get; }
     public Engine Engine => Game.Engine;
 
@@ -87,12 +89,7 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>The M key: the sound off or on, remembered for the next run.</summary>
-    public void ToggleMute()
-    {
-        Audio.Muted = !Audio.Muted;
-        Settings.RememberMuted(Audio.Muted);
-        Log.Debug(Audio.Muted ? "sound off" : "sound on");
-    }
+    public void ToggleMute() => PlayerSettings.SoundOn = !PlayerSettings.SoundOn;
 
     public void Dispose()
     {

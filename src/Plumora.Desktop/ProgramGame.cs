@@ -7,7 +7,7 @@ namespace Plumora.Desktop;
 internal static class ProgramGame
 {
     public static GameHost Open(HostOptions options, RecordSession record, ILog log, IAdvertising ads, IAudio audio, IShell shell,
-        AdSettings adSettings, out string dataDirectory)
+        AdSettings adSettings, out string dataDirectory, IPlayerSettings? settings = null)
     {
         dataDirectory = DataFolder.Resolve(options.DataDir, log);
         LockDataFolder(dataDirectory, log);
@@ -21,6 +21,7 @@ internal static class ProgramGame
             Audio = audio,
             Shell = shell,
             AdSettings = adSettings,
+            Settings = settings ?? new MemorySettings(),
             ContainFaults = true,
             Recorder = record.Recorder,
             Replay = record.Replay,

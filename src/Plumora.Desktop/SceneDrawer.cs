@@ -130,7 +130,7 @@ internal sealed class SceneDrawer
             {
                 var aky = MathF.Abs(ky);
                 var layout = texts.Layout(label, label.Size * aky, label.MaxWidth > 0 ? label.MaxWidth * kx : 0f, label.MaxHeight > 0 ? label.MaxHeight * aky : 0f);
-                if (layout.Font is null || layout.Scale * layout.LineAdvance < 0.5f)
+                if (layout.Font is null || layout.Scale * layout.LineAdvance < 0.5f || (label.Optional && layout.Overflows))
                     continue;
                 // Text is laid out in the font's pixels; this takes them to screen pixels (and keeps a squash of the object).
                 var s = layout.Scale;

@@ -92,6 +92,13 @@ internal sealed class Settings
 
     public void RememberMuted(bool muted) => user.Set(MutedKey, muted ? "true" : "false");
 
+    /// <summary>A whole number the game keeps in the player's file under <c>game.KEY</c>; 0 when absent or nonsense.</summary>
+    public int GameNumber(string key) => Number(GamePrefix + key, int.MinValue, int.MaxValue) ?? 0;
+
+    public void RememberGameNumber(string key, int value) => user.Set(GamePrefix + key, Text(value));
+
+    private const string GamePrefix = "game.";
+
     /// <summary>Writes the player's file (at exit), if anything in it changed.</summary>
     public bool Save() => !user.Changed || user.Write(log);
 

@@ -28,6 +28,8 @@ internal sealed class TextLayout
     public float LineAdvance;
     public FontSystemEffect Effect;
     public int EffectAmount;
+    /// <summary>Even at the least size it does not fit its limits.</summary>
+    public bool Overflows;
 }
 
 /// <summary>
@@ -51,8 +53,8 @@ internal sealed class TextCache : IDisposable
 
     public TextCache(string fontDirectory, ILog log)
     {
-        Regular = Create(fontDirectory, "DejaVuSans.ttf", log);
-        Bold = Create(fontDirectory, "DejaVuSans-Bold.ttf", log);
+        Regular = Create(fontDirectory, "DejaVuSans.ttf", RegularCjk, log);
+        Bold = Create(fontDirectory, "DejaVuSans-Bold.ttf", BoldCjk, log);
         regularRatio = LineRatio(Regular);
         boldRatio = LineRatio(Bold);
     }
@@ -61,7 +63,16 @@ internal sealed class TextCache : IDisposable
     public FontSystem Bold { get; }
     public int MeasureCount { get; private set; }
 
-    private static FontSystem Create(string directory, string face, ILog log)
+    public const string RegularCjk = "DroidSansFallback-subset.ttf";
+    // Chinese beside bold Latin wants a bold face of its own, or it reads thinner than the figures next to it.
+    public const string BoldCjk = "NotoSansCJKsc-Bold-subset.ttf";
+
+    /// <summary>No text is drawn in a font smaller than this many pixels; a label fitted to its width stops here.</summary>
+    public const float MinFontPixels = 11f;
+    // Labels squashed toward nothing (rows folded away, a pop-in's first frames) are meant to vanish, not to grow.
+    private const float VanishingPixels = 3f;
+
+    private static FontSystem Create(string directory, string face, string cjkFace, ILog log)
     {
         var system = new FontSystem(new FontSystemSettings
         {
@@ -78,7 +89,7 @@ internal sealed class TextCache : IDisposable
             main = fallback;
         }
         system.AddFont(File.ReadAllBytes(main));
-        var cjk = Path.Combine(directory, "DroidSansFallback-subset.ttf");
+        var cjk = Path.Combine(directory, cjkFace);
         if (File.Exists(cjk))
             system.AddFont(File.ReadAllBytes(cjk));
         else
@@ -134,11 +145,17 @@ internal sealed class TextCache : IDisposable
         }
         else
         {
-            layout.Source = [text];
+            // A one-line label keeps its one-entry array, so a changing count costs no new one.
+            if (layout.Source.Length != 1)
+                layout.Source = new string[1];
+            layout.Source[0] = text;
         }
 
         var system = bold ? Bold : Regular;
-        var wanted = lineHeightPx / (bold ? boldRatio : regularRatio);
+        var ratio = bold ? boldRatio : regularRatio;
+        var least = lineHeightPx >= VanishingPixels ? MinFontPixels : 0f;
+        var wanted = MathF.Max(least, lineHeightPx / ratio);
+        layout.Overflows = false;
         var wrapWidth = wrap ? maxWidthPx : 0f;
 
         // First at the asked size, then once more shrunk to fit the limits.
@@ -148,9 +165,9 @@ internal sealed class TextCache : IDisposable
             fit = maxWidthPx / (layout.Width * layout.Scale);
         if (maxHeightPx > 0 && layout.Height * layout.Scale * fit > maxHeightPx)
             fit = maxHeightPx / (layout.Height * layout.Scale);
-        if (fit < 1f)
+        if (fit < 1f && wanted > least)
         {
-            var size = wanted * fit;
+            var size = MathF.Max(least, wanted * fit);
             if (wrapWidth > 0)
             {
                 // Broken again at a smaller size, the lines hold more words and the block comes out shorter
@@ -167,14 +184,18 @@ internal sealed class TextCache : IDisposable
                 }
             }
             MeasureAt(layout, system, size, outline, wrapWidth);
-            // Whole pixel sizes and hinting can leave a sliver over the limit: scale that away.
+            // Whole pixel sizes and hinting can leave a sliver over the limit: scale that away (never below the least size).
+            var floor = least / MathF.Max(1f, MathF.Round(size));
             var w = layout.Width * layout.Scale;
             if (maxWidthPx > 0 && w > maxWidthPx)
-                layout.Scale *= maxWidthPx / w;
+                layout.Scale = MathF.Max(floor, layout.Scale * maxWidthPx / w);
             var h = layout.Height * layout.Scale;
             if (maxHeightPx > 0 && h > maxHeightPx)
-                layout.Scale *= maxHeightPx / h;
+                layout.Scale = MathF.Max(floor, layout.Scale * maxHeightPx / h);
         }
+        // A sliver over is hinting; more is a label that the least size cannot fit.
+        layout.Overflows = (maxWidthPx > 0 && layout.Width * layout.Scale > maxWidthPx * 1.05f)
+            || (maxHeightPx > 0 && layout.Height * layout.Scale > maxHeightPx * 1.05f);
     }
 
     private static bool Fits(TextLayout layout, float maxWidthPx, float maxHeightPx) =>

@@ -17,11 +17,11 @@ public sealed class FarmDragTests(DisplayFixture display) : ScratchFolderTests("
         return bitmap;
     }
 
-    /// <summary>Pixels that differ inside the field (right of the catalogue, below the stock rows).</summary>
+    /// <summary>Pixels that differ on the field's ground (right of the catalogue, below the sky, where clouds drift of their own).</summary>
     private static int Differences(SKBitmap a, SKBitmap b)
     {
         var view = new View(a.Width, a.Height);
-        var (left, top) = view.Screen(-5.2f, 5.0f);
+        var (left, top) = view.Screen(-5.2f, 0.5f);
         var n = 0;
         for (var y = top; y < a.Height; y += 2)
         {

@@ -118,6 +118,28 @@ public sealed class SettingsWindowTests(DisplayFixture display) : ScratchFolderT
     }
 
     [Fact]
+    public void The_speaker_button_and_the_first_purchase_are_remembered_in_the_settings_file_not_in_the_store()
+    {
+        // In the game scene at 1280x720: the speaker at the bottom right, the first catalogue row at the top left.
+        var view = new View(1280, 720);
+        var speaker = view.Reference(view.ReferenceWidth / 96f - 0.85f, -6.75f);
+        var firstRow = view.Reference(-9.5f, 4.4f);
+        var input = Path.Combine(dir, "input.txt");
+        File.WriteAllLines(input, [$"5 down {speaker}", $"8 up {speaker}", $"12 down {firstRow}", $"15 up {firstRow}"]);
+
+        using (var game = Plumora.StartWithConfig(display, Config, "--scene", "1", "--frames", "40", "--input", input, "--verbose"))
+        {
+            Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.True(Plumora.HasLine(game.Output, "sound off"), game.Output);
+            var store = File.ReadAllText(Path.Combine(game.WorkDirectory, "data", "store.txt"));
+            Assert.DoesNotContain("hint", store, StringComparison.OrdinalIgnoreCase);
+        }
+        var written = File.ReadAllText(SettingsFile);
+        Assert.Contains("sound.muted = true", written, StringComparison.Ordinal);
+        Assert.Contains("game.hints = 1", written, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Help_names_the_command_plumora_and_lists_the_debug_option_too()
     {
         var (code, output) = Plumora.Run(display, "--help");

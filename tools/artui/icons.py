@@ -110,6 +110,49 @@ def sound_off():
     d.save("ui/icon_sound_off.svg")
 
 
+def hand():
+    """A pointing hand, finger up at the top centre, for the first-game hints."""
+    d = Doc(128, 128)
+    p = ("M56,10 Q64,4 72,10 V58 Q80,52 88,58 Q96,54 102,62 Q110,60 114,70 V92 Q114,118 88,122 H66 "
+         "Q46,122 36,104 L20,78 Q16,68 26,66 Q34,64 42,76 L56,92 Z")
+    d.path(p, fill="#000", opacity=0.22, transform="translate(3,5)")
+    g = d.lin([(0, "#fff3e0"), (1, "#f2c89a")])
+    d.path(p, fill=g, stroke=OUT, stroke_width=5, stroke_linejoin="round")
+    d.path("M72,60 V84 M88,60 V86 M102,66 V88", stroke=OUT, stroke_width=3, stroke_linecap="round", opacity=0.55)
+    d.path("M60,18 Q64,14 68,18", fill="none", stroke="#fff", stroke_width=3, stroke_linecap="round", opacity=0.8)
+    d.save("ui/hand.svg")
+
+
+def screen():
+    """A small screen with a play mark: what the countdown counts down to."""
+    d = Doc(128, 128)
+    d.rect(14, 22, 100, 70, 10, fill="#000", opacity=0.2, transform="translate(2,4)")
+    d.rect(14, 22, 100, 70, 10, fill="#3e4e72", stroke="#1e2840", stroke_width=5)
+    g = d.lin([(0, "#95d8ff"), (1, "#2474c4")])
+    d.rect(24, 31, 80, 52, 5, fill=g)
+    d.path("M56,44 L80,57 L56,70 Z", fill="#fff", stroke="#1e2840", stroke_width=3, stroke_linejoin="round")
+    d.path("M52,92 L46,110 H82 L76,92 Z", fill="#3e4e72", stroke="#1e2840", stroke_width=5, stroke_linejoin="round")
+    d.save("ui/icon_screen.svg")
+
+
+def glow():
+    """A soft round light to put behind something that wants attention."""
+    d = Doc(128, 128)
+    g = d.rad([(0, "#ffe866", 1), (0.5, "#ffb020", 0.8), (1, "#ff8a00", 0)])
+    d.circle(64, 64, 64, fill=g)
+    d.save("fx/glow.svg")
+
+
+def cloud():
+    d = Doc(256, 128)
+    p = ("M40,104 Q10,104 12,80 Q14,58 42,60 Q46,30 80,30 Q104,30 116,48 Q130,18 168,24 Q204,30 206,62 "
+         "Q242,60 244,86 Q244,106 216,106 Z")
+    g = d.lin([(0, "#ffffff"), (1, "#dfe9f5")])
+    d.path(p, fill=g, opacity=0.9)
+    d.path("M48,70 Q56,52 78,50", fill="none", stroke="#fff", stroke_width=6, stroke_linecap="round", opacity=0.9)
+    d.save("farm/cloud.svg")
+
+
 def save_failed():
     """Shown over the stock bar while the game cannot be saved: a disk under a warning sign."""
     d = Doc(128, 128)
@@ -133,6 +176,10 @@ def save_failed():
 
 
 if __name__ == "__main__":
+    hand()
+    screen()
+    glow()
+    cloud()
     basket()
     upgrade()
     barn_icon()

@@ -175,26 +175,25 @@ def farm_sky():
     d.save("farm/sky.svg")
 
 
-def fade_x(d, col, op=1.0, edge=0.18):
-    """Horizontal gradient of one colour, transparent at the left and right edges."""
+def fade_x(d, col, op=1.0, edge=0.18, right=True):
+    """Horizontal gradient of one colour, transparent at the left and (unless told not to) the right edge."""
+    if not right:
+        return d.lin([(0, col, 0), (edge, col, op), (1, col, op)], x1=0, y1=0, x2=1, y2=0)
     return d.lin([(0, col, 0), (edge, col, op), (1 - edge, col, op), (1, col, 0)], x1=0, y1=0, x2=1, y2=0)
 
 
-def sky_overlay(d, stops, height=310, n=31, edge=0.2):
-    """Region sky whose colours fade into the shared sky at the left and right edges."""
-    def at(t):
-        for i in range(len(stops) - 1):
-            a, b = stops[i], stops[i + 1]
-            if a[0] <= t <= b[0]:
-                u = (t - a[0]) / (b[0] - a[0] or 1)
-                ca = [int(a[1][j:j + 2], 16) for j in (1, 3, 5)]
-                cb = [int(b[1][j:j + 2], 16) for j in (1, 3, 5)]
-                return "#%02x%02x%02x" % tuple(int(x + (y - x) * u) for x, y in zip(ca, cb))
-        return stops[-1][1]
-    hstep = height / n
-    for i in range(n):
-        c = at((i + 0.5) / n)
-        d.rect(0, i * hstep, 1000, hstep + 0.8, fill=fade_x(d, c, 1, edge))
+def sky_overlay(d, stops, height=310, edge=0.2, right=True):
+    """Region sky whose colours fade into the shared sky at the left (and, unless told not to, the right) edge.
+
+    One rectangle with the vertical gradient under one horizontal mask: strips that fade at their edges would
+    overlap there and show as bands."""
+    g = d.lin(stops)
+    mask = d.uid("m")
+    fade = d.lin([(0, "#fff", 0), (edge, "#fff", 1), (1 - edge if right else 1, "#fff", 1), (1, "#fff", 0 if right else 1)],
+                 x1=0, y1=0, x2=1, y2=0)
+    d.defs.append(f'<mask id="{mask}" maskUnits="userSpaceOnUse" x="0" y="0" width="1000" height="{f(height)}">'
+                  f'<rect x="0" y="0" width="1000" height="{f(height)}" fill="{fade}"/></mask>')
+    d.rect(0, 0, 1000, height, fill=g, mask=f"url(#{mask})")
 
 
 def ground_pts(seed, amp=14):
@@ -211,13 +210,13 @@ def ground_pts(seed, amp=14):
     return pts
 
 
-def ground(d, seed, col, amp=14):
+def ground(d, seed, col, amp=14, right=True):
     pts = ground_pts(seed, amp)
     path = smooth(pts, closed=False) + " L1000,500 L0,500 Z"
     g = d.lin([(0, GROUND_TOP), (1, GROUND_LOW)])
     d.path(path, fill=g)
     if col:
-        d.path(path, fill=fade_x(d, col, 0.92, 0.2))
+        d.path(path, fill=fade_x(d, col, 0.92, 0.2, right))
     # common darkening downwards and a lit rim
     dk = d.lin([(0, "#000", 0), (1, "#000", 0.22)])
     d.rect(0, 300, 1000, 200, fill=dk)
@@ -370,7 +369,7 @@ def floating_rock(d, x, y, w):
 def region3():
     d = Doc(1000, 500)
     base_sky(d)
-    sky_overlay(d, [(0, "#1e1850"), (0.55, "#4a3a8e"), (0.85, "#a070c0"), (1, "#f0b8d0")], edge=0.24)
+    sky_overlay(d, [(0, "#1e1850"), (0.55, "#4a3a8e"), (0.85, "#a070c0"), (1, "#f0b8d0")], edge=0.24, right=False)
     # aurora ribbons
     for col, y, amp, ph, op in (("#6af0c0", 90, 30, 0.3, 0.35), ("#8ad0ff", 130, 24, 1.6, 0.28), ("#d08aff", 60, 20, 2.6, 0.22)):
         top, bot = [], []
@@ -393,7 +392,7 @@ def region3():
     floating_rock(d, 690, 110, 90)
     floating_rock(d, 520, 230, 60)
     hill(d, 0, 1000, 300, 40, [(2, 0.5, 1)], 320, fill="#6a58a0", env=True)
-    ground(d, 51, "#4f7a86")
+    ground(d, 51, "#4f7a86", right=False)
     for x, y, s in ((150, 340, 1), (860, 350, 0.8), (470, 330, 0.7)):
         g = d.lin([(0, "#e8d0ff"), (1, "#8a5ad8")])
         d.poly([(x, y - 30 * s), (x + 9 * s, y - 8 * s), (x + 4 * s, y), (x - 5 * s, y), (x - 9 * s, y - 10 * s)], fill=g,

@@ -165,8 +165,10 @@ def row_locked():
         if s:
             segs.append(f"M{f(s[0][0])},{f(s[0][1])} L{f(s[1][0])},{f(s[1][1])}")
     d.path(" ".join(segs), stroke="#dfe7f5", stroke_width=4, stroke_opacity=0.22, stroke_linecap="round")
+    # a plate over the whole Buy button, so no letter of its caption peeks past the lock
+    d.rect(252, 30, 126, 64, 18, fill="#46556f", stroke="#33405a", stroke_width=2.5)
     # padlock
-    cx, cy = 330, 62
+    cx, cy = 315, 58
     d.ellipse(cx, cy + 30, 22, 5, fill="#000", opacity=0.2)
     d.path(f"M{cx - 13},{cy - 4} V{cy - 14} A13,13 0 0 1 {cx + 13},{cy - 14} V{cy - 4}", fill="none",
            stroke="#33405a", stroke_width=9, stroke_linecap="round")

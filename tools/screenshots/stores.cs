@@ -3,12 +3,14 @@
 using Plumora.Platform;
 using Plumora.Sim;
 
-// Writes the prepared games the screenshots start from: stores/first, stores/mid and stores/late,
+// Writes the prepared games the screenshots start from: stores/first, stores/early, stores/mid and stores/late,
 // each a data folder holding store.txt. The language line is rewritten per shot.
 var root = args.Length > 0 ? args[0] : Path.Combine(AppContext.GetData("EntryPointFileDirectoryPath") as string ?? ".", "stores");
 
 // Ten eggs and nothing else, as a first start leaves it once a language is chosen.
 Write("first", PreparedGames.Store([10, 0, 0, 0], [], 0, 100, [0, 0, 0, 0]));
+// One chick and its warehouse just full: a first game a few seconds after the first purchase.
+Write("early", PreparedGames.Store([0, 0, 0, 0], [(0, 1)], 0, 5, [5, 0, 0, 0]));
 // Birds of groups 0 and 1, the type-1 warehouse half full, and eggs enough to upgrade it.
 Write("mid", PreparedGames.Store([5e7f, 400_000, 0, 0],
     [(0, 30), (1, 20), (2, 15), (3, 10), (4, 6), (5, 3), (8, 3), (9, 2), (10, 1)], 1, 102_600, [0, 51_300, 0, 0]));

@@ -14,6 +14,8 @@ public sealed partial class Birsa
     public void GoPriz()
     {
         LotoPrizId = Math.Clamp(LotoPrizId, 0, 31);
+        LastPrize = LotoPrizId;
+        Prizes++;
         kolvo[LotoPrizId] = (int)sifr(unsifr(kolvo[LotoPrizId]) + 1f);
         Manager1?.CreateCoCo(LotoPrizId, true);
         SpeadEgzeObnov();

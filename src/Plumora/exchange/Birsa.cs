@@ -88,6 +88,18 @@ public sealed partial class Birsa : FrameStepComponent
         1, 8, 85, 900, 10_000, 90_000, 1_000_000, 10_000_000,
     ];
 
+    /// <summary>Collections so far in this scene and what the last one took from the current warehouse slot, for the display.</summary>
+    public int Collections { get; private set; }
+    public float LastCollected { get; private set; }
+    public int LastCollectedType { get; private set; }
+    /// <summary>Lottery prizes paid so far in this scene and the bird of the last one, for the display.</summary>
+    public int Prizes { get; private set; }
+    public int LastPrize { get; private set; }
+
+    /// <summary>The current warehouse slot's contents and capacity, plain.</summary>
+    public float WarehouseContents => unsifr(skladm[Math.Clamp(skladID, 0, 3)]);
+    public float WarehouseCapacity => unsifr(Maxsklad);
+
     private readonly float[] accum = new float[4];
     private readonly float[] work = new float[4];
     private readonly LabelWording[] stockWording = new LabelWording[4];
@@ -425,6 +437,9 @@ public sealed partial class Birsa : FrameStepComponent
 
     private void Collect()
     {
+        LastCollectedType = Math.Clamp(skladID, 0, 3);
+        LastCollected = unsifr(skladm[LastCollectedType]);
+        Collections++;
         Manager1?.ClearAg();
         for (var k = 0; k < 4; k++)
         {

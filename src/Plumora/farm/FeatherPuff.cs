@@ -28,6 +28,8 @@ public sealed class FeatherPuff : FrameStepComponent
     public float Spin = 0.06f;
 
     private const int PopFrames = 6;
+    /// <summary>Birds placed while the scene starts are not arriving: their puffs stay unseen, as their sound stays silent.</summary>
+    public const int QuietFrames = 10;
 
     private SpriteRenderer[] feathers = [];
     private Vector2[] velocity = [];
@@ -35,6 +37,7 @@ public sealed class FeatherPuff : FrameStepComponent
     private float[] alpha0 = [];
     private float age;
     private int frames;
+    private bool quiet;
 
     protected internal override void OnStart()
     {
@@ -60,10 +63,13 @@ public sealed class FeatherPuff : FrameStepComponent
             obj.LocalScale = Vector3.Zero;
             alpha0[i] = feathers[i].Tint.A;
         }
+        quiet = Scene.FrameCount < QuietFrames;
     }
 
     protected internal override void OnFrame()
     {
+        if (quiet)
+            return;
         age += Scene.DeltaTime;
         if (frames < PopFrames)
             frames++;

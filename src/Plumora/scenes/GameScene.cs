@@ -55,16 +55,20 @@ internal static class GameScene
         s.CreateObject("screen size").AddComponent<EkranUrovn>();
 
         var sky = Ui.Picture(s, "sky", "farm/sky", new(20, 15), at: new(0, 0, 50));
-        sky.AddComponent(new ScreenFit { Fill = true });
+        sky.AddComponent(new ScreenFit { Fill = true, Cover = true });
 
         var sounds = new SoundTemplates();
         var farm = BuildFarm(s, birds, eggs, sounds, out var scroller);
         var hud = BuildStockRows(s, eggs, farm);
         var ads = BuildAds(s);
         var birsa = s.CreateObject("exchange").AddComponent<Birsa>();
-        var reel = BuildLottery(s, birds, eggs, sounds, farm, birsa, languages, out var drawCaptions);
-        var warehouse = BuildWarehouse(s, farm, birsa);
+        var reel = BuildLottery(s, birds, eggs, sounds, farm, birsa, languages, out var drawCaptions, out var closeRelay);
+        var warehouse = BuildWarehouse(s, farm, birsa, languages, eggs);
+        closeRelay.To = farm.LotButGo;
         var catalogue = BuildCatalogue(s, birds, eggs, birsa, languages);
+        BuildCounts(s, farm, birsa, catalogue);
+        BuildSoundSwitch(s, x: -0.85f, y: -6.75f, z: 1.5f);
+        BuildHints(s, birsa, catalogue, warehouse.Gauge, farm);
 
         birsa.Manager1 = farm;
         birsa.kolvoTX = hud.Stocks;
@@ -142,6 +146,21 @@ internal static class GameScene
             farm.CoCoSprite[i] = bird;
         }
 
+        // Clouds drift over the day skies (the first three regions), in front of their painted ones.
+        var clouds = new GameObject[4];
+        for (var c = 0; c < clouds.Length; c++)
+        {
+            clouds[c] = Ui.Picture(s, "cloud " + c, "farm/cloud", new(1.5f - 0.2f * (c % 2), 0.75f - 0.1f * (c % 2)), farmObject,
+                new(RegionLeft(0) + 6.4f * c + 1.5f, 4.55f + 0.45f * (c % 2), 7.5f));
+        }
+        farmObject.AddComponent(new FarmLife
+        {
+            Birds = farm.CoCoSprite,
+            Clouds = clouds,
+            CloudLeft = RegionLeft(0) - 1f,
+            CloudRight = RegionLeft(3) - 0.5f,
+        });
+
         farm.AgzePerent = s.CreateObject("eggs", farmObject);
         farm.Agze = eggs;
         farm.DownAgze = 0.22f;
@@ -152,6 +171,7 @@ internal static class GameScene
         {
             var egg = t.CreateObject("egg");
             egg.AddComponent(new SpriteRenderer { Picture = eggs[0], Width = 0.3f, Height = 0.375f });
+            egg.AddComponent<EggBounce>();
             return egg;
         });
         for (var k = 0; k < 8; k++)
@@ -198,7 +218,7 @@ internal static class GameScene
             Ui.Picture(s, "stock egg " + k, EggPictures[k], new(0.5f, 0.62f), row, new(-5.1f, 0, -0.1f));
             stocks[k] = Ui.Label(s, "stock " + k, "0", 0.56f, row, new(-4.7f, 0, -0.1f), maxWidth: 5.6f,
                 color: Color4.FromRgb(0x4A2C12), align: TextAlign.Left, bold: true);
-            rates[k] = Ui.Label(s, "rate " + k, "0", 0.44f, row, new(5.1f, 0, -0.1f), maxWidth: 4.0f,
+            rates[k] = Ui.Label(s, "rate " + k, "0", 0.5f, row, new(5.1f, 0, -0.1f), maxWidth: 4.0f,
                 color: Color4.FromRgb(0x2F6B1F), align: TextAlign.Right);
             farm.LineMagnat[k] = row;
         }
@@ -217,7 +237,9 @@ internal static class GameScene
         {
             var root = t.CreateObject("countdown");
             Ui.Picture(t, "countdown badge", "ui/countdown", new(3.2f, 3.2f), root);
-            var text = Ui.Label(t, "countdown seconds", "25", 1.2f, root, new(0, -0.05f, -0.1f), bold: true,
+            // The screen says what is counted down to: an advertisement.
+            Ui.Picture(t, "countdown screen", "ui/icon_screen", new(1.05f, 1.05f), root, new(0, 0.58f, -0.1f));
+            var text = Ui.Label(t, "countdown seconds", "25", 0.95f, root, new(0, -0.45f, -0.1f), bold: true,
                 color: Color4.FromRgb(0x5A2D0C));
             root.AddComponent(new ReklamPanel { Text1b = text });
             return root;
@@ -225,9 +247,9 @@ internal static class GameScene
         return manager;
     }
 
-    private sealed record Warehouse(TextLabel CollectCaption, TextLabel UpgradeCaption);
+    private sealed record Warehouse(TextLabel CollectCaption, TextLabel UpgradeCaption, WarehouseGauge Gauge);
 
-    private static Warehouse BuildWarehouse(Scene s, MapManager farm, Birsa birsa)
+    private static Warehouse BuildWarehouse(Scene s, MapManager farm, Birsa birsa, Languages languages, Sprite[] eggs)
     {
         // The warehouse sits in the catalogue's column, under the list.
         var bar = s.CreateObject("warehouse");
@@ -243,7 +265,14 @@ internal static class GameScene
         progress.LocalScale = new Vector3(0, 1, 1);
         Ui.Picture(s, "progress fill", "ui/bar_fill", new(5.5f, 0.48f), progress, new(2.75f, 0, 0));
         birsa.ProgressBarKorm = progress;
+        var glow = Ui.Picture(s, "progress glow", "fx/glow", new(7.2f, 1.9f), bar, new(0.55f, 1.65f, 0.4f));
+        // The egg the warehouse holds sits on the barn, so that the count has the whole bar.
+        var fillEgg = Ui.Picture(s, "progress egg", EggPictures[0], new(0.4f, 0.5f), bar, new(-2.6f, 1.42f, -0.05f));
+        var fill = Ui.Label(s, "progress count", "", 0.42f, bar, new(0.55f, 1.65f, 0.1f), maxWidth: 5.3f, bold: true);
+        fill.Outline = true;
 
+        var halo = Ui.Picture(s, "collect halo", "fx/glow", new(4.6f, 2.6f), bar, new(-1.8f, 0.15f, 0.2f));
+        halo.LocalScale = Vector3.Zero;
         var collect = Ui.Button(s, "collect", "ui/button_green", new(3.45f, 1.5f), bar, new(-1.8f, 0.15f, 0),
             caption: "Собрать", captionSize: 0.55f, key: KeyCodes.C);
         birsa.SborSklad = collect;
@@ -263,11 +292,33 @@ internal static class GameScene
         Ui.Picture(s, "lottery icon", "ui/icon_lottery", new(1.25f, 1.25f), lotteryToggle.GameObject, new(-1.2f, 0.05f, -0.01f));
         Ui.Picture(s, "lottery bird", "birds/bird31", new(1.2f, 1.2f), lotteryToggle.GameObject, new(1.2f, 0.08f, -0.01f));
         farm.LotButGo = lotteryToggle;
-        return new Warehouse(Caption(collect), upgradeCaption);
+
+        // A collection's gain flies from the bar to its stock row.
+        var gain = s.CreateObject("collect gain");
+        var gainEgg = Ui.Picture(s, "collect gain egg", EggPictures[0], new(0.45f, 0.56f), gain, new(-0.3f, 0, 0));
+        var gainText = Ui.Label(s, "collect gain count", "", 0.6f, gain, new(0, 0, -0.01f), bold: true,
+            color: Color4.FromRgb(0xFFF3B0), align: TextAlign.Left);
+        gainText.Outline = true;
+        var gauge = bar.AddComponent(new WarehouseGauge
+        {
+            Birsa1 = birsa,
+            Languages1 = languages,
+            Fill = fill,
+            Egg = fillEgg.GetComponent<SpriteRenderer>(),
+            Eggs = eggs,
+            Glow = glow.GetComponent<SpriteRenderer>(),
+            CollectButton = collect.GameObject,
+            CollectHalo = halo,
+            Gain = gain,
+            GainText = gainText,
+            GainEgg = gainEgg.GetComponent<SpriteRenderer>(),
+            StockRows = farm.LineMagnat,
+        });
+        return new Warehouse(Caption(collect), upgradeCaption, gauge);
     }
 
     private static Loto BuildLottery(Scene s, Sprite[] birds, Sprite[] eggs, SoundTemplates sounds, MapManager farm, Birsa birsa,
-        Languages languages, out TextLabel[] captions)
+        Languages languages, out TextLabel[] captions, out PressRelay closeRelay)
     {
         // Clipped to the field, so that the window is hidden while it waits off to the left.
         var clip = s.CreateObject("lottery clip");
@@ -284,12 +335,24 @@ internal static class GameScene
         // Its dark inner area spans about x -5.3..5.3 and y -3.25..3.45: the reel on top, the draws below.
         var board = Ui.Picture(s, "lottery board", "ui/reel_window", new(11.8f, 9.2f), window, new(0, 0, 1));
         board.AddComponent(new HitArea { Width = 11.8f, Height = 9.2f });
+        // Its own way out, doing what the golden button does.
+        var close = Ui.Button(s, "lottery close", "ui/button_round", new(1.05f, 1.05f), window, new(5.55f, 4.3f, 0.5f));
+        Ui.Picture(s, "lottery close icon", "ui/close", new(0.62f, 0.62f), close.GameObject, new(0, 0.03f, -0.01f));
+        closeRelay = close.GameObject.AddComponent(new PressRelay { From = close });
 
         var reelObject = s.CreateObject("reel", window);
         reelObject.LocalPosition = new Vector3(0, 1.6f, 0);
         reelObject.LocalScale = new Vector3(0.9f, 0.9f, 1);
         reelObject.AddComponent(new ClipArea { Width = 11.6f, Height = 4.0f });
         var reel = reelObject.AddComponent<Loto>();
+        var placeholder = s.CreateObject("reel placeholder", reelObject);
+        placeholder.LocalPosition = new Vector3(0, 0, 0.2f);
+        placeholder.AddComponent(new ReelPlaceholder { Reel = reel });
+        for (var k = -3; k <= 3; k++)
+        {
+            var cell = Ui.Picture(s, "placeholder cell", "ui/reel_cell", new(1.8f, 2.22f), placeholder, new(2f * k, 0, 0));
+            cell.GetComponent<SpriteRenderer>()!.Tint = new Color4(0.55f, 0.6f, 0.75f, 0.35f);
+        }
         reel.Priz = birds;
         reel.Yay = eggs;
         reel.Birsa1 = birsa;
@@ -303,7 +366,8 @@ internal static class GameScene
         reel.Finish = s.CreateObject("reel finish", reelObject);
         Ui.Picture(s, "reel mark", "ui/reel_mark", new(0.8f, 0.8f), reel.Finish, new(0, 1.55f, -0.5f));
         var frame = Ui.Picture(s, "reel frame", "ui/reel_frame", new(2.0f, 2.42f), reelObject, new(0, 0, -0.3f));
-        var glow = Ui.Picture(s, "reel glow", "fx/sparkle", new(0.9f, 0.9f), frame, new(0.78f, 0.98f, -0.1f));
+        // at the frame's lower corner, clear of the stop mark above it
+        var glow = Ui.Picture(s, "reel glow", "fx/sparkle", new(0.9f, 0.9f), frame, new(0.8f, -1.0f, -0.1f));
         // No winner to frame before the first draw: the reel fades the frame in when one settles.
         frame.GetComponent<SpriteRenderer>()!.Tint = Color4.White.WithAlpha(0);
         glow.GetComponent<SpriteRenderer>()!.Tint = Color4.White.WithAlpha(0);
@@ -320,8 +384,10 @@ internal static class GameScene
             Ui.Picture(t, "cell card", "ui/reel_cell", new(1.8f, 2.22f), cell, new(0, 0, 0.1f));
             var bird = Ui.Picture(t, "cell bird", birds[0].Name, new(1.35f, 1.35f), cell, new(0, 0.22f, 0));
             var egg = Ui.Picture(t, "cell egg", EggPictures[0], new(0.4f, 0.5f), cell, new(0.58f, -0.45f, -0.05f));
-            var word = Ui.Label(t, "cell word", "", 0.36f, cell, new(0, -0.78f, -0.05f), maxWidth: 1.66f, bold: true);
+            var word = Ui.Label(t, "cell word", "", 0.34f, cell, new(0, -0.76f, -0.05f), maxWidth: 1.6f, bold: true);
             word.Outline = true;
+            // In a small window a long tier word cannot be legible inside its cell: it is left out rather than spill over the next.
+            word.Optional = true;
             cell.AddComponent(new Block2
             {
                 MainSprite = bird.GetComponent<SpriteRenderer>(),
@@ -346,16 +412,95 @@ internal static class GameScene
         var paidEgg = Ui.Picture(s, "paid egg", EggPictures[0], new(0.4f, 0.5f), paid.GameObject, new(1.7f, 0.04f, -0.01f));
         var advertised = Ui.Button(s, "advertised draw", "ui/button_violet", new(9.6f, 1.1f), obs, new(0, -2.65f, -0.2f),
             caption: "Удача 2 000%   Рекламный ролик", captionSize: 0.48f);
+        // Dim stand-ins where the paid and the advertised draw stand while they are not offered.
+        var paidStandIn = StandIn(s, "paid draw stand-in", "ui/button_gold", obs, -1.45f, EggPictures[0]);
+        var adStandIn = StandIn(s, "advertised draw stand-in", "ui/button_violet", obs, -2.65f, "ui/icon_screen");
+        obs.AddComponent(new DrawSlots { Rows = [paid.GameObject, advertised.GameObject], StandIns = [paidStandIn, adStandIn] });
         birsa.LotoBut1 = free;
         birsa.LotoBut2 = paid;
         birsa.LotoBut3 = advertised;
         birsa.TextLotoCena = paidPrice;
         birsa.SpriteLotoType = paidEgg.GetComponent<SpriteRenderer>();
         captions = [Caption(free), Caption(paid), Caption(advertised)];
+
+        // The prize, large over the reel for a moment once it is paid.
+        var reveal = s.CreateObject("win reveal", window);
+        reveal.LocalPosition = new Vector3(0, 1.6f, -1f);
+        var veil = Ui.Picture(s, "win veil", "ui/panel", new(10.6f, 3.2f), reveal, new(0, 0, 0.3f));
+        veil.GetComponent<SpriteRenderer>()!.Tint = new Color4(0.12f, 0.1f, 0.25f, 0.82f);
+        var shine = Ui.Picture(s, "win shine", "fx/glow", new(4.2f, 4.2f), reveal, new(-2.2f, 0, 0.2f));
+        var wonBird = Ui.Picture(s, "win bird", birds[0].Name, new(3.1f, 3.1f), reveal, new(-2.2f, 0.05f, 0.1f));
+        var outputEgg = Ui.Picture(s, "win egg", EggPictures[0], new(0.62f, 0.78f), reveal, new(0.3f, 0, 0.1f));
+        var output = Ui.Label(s, "win output", "", 0.8f, reveal, new(0.8f, 0, 0.1f), maxWidth: 4.4f, bold: true,
+            color: Color4.FromRgb(0xFFE27A), align: TextAlign.Left);
+        output.Outline = true;
+        reveal.AddComponent(new WinReveal
+        {
+            Birsa1 = birsa,
+            Languages1 = languages,
+            Birds = birds,
+            Eggs = eggs,
+            Bird = wonBird.GetComponent<SpriteRenderer>(),
+            Shine = shine.GetComponent<SpriteRenderer>(),
+            Veil = veil.GetComponent<SpriteRenderer>(),
+            Output = output,
+            OutputEgg = outputEgg.GetComponent<SpriteRenderer>(),
+        });
         return reel;
     }
 
     private static TextLabel Caption(Click1 button) => button.MyText!.GetComponent<TextLabel>()!;
+
+    private static GameObject StandIn(Scene s, string name, string picture, GameObject parent, float y, string icon)
+    {
+        var o = Ui.Picture(s, name, picture, new(9.6f, 1.1f), parent, new(0, y, -0.1f));
+        o.GetComponent<SpriteRenderer>()!.Tint = new Color4(0.45f, 0.45f, 0.6f, 0.4f);
+        var mark = Ui.Picture(s, name + " icon", icon, new(0.6f, 0.6f), o, new(0, 0.02f, -0.01f));
+        mark.GetComponent<SpriteRenderer>()!.Tint = Color4.White.WithAlpha(0.45f);
+        o.LocalScale = Vector3.Zero;
+        return o;
+    }
+
+    private static void BuildCounts(Scene s, MapManager farm, Birsa birsa, InterSpawn shop)
+    {
+        var counts = s.CreateObject("owned counts").AddComponent(new OwnedCounts { Birsa1 = birsa, Shop = shop });
+        for (var i = 0; i < 32; i++)
+        {
+            var badge = Ui.Label(s, "nest count " + i, "", 0.3f, farm.CoCoSprite[i], new(0.3f, 0.5f, -0.05f), bold: true);
+            badge.Outline = true;
+            counts.Nests[i] = badge;
+        }
+    }
+
+    /// <summary>The speaker button, at the right edge: the same switch as the M key.</summary>
+    public static void BuildSoundSwitch(Scene s, float x, float y, float z)
+    {
+        var button = Ui.Button(s, "sound", "ui/button_round", new(1.15f, 1.15f), at: new(0, y, z));
+        button.GameObject.AddComponent(new ScreenFit { Edge = 1, Offset = x });
+        var icon = Ui.Picture(s, "sound icon", "ui/icon_sound_on", new(0.78f, 0.78f), button.GameObject, new(0, 0.03f, -0.01f));
+        button.GameObject.AddComponent(new SoundSwitch
+        {
+            Button = button,
+            Icon = icon.GetComponent<SpriteRenderer>(),
+            On = new Sprite("ui/icon_sound_on"),
+            Off = new Sprite("ui/icon_sound_off"),
+        });
+    }
+
+    private static void BuildHints(Scene s, Birsa birsa, InterSpawn shop, WarehouseGauge gauge, MapManager farm)
+    {
+        var hand = Ui.Picture(s, "hint hand", "ui/hand", new(1.2f, 1.2f), at: new(0, 0, -9f));
+        hand.AddComponent(new FirstGameHints
+        {
+            Birsa1 = birsa,
+            Shop = shop,
+            Gauge = gauge,
+            CollectButton = gauge.CollectButton,
+            LotteryButton = farm.LotButGo?.GameObject,
+            LotteryWindow = farm.WindLoto,
+            ShopWindow = shop.GameObject.FindChild("catalogue window")?.GetComponent<ClipArea>(),
+        });
+    }
 
     private static InterSpawn BuildCatalogue(Scene s, Sprite[] birds, Sprite[] eggs, Birsa birsa, Languages languages)
     {
@@ -409,8 +554,10 @@ internal static class GameScene
             var output = Ui.Label(t, "row output", "", 0.24f, row, new(-0.32f, -0.2f, 0.1f), maxWidth: 0.9f,
                 color: Color4.FromRgb(0x2F6B1F), align: TextAlign.Left);
             var buy = Ui.Picture(t, "row buy", "ui/button_orange", new(1.02f, 0.5f), row, new(1.12f, 0, 0.1f));
-            var buyCaption = Ui.Label(t, "row buy caption", "Купить", 0.22f, buy, new(0, 0.01f, -0.01f), maxWidth: 0.86f, bold: true);
+            var buyCaption = Ui.Label(t, "row buy caption", "Купить", 0.25f, buy, new(0, 0.01f, -0.01f), maxWidth: 0.86f, bold: true);
             buyCaption.Outline = true;
+            var owned = Ui.Label(t, OwnedCounts.RowLabelName, "", 0.2f, row, new(-0.7f, -0.36f, 0.05f), bold: true, align: TextAlign.Right);
+            owned.Outline = true;
             // The catalogue parks an affordable row's overlay at world x -20, which a 21:9 window still shows
             // beside the list. So the parked object is a pictureless holder whose home is the row's middle by way
             // of an anchor ten units right, and the picture sits ten units left of the holder: parked, it lands

@@ -14,7 +14,7 @@ internal static class MenuScene
     {
         var languages = s.CreateObject("languages").AddComponent<Languages>();
         var background = Ui.Picture(s, "background", "menu/background", new(26.7f, 15f), at: new(0, 0, 10));
-        background.AddComponent(new ScreenFit { Fill = true, MinWidth = 26.7f });
+        background.AddComponent(new ScreenFit { Fill = true, Cover = true });
         Ui.Picture(s, "title ribbon", "menu/title_ribbon", new(12f, 2.93f), at: new(0, 4.6f, 5));
         var title = Ui.Label(s, "title", "Plumora", 1.45f, at: new(0, 4.75f, 4), maxWidth: 8.5f, bold: true);
         title.Outline = true;
@@ -26,6 +26,8 @@ internal static class MenuScene
         rules.NoLevel = GameScenes.Rules;
         var exit = Ui.Button(s, "exit", "ui/button_red", new(6.4f, 1.8f), at: new(0, -3.3f, 0), caption: "Выход", captionSize: 0.8f);
         exit.GameObject.AddComponent<ButExit>();
+
+        GameScene.BuildSoundSwitch(s, x: -0.9f, y: 6.6f, z: 2f);
 
         var flags = new Click1[6];
         var flagObjects = new GameObject[6];

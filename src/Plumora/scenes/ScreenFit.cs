@@ -18,10 +18,25 @@ public sealed class ScreenFit : FrameStepComponent
     public float InsetRight;
     /// <summary>A filled picture keeps at least this width (so that a narrow window never squeezes it to nothing).</summary>
     public float MinWidth = 1f;
+    /// <summary>
+    /// A filled backdrop keeps its own proportions and covers the whole span and the view's height, so whatever
+    /// does not fit is cropped (a sun stays round at 21:9).
+    /// </summary>
+    public bool Cover;
 
     private float appliedHalf = -1f;
+    private float pictureWidth;
+    private float pictureHeight;
 
-    protected internal override void OnStart() => Apply();
+    protected internal override void OnStart()
+    {
+        if (GameObject.GetComponent<SpriteRenderer>() is { } sprite)
+        {
+            pictureWidth = sprite.Width;
+            pictureHeight = sprite.Height;
+        }
+        Apply();
+    }
 
     protected internal override void OnFrame()
     {
@@ -46,7 +61,18 @@ public sealed class ScreenFit : FrameStepComponent
         var width = MathF.Max(MinWidth, right - left);
         GameObject.LocalPosition = new Vector3((left + right) * 0.5f, p.Y, p.Z);
         if (GameObject.GetComponent<SpriteRenderer>() is { } sprite)
-            sprite.Width = width;
+        {
+            if (Cover && pictureWidth > 0 && pictureHeight > 0)
+            {
+                var scale = MathF.Max(width / pictureWidth, Input.ViewHeightUnits / pictureHeight);
+                sprite.Width = pictureWidth * scale;
+                sprite.Height = pictureHeight * scale;
+            }
+            else
+            {
+                sprite.Width = width;
+            }
+        }
         if (GameObject.GetComponent<HitArea>() is { } hit)
             hit.Width = width;
         if (GameObject.GetComponent<ClipArea>() is { } clip)

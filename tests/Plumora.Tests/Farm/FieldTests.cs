@@ -206,7 +206,14 @@ public sealed class FieldTests
     [Fact]
     public void The_feathers_fly_apart_and_fade_within_about_a_second()
     {
-        var rig = FieldRig.Build([3]);
+        var rig = FieldRig.Build([5]);
+        // a bird placed as the scene starts was there all along: its puff is never seen
+        var quiet = new List<SpriteRenderer>();
+        rig.Birds[5].GetChild(0).CollectComponents(quiet);
+        rig.Host.Step(FeatherPuff.QuietFrames);
+        Assert.All(quiet, f => Assert.Equal(Vector3.Zero, f.GameObject.LocalScale));
+
+        rig.Map.CreateCoCo(3, true);
         var puff = rig.Birds[3].GetChild(0);
         var feathers = new List<SpriteRenderer>();
         puff.CollectComponents(feathers);

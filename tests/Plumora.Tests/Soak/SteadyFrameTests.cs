@@ -31,4 +31,28 @@ public sealed class SteadyFrameTests
         Assert.Equal(0, allocated);
         Assert.Equal(gen0, GC.CollectionCount(0));
     }
+
+    [Fact]
+    public void A_full_warehouse_that_glows_pulses_and_is_pointed_at_allocates_nothing()
+    {
+        var store = PreparedGames.Store([0, 0, 0, 0], [(0, 1)], 0, 5, [5, 0, 0, 0]);
+        var host = new HeadlessHost(GameScenes.Build, 1, store);
+        host.Settings.SetInt(FirstGameHints.SettingsKey, FirstGameHints.Collect);
+        host.Audio.Keep = false;
+        host.Log.Keep = false;
+        host.Load(GameScenes.Game);
+        host.Step(600);
+        var hints = host.Scene.FindComponent<FirstGameHints>()!;
+        var gauge = host.Scene.FindComponent<WarehouseGauge>()!;
+
+        var gen0 = GC.CollectionCount(0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(4000);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(gauge.IsFull);
+        Assert.NotNull(hints.Target);
+        Assert.Equal(0, allocated);
+        Assert.Equal(gen0, GC.CollectionCount(0));
+    }
 }

@@ -101,7 +101,7 @@ public sealed class FontCoverageTests
     }
 
     // Besides the label table the game shows numbers, a few fixed pieces of text and each language's own name.
-    private static readonly string[] OtherTexts = ["0123456789", ",", " *10^15", " *10^18", " /", "%", "Plumora"];
+    private static readonly string[] OtherTexts = ["0123456789", ",", " *10^15", " *10^18", " /", "%", "Plumora", "×", "+", " / "];
 
     [Fact]
     public void The_character_maps_are_read_correctly()
@@ -116,11 +116,12 @@ public sealed class FontCoverageTests
         Assert.InRange(fallback.Count, 10, 200);
     }
 
-    [Fact]
-    public void Every_character_the_game_shows_has_a_glyph_in_the_regular_and_the_bold_face()
+    [Theory]
+    [InlineData("DejaVuSans.ttf", "DroidSansFallback-subset.ttf")]
+    [InlineData("DejaVuSans-Bold.ttf", "NotoSansCJKsc-Bold-subset.ttf")]
+    public void Every_character_the_game_shows_has_a_glyph_in_the_regular_and_the_bold_face(string face, string cjk)
     {
-        var fallback = new CharMap("DroidSansFallback-subset.ttf");
-        foreach (var face in new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf" })
+        var fallback = new CharMap(cjk);
         {
             var main = new CharMap(face);
             var missing = new SortedSet<string>(StringComparer.Ordinal);

@@ -32,6 +32,7 @@ public class GameHost
             Audio = setup.Audio,
             Shell = setup.Shell,
             AdSettings = setup.AdSettings,
+            Settings = setup.Settings,
         }, setup.Scenes)
         {
             ContainFaults = setup.ContainFaults,

@@ -14,6 +14,8 @@ public sealed class GameSetup
     public required IAudio Audio { get; init; }
     public required IShell Shell { get; init; }
     public AdSettings AdSettings { get; init; } = new();
+    /// <summary>The player's settings beside the store: the sound switch and what the first game has shown.</summary>
+    public IPlayerSettings Settings { get; init; } = new MemorySettings();
     /// <summary>A component's exception is logged once and the game goes on (the program); tests want it thrown.</summary>
     public bool ContainFaults { get; init; }
     /// <summary>Every frame goes into this record.</summary>

@@ -34,6 +34,7 @@ public sealed class Engine : IInputSink
     public IAdvertising Ads => services.Ads;
     public IAudio Audio => services.Audio;
     internal AdSettings AdSettings => services.AdSettings;
+    public IPlayerSettings Settings => services.Settings;
 
     public Scene? Scene { get; private set; }
     public int ScreenWidth { get; private set; } = 1280;

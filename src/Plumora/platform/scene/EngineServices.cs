@@ -10,4 +10,5 @@ public sealed class EngineServices
     public required IAudio Audio { get; init; }
     public required IShell Shell { get; init; }
     public AdSettings AdSettings { get; init; } = new();
+    public IPlayerSettings Settings { get; init; } = new MemorySettings();
 }

@@ -47,6 +47,7 @@ public sealed class Scene
     public IAudio Audio => engine.Audio;
     /// <summary>The advertising service's settings (its game identifier), from the program's settings.</summary>
     public AdSettings AdSettings => engine.AdSettings;
+    public IPlayerSettings Settings => engine.Settings;
     public int ScreenWidth => engine.ScreenWidth;
     public int ScreenHeight => engine.ScreenHeight;
 

@@ -19,4 +19,9 @@ public sealed class TextLabel : Component
     public bool Bold;
     /// <summary>Break lines wider than <see cref="MaxWidth"/> at spaces instead of shrinking them.</summary>
     public bool Wrap;
+    /// <summary>
+    /// A label that is decoration: where it would have to be drawn below the smallest legible size to fit its
+    /// limits, it is left out rather than spilling over them.
+    /// </summary>
+    public bool Optional;
 }

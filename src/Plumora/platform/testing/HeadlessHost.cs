@@ -12,18 +12,20 @@ public sealed class HeadlessHost : GameHost, IFrameSource
     private double gameSeconds;
 
     public HeadlessHost(SceneBuilder builder, ulong seed = 1, MemoryPreferences? prefs = null, float frameTime = FixedFrameTime)
-        : this(builder, seed, prefs ?? new MemoryPreferences(), frameTime, new ListLog(), new FakeAdvertising(), new FakeAudio(), new FakeShell())
+        : this(builder, seed, prefs ?? new MemoryPreferences(), frameTime, new ListLog(), new FakeAdvertising(), new FakeAudio(), new FakeShell(),
+            new MemorySettings())
     {
     }
 
     private HeadlessHost(SceneBuilder builder, ulong seed, MemoryPreferences prefs, float frameTime,
-        ListLog log, FakeAdvertising ads, FakeAudio audio, FakeShell shell)
-        : base(new GameSetup { Scenes = builder, Store = prefs, Seed = seed, Log = log, Ads = ads, Audio = audio, Shell = shell })
+        ListLog log, FakeAdvertising ads, FakeAudio audio, FakeShell shell, MemorySettings settings)
+        : base(new GameSetup { Scenes = builder, Store = prefs, Seed = seed, Log = log, Ads = ads, Audio = audio, Shell = shell, Settings = settings })
     {
         Log = log;
         Ads = ads;
         Audio = audio;
         Shell = shell;
+        Settings = settings;
         FrameTime = frameTime;
         Engine.SetScreenSize(1280, 720);
     }
@@ -44,6 +46,7 @@ public sealed class HeadlessHost : GameHost, IFrameSource
     public FakeAdvertising Ads { get; }
     public FakeAudio Audio { get; }
     public FakeShell Shell { get; }
+    public MemorySettings Settings { get; }
     public float FrameTime { get; set; }
 
     // The store's cadence runs on game time: a test's frames take no time at all.

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Plumora.Exchange;
+using Plumora.Farm;
+using Plumora.Platform;
+using Plumora.Scenes;
+using Plumora.Shop;
+using Plumora.Sim;
+
+namespace Plumora.Tests.Scenes;
+
+public sealed class FirstGameHintsTests
+{
+    // Every key the game keeps in its store; the hints must add none.
+    private static readonly HashSet<string> GameKeys = BuildGameKeys();
+
+    private static HashSet<string> BuildGameKeys()
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal) { "Maxsklad", "skladID", "one", "IdLanguage", "ActivKtlP", "TimeFree", "ReklamGo" };
+        for (var k = 0; k < 4; k++)
+        {
+            keys.Add("magnat" + k);
+            keys.Add("skladm" + k);
+        }
+        for (var i = 0; i < 32; i++)
+            keys.Add("kolvo" + i);
+        return keys;
+    }
+
+    private static void Press(HeadlessHost host, int key)
+    {
+        host.KeyDown(key);
+        host.Step();
+        host.KeyUp(key);
+        host.Step();
+    }
+
+    private static bool Shown(FirstGameHints hints) => hints.GameObject.LocalScale != Vector3.Zero;
+
+    private static void AssertPointsAt(FirstGameHints hints, GameObject target)
+    {
+        Assert.Same(target, hints.Target);
+        Assert.True(Shown(hints));
+        var hand = hints.GameObject.WorldPosition;
+        var at = target.WorldPosition;
+        Assert.True(Vector2.Distance(new Vector2(hand.X, hand.Y), new Vector2(at.X, at.Y)) < 1.5f, $"the hand at {hand} stands by {at}");
+    }
+
+    [Fact]
+    public void A_first_game_is_shown_buy_then_collect_then_the_lottery_once_and_no_game_key_is_written_for_it()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("IdLanguage", 2);
+        var host = new HeadlessHost(GameScenes.Build, 1, prefs);
+        host.Load(GameScenes.Game);
+        host.Step(3);
+        var scene = host.Scene;
+        var hints = scene.FindComponent<FirstGameHints>()!;
+        var shop = scene.FindComponent<InterSpawn>()!;
+        var birsa = scene.FindComponent<Birsa>()!;
+        var farm = scene.FindComponent<MapManager>()!;
+
+        Assert.Equal(FirstGameHints.Buy, hints.Step);
+        AssertPointsAt(hints, shop.GetRow(0)!.FindChild(FirstGameHints.BuyButtonName)!);
+
+        host.Tap(shop.GetRow(0)!);
+        // the hand looks for its next target a few times a second
+        host.Step(10);
+        Assert.Equal(1f, birsa.GetKolvo(0));
+        Assert.Equal(FirstGameHints.Collect, hints.Step);
+        Assert.Equal(FirstGameHints.Collect, host.Settings.GetInt(FirstGameHints.SettingsKey));
+        // nothing to point at until the warehouse is full
+        host.Step(120);
+        Assert.False(Shown(hints));
+        host.Step(200);
+        AssertPointsAt(hints, birsa.SborSklad!.GameObject);
+
+        Press(host, KeyCodes.C);
+        host.Step(10);
+        Assert.Equal(FirstGameHints.Lottery, hints.Step);
+        AssertPointsAt(hints, farm.LotButGo!.GameObject);
+        host.Step(600);
+        AssertPointsAt(hints, farm.LotButGo.GameObject);
+
+        Press(host, KeyCodes.L);
+        host.Step(10);
+        Assert.Equal(FirstGameHints.Done, hints.Step);
+        Assert.False(Shown(hints));
+        Assert.Equal(FirstGameHints.Done, host.Settings.GetInt(FirstGameHints.SettingsKey));
+
+        // the next scene, with a full warehouse and a bird to buy, points at nothing
+        host.Load(GameScenes.Game);
+        host.Step(400);
+        var again = host.Scene.FindComponent<FirstGameHints>()!;
+        Assert.Equal(FirstGameHints.Done, again.Step);
+        Assert.False(Shown(again));
+
+        host.Shutdown();
+        foreach (var (key, _, _) in prefs.Entries())
+            Assert.Contains(key, GameKeys);
+    }
+
+    [Fact]
+    public void A_game_played_before_the_hints_existed_is_shown_none()
+    {
+        var prefs = PreparedGames.Store([100, 0, 0, 0], [(0, 3)], 0, 5, [5, 0, 0, 0]);
+        var host = new HeadlessHost(GameScenes.Build, 1, prefs);
+        host.Load(GameScenes.Game);
+        host.Step(60);
+        var hints = host.Scene.FindComponent<FirstGameHints>()!;
+        Assert.Equal(FirstGameHints.Done, hints.Step);
+        Assert.False(Shown(hints));
+        Assert.Equal(FirstGameHints.Done, host.Settings.GetInt(FirstGameHints.SettingsKey));
+    }
+}
