@@ -8,7 +8,16 @@ namespace Plumora.Desktop;
 /// frame loses a quick tap that goes down and up between two frames; watching the window's event stream
 /// keeps it. If the watch cannot be installed, <see cref="Active"/> is false and the caller polls.
 /// </summary>
-internal sealed unsafe class MouseButtonEvents
+internal interface IMouseButtonEvents
+{
+    /// <summary>Whether presses and releases come from here; when false the caller polls the button.</summary>
+    bool Active { get; }
+
+    /// <summary>The oldest press (down) or release not yet taken, in window pixels.</summary>
+    bool TryTake(out bool down, out int x, out int y);
+}
+
+internal sealed unsafe class MouseButtonEvents : IMouseButtonEvents
 {
     private const string Sdl = SdlLibrary.Name;
     private const uint MouseButtonDown = 0x401;

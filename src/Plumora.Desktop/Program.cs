@@ -22,8 +22,7 @@ internal static class Program
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off" };
         var noAds = new Option<bool>("--no-ads") { Description = "Show no advertisements" };
         var size = new Option<string?>("--size") { Description = "Window size in pixels (default: as last time, else 1280x720)", HelpName = "WxH" };
-        // A debug aid for looking at the house ads: a card of this placement is up from the first frame.
-        var showAd = new Option<string?>("--show-ad") { Hidden = true };
+        var showAd = new Option<string?>("--show-ad") { Description = "Debug aid: a house ad of this placement (video or rewardedVideo) is up from the first frame", HelpName = "PLACEMENT" };
         var stats = new Option<string?>("--stats") { Description = "At exit, write frame statistics (CPU, draw calls, allocations, memory) to FILE", HelpName = "FILE" };
         var statsWarmup = new Option<int>("--stats-warmup") { Description = "Frames left out of the statistics at the start", HelpName = "N", DefaultValueFactory = _ => 120 };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible instead of once a screen refresh" };

@@ -172,13 +172,13 @@ public sealed class SettingsWindowTests(DisplayFixture display) : ScratchFolderT
     }
 
     [Fact]
-    public void Help_names_the_command_plumora_and_keeps_the_debug_option_to_itself()
+    public void Help_names_the_command_plumora_and_lists_the_debug_option_too()
     {
         var (code, output) = Plumora.Run(display, "--help");
 
         Assert.Equal(0, code);
         Assert.Contains("Usage:\n  plumora [", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
         Assert.DoesNotContain("Plumora.Desktop", output, StringComparison.Ordinal);
-        Assert.DoesNotContain("--show-ad", output, StringComparison.Ordinal);
+        Assert.Contains("--show-ad <PLACEMENT>", output, StringComparison.Ordinal);
     }
 }
