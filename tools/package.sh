@@ -47,8 +47,8 @@ echo "plumora $version: building ${RIDS// /, } into $out"
 # developers' builds. ReadyToRun compiles the game's and its libraries' code ahead, so the first frame
 # does not wait for the JIT (a quarter to a third sooner). Trimming is partial: only the .NET libraries lose
 # what nothing calls (a third of the size); the game's and the NuGet libraries' assemblies stay whole,
-# because the engine, the SVG library, MonoGame and the chart library find their own types by
-# reflection. The trimmer's warnings are all about that reflection over those whole assemblies.
+# because the SVG library, MonoGame and the chart library find their own types by reflection. The
+# trimmer's warnings are all about that reflection over those whole assemblies.
 # The command-line library's messages in other languages go: the program runs with the invariant culture.
 publish() {
     local rid=$1 dir=$2

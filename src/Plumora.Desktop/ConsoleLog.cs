@@ -2,7 +2,10 @@ using Plumora.Platform;
 
 namespace Plumora.Desktop;
 
-/// <summary>Log lines to the console; the game's debug lines only when asked for.</summary>
+/// <summary>
+/// Log lines to the console; the game's debug lines only when asked for. Lines often quote what came from
+/// outside (a store, a record, the settings), so control characters in them are printed as escapes.
+/// </summary>
 internal sealed class ConsoleLog(bool verbose) : ILog
 {
     private readonly Lock gate = new();
@@ -14,12 +17,12 @@ internal sealed class ConsoleLog(bool verbose) : ILog
         if (!Verbose)
             return;
         lock (gate)
-            Console.Out.WriteLine(line);
+            Console.Out.WriteLine(Printable.Text(line));
     }
 
     public void Info(string line)
     {
         lock (gate)
-            Console.Out.WriteLine(line);
+            Console.Out.WriteLine(Printable.Text(line));
     }
 }

@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework.Graphics;
 using Plumora.Platform;
 
 namespace Plumora.Desktop;
@@ -56,9 +57,17 @@ internal sealed class DesktopHost : IDisposable
             window.Run();
             code = window.ExitCode;
         }
+        catch (NoSuitableGraphicsDeviceException ex)
+        {
+            host.Log.Info($"no OpenGL device for the window ({Printable.Text(ex.InnerException?.Message ?? ex.Message)}); {DisplayCheck.HeadlessHint}");
+            code = 1;
+        }
         catch (Exception ex)
         {
-            host.Log.Info($"the program stopped on an error: {ex}");
+            // One line for the player; where it happened only when asked for.
+            host.Log.Info($"the program stopped on an error: {ex.GetType().Name}: {Printable.Text(ex.Message)}{(host.Log.Verbose ? "" : " (--verbose shows where)")}");
+            foreach (var line in ex.ToString().Split('\n'))
+                host.Log.Debug(line.TrimEnd('\r'));
             code = 1;
         }
         finally

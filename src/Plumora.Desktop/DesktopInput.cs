@@ -8,11 +8,10 @@ namespace Plumora.Desktop;
 /// y up, keys as the game's codes. F11 and Alt+Enter belong to the window (fullscreen) and M to the sound
 /// (mute); they never reach the game.
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput(IMouseButtonEvents buttons)
 {
     private static readonly (Keys Key, int Code)[] Watched = BuildWatched();
 
-    private readonly MouseButtonEvents buttons = MouseButtonEvents.Install();
     private readonly bool[] down = new bool[Watched.Length];
     private readonly bool[] swallowed = new bool[Watched.Length];
     private MouseState last;
@@ -21,6 +20,14 @@ internal sealed class DesktopInput
     private bool fullscreenKeyDown;
     private bool muteKeyDown;
     private InputEvent? carried;
+    private bool polledPressed;
+    // The pointer as the last event handed on left it, and as the frame steps of the last frame saw it.
+    private float sentX, sentY, seenX, seenY;
+
+    public DesktopInput()
+        : this(MouseButtonEvents.Install())
+    {
+    }
 
     /// <summary>F11 or Alt+Enter went down this poll.</summary>
     public bool FullscreenToggled { get; private set; }
@@ -49,15 +56,20 @@ internal sealed class DesktopInput
         return [.. list];
     }
 
-    public void Poll(IInputSink engine, int width, int height, bool active)
+    public void Poll(IInputSink engine, int width, int height, bool active) =>
+        Poll(engine, width, height, active, Mouse.GetState(), Keyboard.GetState());
+
+    /// <summary>One poll with the mouse and keyboard as given (the window passes their current state).</summary>
+    public void Poll(IInputSink engine, int width, int height, bool active, MouseState mouse, KeyboardState keys)
     {
         FullscreenToggled = false;
         MuteToggled = false;
         if (width < 1 || height < 1)
             return;
         var toReference = Input.ReferenceHeight / height;
+        seenX = sentX;
+        seenY = sentY;
 
-        var mouse = Mouse.GetState();
         var x = mouse.X * toReference;
         var y = (height - mouse.Y) * toReference;
         if (!haveLast)
@@ -65,20 +77,21 @@ internal sealed class DesktopInput
             last = mouse;
             haveLast = true;
             wheelRemainder = mouse.ScrollWheelValue;
+            polledPressed = mouse.LeftButton == ButtonState.Pressed;
         }
         if (mouse.X != last.X || mouse.Y != last.Y)
-            engine.Enqueue(new InputEvent(InputKind.PointerMove, x, y));
+            Send(engine, new InputEvent(InputKind.PointerMove, x, y));
+        // A release held back by the last poll goes first (see Release).
+        if (carried is { } held)
+        {
+            carried = null;
+            Release(engine, held);
+        }
         if (buttons.Active)
         {
             // Every press and release in order, even a tap that begins and ends within one frame. The game
             // reads a press in the frame steps after it, so a release waits for the frame after its press.
             var pressedNow = false;
-            if (carried is { } held)
-            {
-                carried = null;
-                engine.Enqueue(held);
-                pressedNow = held.Kind == InputKind.PointerDown;
-            }
             while (carried is null && buttons.TryTake(out var isDown, out var bx, out var by))
             {
                 var e = new InputEvent(isDown ? InputKind.PointerDown : InputKind.PointerUp, bx * toReference, (height - by) * toReference);
@@ -87,29 +100,32 @@ internal sealed class DesktopInput
                     carried = e;
                     break;
                 }
-                engine.Enqueue(e);
+                if (isDown)
+                    Send(engine, e);
+                else
+                    Release(engine, e);
                 pressedNow = isDown;
             }
         }
-        else
+        else if (carried is null)
         {
+            // Polled: a change waits while a release is held back, so the two keep their order.
             var pressed = mouse.LeftButton == ButtonState.Pressed;
-            var wasPressed = last.LeftButton == ButtonState.Pressed;
-            if (pressed && !wasPressed)
-                engine.Enqueue(new InputEvent(InputKind.PointerDown, x, y));
-            else if (!pressed && wasPressed)
-                engine.Enqueue(new InputEvent(InputKind.PointerUp, x, y));
+            if (pressed && !polledPressed)
+                Send(engine, new InputEvent(InputKind.PointerDown, x, y));
+            else if (!pressed && polledPressed)
+                Release(engine, new InputEvent(InputKind.PointerUp, x, y));
+            polledPressed = pressed;
         }
         // 120 wheel units a notch; fine-grained wheels add up until a whole notch is reached.
         var notches = (mouse.ScrollWheelValue - wheelRemainder) / 120;
         if (notches != 0)
         {
             wheelRemainder += notches * 120;
-            engine.Enqueue(new InputEvent(InputKind.Wheel, x, y, notches));
+            Send(engine, new InputEvent(InputKind.Wheel, x, y, notches));
         }
         last = mouse;
 
-        var keys = Keyboard.GetState();
         var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         var f11 = keys.IsKeyDown(Keys.F11);
         if (f11 && !fullscreenKeyDown && active)
@@ -145,5 +161,30 @@ internal sealed class DesktopInput
                 engine.Enqueue(new InputEvent(InputKind.KeyUp, 0, 0, code));
             }
         }
+    }
+
+    private void Send(IInputSink engine, in InputEvent e)
+    {
+        engine.Enqueue(e);
+        if (e.Kind is InputKind.PointerDown or InputKind.PointerUp or InputKind.PointerMove or InputKind.Wheel)
+        {
+            sentX = e.X;
+            sentY = e.Y;
+        }
+    }
+
+    // A release where the frame steps have not yet seen the pointer (a tablet, a remote desktop, or a jump
+    // between two polls) comes a frame after a move there, so the shop and the farm see the drag and a
+    // drag from a row never buys.
+    private void Release(IInputSink engine, in InputEvent e)
+    {
+        if (e.X == seenX && e.Y == seenY)
+        {
+            Send(engine, e);
+            return;
+        }
+        if (e.X != sentX || e.Y != sentY)
+            Send(engine, new InputEvent(InputKind.PointerMove, e.X, e.Y));
+        carried = e;
     }
 }

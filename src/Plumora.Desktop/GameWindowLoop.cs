@@ -30,6 +30,9 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     private Scene? lastScene;
     private bool sceneJustLoaded;
     private bool resizePending;
+    private bool resizedByPlayer;
+    /// <summary>The largest back buffer the graphics device draws whole; known once the device exists.</summary>
+    private (int Width, int Height) deviceLimit = (WindowPlacement.MaxSide, WindowPlacement.MaxSide);
     private bool drewOnce;
     private int windowedWidth;
     private int windowedHeight;
@@ -78,14 +81,14 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         Exiting += (_, _) =>
         {
             if (host.Game.Replay is null)
-                host.Settings.RememberWindow(Placement());
+                host.Settings.RememberWindow(Placement(), withSize: !options.SizeGiven || resizedByPlayer);
             host.Log.Debug($"{frame} frames, {pausedFrames} of them under a house ad");
             host.Finish();
         };
         if (options.Stats is { } statsFile)
             stats = new FrameStats(statsFile, options.StatsWarmup);
         if (options.InputScript is { } path)
-            script = InputScript.Parse(File.ReadAllLines(path));
+            script = InputScript.Load(path, out _);
     }
 
     public int ExitCode { get; private set; }
@@ -99,6 +102,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         adOverlay = new HouseAdOverlay(GraphicsDevice, pictures, texts);
         gate = new HouseAdInputGate(host.Engine, host.HouseAds, host.Log);
         WindowIcon.Set(Window.Handle, Path.Combine(assets, "pictures", "icon.svg"), host.Log);
+        deviceLimit = DeviceLimits.BackBuffer(WindowPlacement.MaxSide);
+        KeepWithinDevice();
         RestorePlacement();
         host.Audio.Probe();
         // After the window exists, so the watch on its events sticks.
@@ -296,12 +301,26 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         if (bounds.Width < 1 || bounds.Height < 1)
             return;
         var (width, height) = BackBufferSize();
-        if (bounds.Width == width && bounds.Height == height)
+        var (w, h) = (Math.Min(bounds.Width, deviceLimit.Width), Math.Min(bounds.Height, deviceLimit.Height));
+        if (w == width && h == height)
             return;
-        graphics.PreferredBackBufferWidth = bounds.Width;
-        graphics.PreferredBackBufferHeight = bounds.Height;
+        resizedByPlayer = true;
+        graphics.PreferredBackBufferWidth = w;
+        graphics.PreferredBackBufferHeight = h;
         graphics.ApplyChanges();
         SyncScreenSize();
+    }
+
+    /// <summary>A window asked for larger than the device can draw gets the largest it can.</summary>
+    private void KeepWithinDevice()
+    {
+        var (width, height) = BackBufferSize();
+        if (width <= deviceLimit.Width && height <= deviceLimit.Height)
+            return;
+        graphics.PreferredBackBufferWidth = Math.Min(width, deviceLimit.Width);
+        graphics.PreferredBackBufferHeight = Math.Min(height, deviceLimit.Height);
+        graphics.ApplyChanges();
+        host.Log.Info($"the window is {width}x{height}, more than the graphics device draws; it is {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
     }
 
     private void ToggleFullscreen()
@@ -311,8 +330,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             (windowedWidth, windowedHeight) = BackBufferSize();
             windowedPosition = Window.Position;
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = mode.Width;
-            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.PreferredBackBufferWidth = Math.Min(mode.Width, deviceLimit.Width);
+            graphics.PreferredBackBufferHeight = Math.Min(mode.Height, deviceLimit.Height);
             graphics.IsFullScreen = true;
         }
         else

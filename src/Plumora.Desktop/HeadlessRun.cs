@@ -19,7 +19,7 @@ internal static class HeadlessRun
         log.Debug($"headless; data folder {dataDirectory}, seed {options.Seed}{(bot is { } b ? $", bot {b}" : "")}");
 
         var frames = new FixedSteps(
-            options.InputScript is { } path ? InputScript.Parse(File.ReadAllLines(path)) : null,
+            options.InputScript is { } path ? InputScript.Load(path, out _) : null,
             bot is { } strategy ? new Bot(game.Engine, strategy, options.Seed ?? 0) : null);
         using var signals = new ExitSignals(log);
         try

@@ -92,7 +92,8 @@ internal sealed class HouseAdOverlay : IDisposable
         {
             var index = Math.Min(number, Numbers.Length - 1);
             var text = Numbers[index];
-            var wanted = MathF.Max(8f, MathF.Round(poster.Height * CountdownHeight));
+            var asked = MathF.Max(8f, MathF.Round(poster.Height * CountdownHeight));
+            var wanted = MathF.Min(asked, TextCache.MaxFontPixels);
             if (font is null || wanted != fontSize)
             {
                 font = texts.Bold.GetFont(wanted);
@@ -103,7 +104,7 @@ internal sealed class HouseAdOverlay : IDisposable
             }
             var size = numberSizes[index];
             var at = new Vector2(poster.X + HouseAdService.CountdownX * poster.Width, poster.Y + HouseAdService.CountdownY * poster.Height);
-            font.DrawText(batch, text, at, Color.White, 0f, size * 0.5f, Vector2.One);
+            font.DrawText(batch, text, at, Color.White, 0f, size * 0.5f, new Vector2(asked / wanted));
         }
 
         if (ads.CloseVisible)

@@ -15,20 +15,40 @@ internal sealed class InputScript
 
     private InputScript(List<(long, InputEvent)> events) => this.events = events;
 
+    /// <summary>The script in a file; null, with why in <paramref name="problem"/>, when it cannot be read or is not a script.</summary>
+    public static InputScript? Load(string path, out string problem)
+    {
+        // A script is a few thousand lines at most; a larger file is not one.
+        const long Limit = 64L << 20;
+        if (InputFiles.Read(path, Limit, out problem) is not { } bytes)
+            return null;
+        try
+        {
+            return Parse(System.Text.Encoding.UTF8.GetString(bytes).Split('\n'));
+        }
+        catch (FormatException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
     public static InputScript Parse(IEnumerable<string> lines)
     {
         var events = new List<(long, InputEvent)>();
         var number = 0;
+        var current = "";
         foreach (var raw in lines)
         {
             number++;
+            current = raw;
             var hash = raw.IndexOf('#', StringComparison.Ordinal);
             var line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0)
                 continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length < 3 || !long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame))
-                throw new FormatException($"input line {number}: '{raw}'");
+                throw Bad(number, raw);
             var e = parts[1].ToLowerInvariant() switch
             {
                 "down" when parts.Length == 4 => new InputEvent(InputKind.PointerDown, F(parts[2]), F(parts[3])),
@@ -37,7 +57,7 @@ internal sealed class InputScript
                 "wheel" when parts.Length == 5 => new InputEvent(InputKind.Wheel, F(parts[2]), F(parts[3]), I(parts[4])),
                 "key" when parts.Length == 3 => new InputEvent(InputKind.KeyDown, 0, 0, I(parts[2])),
                 "keyup" when parts.Length == 3 => new InputEvent(InputKind.KeyUp, 0, 0, I(parts[2])),
-                _ => throw new FormatException($"input line {number}: '{raw}'"),
+                _ => throw Bad(number, raw),
             };
             events.Add((frame, e));
         }
@@ -45,8 +65,10 @@ internal sealed class InputScript
         var sorted = events.Select((e, i) => (e, i)).OrderBy(p => p.e.Item1).ThenBy(p => p.i).Select(p => p.e).ToList();
         return new InputScript(sorted);
 
-        static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
-        static int I(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        float F(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw Bad(number, current);
+        int I(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw Bad(number, current);
+        static FormatException Bad(int number, string raw) =>
+            new($"line {number.ToString(CultureInfo.InvariantCulture)} is not 'FRAME down|up|move X Y', 'FRAME wheel X Y NOTCHES' or 'FRAME key|keyup CODE': {Printable.Quote(raw.Length > 80 ? raw[..80] + "…" : raw.TrimEnd('\r'))}");
     }
 
     /// <summary>Queues the events due at or before <paramref name="frame"/> (frames count from 1).</summary>

@@ -10,7 +10,16 @@ namespace Plumora.Desktop;
 /// The same watch notes when the window system wants the window drawn again (shown, exposed, resized,
 /// restored, focus gained or lost), for a loop that otherwise draws only what changed.
 /// </summary>
-internal sealed unsafe class MouseButtonEvents
+internal interface IMouseButtonEvents
+{
+    /// <summary>Whether presses and releases come from here; when false the caller polls the button.</summary>
+    bool Active { get; }
+
+    /// <summary>The oldest press (down) or release not yet taken, in window pixels.</summary>
+    bool TryTake(out bool down, out int x, out int y);
+}
+
+internal sealed unsafe class MouseButtonEvents : IMouseButtonEvents
 {
     private const string Sdl = SdlLibrary.Name;
     private const uint MouseButtonDown = 0x401;

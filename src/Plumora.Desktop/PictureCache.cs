@@ -63,7 +63,7 @@ internal sealed class PictureCache : IDisposable
                     return;
                 _ = RasterCache.Hash(smallest);
                 using var svg = new SKSvg();
-                if (svg.Load(smallest) is not { } picture)
+                if (SafeSvg.Load(svg, smallest) is not { } picture)
                     return;
                 using var bitmap = new SKBitmap(new SKImageInfo(16, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
                 using var canvas = new SKCanvas(bitmap);
@@ -176,7 +176,7 @@ internal sealed class PictureCache : IDisposable
         try
         {
             var svg = new SKSvg();
-            var picture = svg.Load(entry.Path);
+            var picture = SafeSvg.Load(svg, entry.Path);
             if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
             {
                 log.Info($"picture '{entry.Name}' could not be read; drawn as a placeholder");

@@ -9,6 +9,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         var started = Stopwatch.GetTimestamp();
+        BaseDirectories.IgnoreRelative();
         SdlLibrary.Install();
 
         var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for the saved game (default: {UserFolders.DataDescription})", HelpName = "DIR" };
@@ -21,9 +22,8 @@ internal static class Program
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off" };
         var noAds = new Option<bool>("--no-ads") { Description = "Show no advertisements" };
         var size = new Option<string?>("--size") { Description = "Window size in pixels (default: as last time, else 1280x720)", HelpName = "WxH" };
-        // A debug aid for looking at the house ads: a card of this placement is up from the first frame.
-        var showAd = new Option<string?>("--show-ad") { Hidden = true };
-        // Another: every drawn frame drawn whole, to compare the kept frame with.
+        var showAd = new Option<string?>("--show-ad") { Description = "Debug aid: a house ad of this placement (video or rewardedVideo) is up from the first frame", HelpName = "PLACEMENT" };
+        // A test aid: every drawn frame drawn whole, to compare the kept frame with.
         var fullRedraw = new Option<bool>("--full-redraw") { Hidden = true };
         var stats = new Option<string?>("--stats") { Description = "At exit, write frame statistics (CPU, draw calls, allocations, memory) to FILE", HelpName = "FILE" };
         var statsWarmup = new Option<int>("--stats-warmup") { Description = "Frames left out of the statistics at the start", HelpName = "N", DefaultValueFactory = _ => 120 };
@@ -74,24 +74,48 @@ internal static class Program
             if (parsed.GetValue(size) is { } text)
             {
                 if (!WindowSize.TryParse(text, out var w, out var h))
-                {
-                    Console.Error.WriteLine($"--size wants WxH, e.g. 1280x720; got '{text}'");
-                    return 2;
-                }
+                    return Usage($"--size wants WxH, e.g. 1280x720; got {Printable.Quote(text)}");
                 options = options with { Width = w, Height = h, SizeGiven = true };
             }
             if (options.Screenshot is not null && options.Frames is null)
-            {
-                Console.Error.WriteLine("--screenshot needs --frames N");
-                return 2;
-            }
+                return Usage("--screenshot needs --frames N");
             if (options.Frames is < 1)
-            {
-                Console.Error.WriteLine("--frames wants a number of at least 1");
-                return 2;
-            }
+                return Usage("--frames wants a number of at least 1");
+            if (options.StatsWarmup < 0)
+                return Usage("--stats-warmup wants a number of frames, 0 or more");
+            if (parsed.GetResult(dataDir) is { Implicit: false } && DataFolder.Unusable(options.DataDir) is { } badFolder)
+                return Usage($"--data-dir {badFolder}");
+            // Read now, so that a script that cannot be played stops the run before anything starts.
+            if (options.InputScript is { } script && InputScript.Load(script, out var problem) is null)
+                return Usage($"--input {Printable.Quote(script)}: {Printable.Text(problem)}");
             return modes.Run(parsed, options, parsed.GetResult(scene) is { Implicit: false });
         });
-        return root.Parse(args).Invoke();
+
+        var result = root.Parse(args);
+        // The parser's own report is a screenful of help; a mistyped option deserves one line.
+        if (result.Errors.Count > 0)
+            return Usage($"{Plain(result.Errors[0].Message)} (--help lists the options)");
+        return result.Invoke();
+    }
+
+    /// <summary>The parser's message about a value, in the words of the game's other messages rather than the runtime's type names.</summary>
+    private static string Plain(string message)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(message, "^Cannot parse argument '(.*)' for option '(.*)' as expected type '(.*)'\\.$",
+            System.Text.RegularExpressions.RegexOptions.Singleline);
+        if (!m.Success)
+            return Printable.Text(message);
+        var type = m.Groups[3].Value;
+        var wants = type.Contains("UInt64", StringComparison.Ordinal) ? "a whole number, 0 or more"
+            : type.Contains("Int32", StringComparison.Ordinal) ? "a whole number"
+            : type.Contains("Double", StringComparison.Ordinal) ? "a number"
+            : "another value";
+        return $"{m.Groups[2].Value} wants {wants}; got {Printable.Quote(m.Groups[1].Value)}";
+    }
+
+    internal static int Usage(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 2;
     }
 }

@@ -35,7 +35,7 @@ internal sealed class RunModes
         if (parsed.GetValue(bot) is { } name)
         {
             if (!Enum.TryParse<Strategy>(name, ignoreCase: true, out var s) || !Enum.IsDefined(s) || int.TryParse(name, out _))
-                return Usage($"--bot wants greedy, collector or lottery; got '{name}'");
+                return Usage($"--bot wants greedy, collector or lottery; got {Printable.Quote(name)}");
             if (!noWindow)
                 return Usage("--bot plays only with --headless");
             strategy = s;
@@ -43,18 +43,87 @@ internal sealed class RunModes
             if (!sceneGiven)
                 options = options with { Scene = Scenes.GameScenes.Game };
         }
+        RecordedRun? run = null;
         if (replayFile is not null)
         {
             if (recordFile is not null)
                 return Usage("--record and --replay go one at a time");
             if (strategy is not null || options.InputScript is not null || options.Seed is not null || sceneGiven)
                 return Usage("a replay takes its seed, scene and input from the record; leave out --seed, --scene, --input and --bot");
-            return Replay(replayFile, options, noWindow);
+            if (ReadRecord(replayFile) is not { } read)
+                return 2;
+            run = read;
         }
+        // Before anything is created or opened: without a display there is nothing to play in.
+        if (!noWindow && DisplayCheck.Problem() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return 1;
+        }
+        if (run is not null)
+            return Replay(replayFile!, run, options, noWindow);
+
+        if (options.DataDir is null && strategy is not null)
+        {
+            // A bot's game is not the player's: it never plays into their own saved game.
+            options = options with { DataDir = Directory.CreateTempSubdirectory("plumora-bot-").FullName };
+            new ConsoleLog(options.Verbose).Info($"the bot plays in a new temporary folder, {options.DataDir} (--data-dir chooses another)");
+        }
+        else
+        {
+            if (DataFolder.Choose(options.DataDir) is not { } dir)
+            {
+                Console.Error.WriteLine("no folder for the saved game: there is no home folder (HOME); --data-dir chooses one");
+                return 1;
+            }
+            if (!DataFolder.Create(dir))
+                return options.DataDir is null ? 1 : 2;
+            options = options with { DataDir = dir };
+        }
+        if (OverSavedGame(options, recordFile) is { } clash)
+            return Usage(clash);
         options = options with { Seed = options.Seed ?? ProgramGame.NewSeed() };
         if (recordFile is not null)
             return Record(recordFile, options, noWindow, strategy);
         return Play(options, RecordSession.None, noWindow, strategy);
+    }
+
+    /// <summary>Why one of the files the run writes (statistics, screenshot, record) would replace the saved game; null when none would.</summary>
+    private static string? OverSavedGame(HostOptions options, string? recordFile)
+    {
+        var dir = options.DataDir!;
+        string[] saved = [Path.Combine(dir, FilePreferences.StoreFileName), Path.Combine(dir, FilePreferences.BackupFileName)];
+        foreach (var (option, file) in new[] { ("--stats", options.Stats), ("--screenshot", options.Screenshot), ("--record", recordFile) })
+        {
+            if (file is null)
+                continue;
+            foreach (var store in saved)
+            {
+                if (InputFiles.SameFile(file, store))
+                    return $"{option} {Printable.Quote(file)} would write over the saved game {Printable.Quote(store)}; choose another file";
+            }
+        }
+        return null;
+    }
+
+    private static RecordedRun? ReadRecord(string file)
+    {
+        // An hour of play records to about a megabyte; a file far larger is no record.
+        const long Limit = 256L << 20;
+        if (InputFiles.Read(file, Limit, out var problem) is not { } bytes)
+        {
+            Console.Error.WriteLine($"cannot replay {Printable.Quote(file)}: {problem}");
+            return null;
+        }
+        try
+        {
+            return RecordedRun.Parse(bytes);
+        }
+        catch (RecordFormatException e)
+        {
+            Console.Error.WriteLine($"cannot replay {Printable.Quote(file)}: {Printable.Text(e.Message)}");
+            return null;
+        }
     }
 
     private static int Play(HostOptions options, RecordSession record, bool noWindow, Strategy? strategy)
@@ -76,6 +145,7 @@ internal sealed class RunModes
         var dataDirectory = DataFolder.Resolve(options.DataDir, log);
         options = options with { DataDir = dataDirectory };
         RecordWriter writer;
+        GuardedStream output;
         try
         {
             // The store as it is before the game opens it: a replay starts from exactly this.
@@ -88,11 +158,12 @@ internal sealed class RunModes
                 Store = ReadIfThere(Path.Combine(dataDirectory, FilePreferences.StoreFileName)),
                 Backup = ReadIfThere(Path.Combine(dataDirectory, FilePreferences.BackupFileName)),
             };
-            writer = RecordWriter.Create(file, start);
+            output = new GuardedStream(new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+            writer = new RecordWriter(output, start);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Console.Error.WriteLine($"cannot record to {file}: {e.Message}");
+            Console.Error.WriteLine($"cannot record to {Printable.Quote(file)}: {e.Message}");
             return 2;
         }
         int code;
@@ -113,38 +184,64 @@ internal sealed class RunModes
                 writer.Dispose();
             }
         }
+        if (output.Failure is { } failure)
+        {
+            // The game itself went on and saved; only the record is lost.
+            Console.Error.WriteLine($"cannot record to {Printable.Quote(file)}: {failure}");
+            return code == 0 ? 2 : code;
+        }
         log.Info($"recorded {writer.Frames} frames to {Path.GetFullPath(file)}");
         return code;
     }
 
-    private static int Replay(string file, HostOptions options, bool noWindow)
+    private static int Replay(string file, RecordedRun run, HostOptions options, bool noWindow)
     {
-        RecordedRun run;
-        try
-        {
-            run = RecordedRun.Read(file);
-        }
-        catch (RecordFormatException e)
-        {
-            Console.Error.WriteLine($"cannot replay {file}: {e.Message}");
-            return 2;
-        }
         var log = new ConsoleLog(options.Verbose);
         if (!run.Complete)
-            log.Info($"{file} stops after frame {run.FrameCount} without its end line (the recorded program was stopped short); playing what it holds");
+            log.Info($"{Printable.Quote(file)} stops after frame {run.FrameCount} without its end line (the recorded program was stopped short); playing what it holds");
 
+        // A folder made for the replay goes when it ends; one given with --data-dir stays.
+        string? temporary = null;
+        try
+        {
+            return Replay(run, options, noWindow, log, ref temporary);
+        }
+        finally
+        {
+            if (temporary is not null)
+            {
+                try
+                {
+                    Directory.Delete(temporary, recursive: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Info($"could not remove the replay's temporary folder {temporary}: {e.Message}");
+                }
+            }
+        }
+    }
+
+    private static int Replay(RecordedRun run, HostOptions options, bool noWindow, ConsoleLog log, ref string? temporary)
+    {
         string dataDirectory;
         try
         {
-            dataDirectory = options.DataDir is { } given
-                ? Path.GetFullPath(given)
-                : Directory.CreateTempSubdirectory("plumora-replay-").FullName;
+            if (options.DataDir is { } given)
+            {
+                dataDirectory = Path.GetFullPath(given);
+            }
+            else
+            {
+                dataDirectory = Directory.CreateTempSubdirectory("plumora-replay-").FullName;
+                temporary = dataDirectory;
+            }
             Directory.CreateDirectory(dataDirectory);
             var storePath = Path.Combine(dataDirectory, FilePreferences.StoreFileName);
             var backupPath = Path.Combine(dataDirectory, FilePreferences.BackupFileName);
             // Never over a saved game: a replay into the player's own folder would replace their progress.
             if (File.Exists(storePath) || File.Exists(backupPath) || File.Exists(Path.Combine(dataDirectory, FilePreferences.StartFileName)))
-                return Usage($"{dataDirectory} already holds a saved game; replay into an empty folder");
+                return Usage($"{Printable.Quote(dataDirectory)} already holds a saved game; replay into an empty folder");
             if (run.Store is { } store)
                 File.WriteAllBytes(storePath, store);
             if (run.Backup is { } backup)
@@ -194,9 +291,5 @@ internal sealed class RunModes
         }
     }
 
-    private static int Usage(string message)
-    {
-        Console.Error.WriteLine(message);
-        return 2;
-    }
+    private static int Usage(string message) => Program.Usage(message);
 }

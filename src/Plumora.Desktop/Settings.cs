@@ -7,6 +7,9 @@ namespace Plumora.Desktop;
 internal readonly record struct WindowPlacement(int Width, int Height, int? X, int? Y, bool Fullscreen)
 {
     public const int MaxSide = 16384;
+    /// <summary>A window remembered smaller than this (collapsed, or a slip of the mouse) would open unusable.</summary>
+    public const int MinWidth = 160;
+    public const int MinHeight = 90;
     /// <summary>Positions beyond this are no desktop's.</summary>
     public const int MaxCoordinate = 65536;
 }
@@ -45,10 +48,11 @@ internal sealed class Settings
     public static Settings Load(ILog log) =>
         Load(System.IO.Path.Combine(AppContext.BaseDirectory, ShippedName), UserFilePath(), log);
 
-    public static Settings Load(string shippedPath, string userPath, ILog log)
+    /// <param name="userPath">Null when the player has no configuration folder: nothing is read or remembered.</param>
+    public static Settings Load(string shippedPath, string? userPath, ILog log)
     {
         var shipped = SettingsFile.Read(shippedPath, log);
-        var user = SettingsFile.Read(userPath, log);
+        var user = userPath is null ? SettingsFile.Empty("") : SettingsFile.Read(userPath, log);
         return new Settings(shipped, user, log);
     }
 
@@ -66,8 +70,8 @@ internal sealed class Settings
     {
         get
         {
-            var width = Number(WidthKey, 1, WindowPlacement.MaxSide);
-            var height = Number(HeightKey, 1, WindowPlacement.MaxSide);
+            var width = Number(WidthKey, WindowPlacement.MinWidth, WindowPlacement.MaxSide);
+            var height = Number(HeightKey, WindowPlacement.MinHeight, WindowPlacement.MaxSide);
             if (width is null || height is null)
                 return null;
             var x = Number(XKey, -WindowPlacement.MaxCoordinate, WindowPlacement.MaxCoordinate);
@@ -78,10 +82,14 @@ internal sealed class Settings
         }
     }
 
-    public void RememberWindow(WindowPlacement window)
+    /// <param name="withSize">False keeps the size remembered before (one given with --size is for that run alone).</param>
+    public void RememberWindow(WindowPlacement window, bool withSize)
     {
-        user.Set(WidthKey, Text(window.Width));
-        user.Set(HeightKey, Text(window.Height));
+        if (withSize && window.Width >= WindowPlacement.MinWidth && window.Height >= WindowPlacement.MinHeight)
+        {
+            user.Set(WidthKey, Text(window.Width));
+            user.Set(HeightKey, Text(window.Height));
+        }
         if (window.X is { } x && window.Y is { } y)
         {
             user.Set(XKey, Text(x));
@@ -100,7 +108,7 @@ internal sealed class Settings
     private const string GamePrefix = "game.";
 
     /// <summary>Writes the player's file (at exit), if anything in it changed.</summary>
-    public bool Save() => !user.Changed || user.Write(log);
+    public bool Save() => !user.Changed || user.Path.Length == 0 || user.Write(log);
 
     private int? Number(string key, int min, int max)
     {
@@ -109,7 +117,7 @@ internal sealed class Settings
             return null;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
             return value;
-        log.Info($"settings {user.Path}: {key} = '{text}' is not a whole number from {min} to {max}; ignored");
+        log.Info($"settings {Printable.Quote(user.Path)}: {key} = {Printable.Quote(text)} is not a whole number from {min} to {max}; ignored");
         return null;
     }
 
@@ -122,7 +130,7 @@ internal sealed class Settings
             return true;
         if (string.Equals(text, "false", StringComparison.OrdinalIgnoreCase))
             return false;
-        log.Info($"settings {user.Path}: {key} = '{text}' is neither true nor false; ignored");
+        log.Info($"settings {Printable.Quote(user.Path)}: {key} = {Printable.Quote(text)} is neither true nor false; ignored");
         return null;
     }
 

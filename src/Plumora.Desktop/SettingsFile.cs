@@ -34,7 +34,7 @@ internal sealed class SettingsFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            log.Info($"settings {path} cannot be read ({ex.Message}); going without them");
+            log.Info($"settings {Printable.Quote(path)} cannot be read ({ex.Message}); going without them");
             return file;
         }
         for (var i = 0; i < text.Length; i++)
@@ -50,7 +50,7 @@ internal sealed class SettingsFile
             var key = eq > 0 ? trimmed[..eq].Trim() : "";
             if (key.Length == 0)
             {
-                log.Info($"settings {path} line {i + 1} is not 'key = value'; ignored");
+                log.Info($"settings {Printable.Quote(path)} line {i + 1} is not 'key = value'; ignored");
                 file.lines.Add((null, line));
                 continue;
             }
@@ -117,7 +117,7 @@ internal sealed class SettingsFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            log.Info($"settings {Path} cannot be written ({ex.Message})");
+            log.Info($"settings {Printable.Quote(Path)} cannot be written ({ex.Message})");
             try
             {
                 File.Delete(temp);

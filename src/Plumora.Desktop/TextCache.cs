@@ -82,19 +82,31 @@ internal sealed class TextCache : IDisposable
             PremultiplyAlpha = true,
         });
         var main = Path.Combine(directory, face);
-        if (!File.Exists(main))
-        {
-            var fallback = Path.Combine(SystemFonts, face);
-            log.Info($"font {main} is missing; using {fallback}");
-            main = fallback;
-        }
-        system.AddFont(File.ReadAllBytes(main));
+        var fallback = Path.Combine(SystemFonts, face);
+        var bytes = Usable(main, log, $"using {fallback}") ?? Usable(fallback, log, "no labels can be drawn")
+            ?? throw new InvalidOperationException($"no usable font {face}, neither {main} nor {fallback}");
+        system.AddFont(bytes);
         var cjk = Path.Combine(directory, cjkFace);
-        if (File.Exists(cjk))
-            system.AddFont(File.ReadAllBytes(cjk));
-        else
-            log.Info($"font {cjk} is missing; Chinese labels lack their glyphs");
+        if (Usable(cjk, log, "Chinese labels lack their glyphs") is { } cjkBytes)
+            system.AddFont(cjkBytes);
         return system;
+    }
+
+    /// <summary>The font file's bytes when it is there and sound; else null, with a line saying why and <paramref name="instead"/>.</summary>
+    private static byte[]? Usable(string path, ILog log, string instead)
+    {
+        if (!File.Exists(path))
+        {
+            log.Info($"font {path} is missing; {instead}");
+            return null;
+        }
+        // Checked here, for the rasteriser takes a damaged file on trust and reads outside it.
+        var bytes = InputFiles.Read(path, 64L << 20, out var unreadable);
+        var problem = bytes is null ? unreadable : FontCheck.Problem(bytes);
+        if (problem is null)
+            return bytes;
+        log.Info($"font {path} is damaged ({problem}); {instead}");
+        return null;
     }
 
     /// <summary>Line height per pixel of font size: a label's Size is its line height.</summary>
@@ -205,7 +217,7 @@ internal sealed class TextCache : IDisposable
     /// <summary>Lays the lines out at one size; a <paramref name="wrapWidthPx"/> above 0 breaks them to that screen width.</summary>
     private void MeasureAt(TextLayout layout, FontSystem system, float pixelSize, bool outline, float wrapWidthPx)
     {
-        var size = MathF.Max(1f, MathF.Round(pixelSize));
+        var size = Math.Clamp(MathF.Round(pixelSize), 1f, MaxFontPixels);
         var font = system.GetFont(size);
         layout.Font = font;
         layout.Scale = pixelSize / size;
@@ -229,6 +241,12 @@ internal sealed class TextCache : IDisposable
         layout.LineAdvance = font.LineHeight;
         layout.Height = font.LineHeight * layout.LineCount;
     }
+
+    /// <summary>
+    /// The largest size glyphs are made at: a glyph must fit a font page, so text taller than this (in a very
+    /// tall window) is drawn from glyphs of this size, scaled up.
+    /// </summary>
+    public const float MaxFontPixels = 320f;
 
     /// <summary>The outline grows with the text, so it reads the same at every size.</summary>
     internal static int OutlineWidth(float fontPixels) => Math.Clamp((int)MathF.Round(fontPixels / 14f), 1, 6);

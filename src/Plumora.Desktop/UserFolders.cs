@@ -29,7 +29,7 @@ internal static class UserFolders
             return Path.Combine(xdg, "plumora");
         if (OperatingSystem.IsWindows())
             return Beside(Environment.SpecialFolder.LocalApplicationData, "Plumora", "cache");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = Home();
         if (string.IsNullOrEmpty(home))
             return null;
         return OperatingSystem.IsMacOS()
@@ -44,11 +44,17 @@ internal static class UserFolders
             return Path.Combine(xdg, "plumora");
         if (OperatingSystem.IsWindows())
             return Beside(windows, "Plumora") ?? Path.Combine(AppContext.BaseDirectory, "Plumora");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = Home();
         return OperatingSystem.IsMacOS()
             ? Path.Combine([home, .. mac, "Plumora"])
             : Path.Combine([home, .. unix, "plumora"]);
     }
+
+    /// <summary>
+    /// The home folder, also when it does not exist yet (the runtime would answer "" for that, and the folders
+    /// below it would become relative to wherever the program was started).
+    /// </summary>
+    private static string Home() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
 
     /// <summary>The variable's value, if it is set and absolute: the XDG rules say a relative one is to be ignored.</summary>
     private static string? Xdg(string variable)

@@ -47,7 +47,7 @@ internal static class WindowIcon
     internal static byte[] Rasterise(string svgPath, int side)
     {
         using var svg = new SKSvg();
-        var picture = svg.Load(svgPath);
+        var picture = SafeSvg.Load(svg, svgPath);
         if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
             throw new InvalidOperationException("not a picture");
         var bounds = picture.CullRect;

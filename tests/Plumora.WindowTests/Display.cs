@@ -46,6 +46,8 @@ public sealed class Plumora : IDisposable
 
     public string Output => process.Output;
 
+    public bool HasExited => process.HasExited;
+
     public static Plumora Start(DisplayFixture display, params string[] args) => new(display.Display, null, args);
 
     /// <summary>Starts the program with its settings in <paramref name="configHome"/>, which outlives the run.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Plumora.Platform;
 using SkiaSharp;
 
 namespace Plumora.WindowTests;
@@ -34,36 +35,54 @@ public sealed class HouseAdWindowTests(DisplayFixture display) : ScratchFolderTe
     }
 
     // The advertised draw's button shows only once an ad is ready: never with --no-ads nor with a refused id.
+    // Ads load on wall time, so the window is watched as it runs: until the button shows, or, where it must
+    // not, until well past the time an ad takes to load.
     [Theory]
-    [InlineData(false, null, true)]
-    [InlineData(true, null, false)]
-    [InlineData(false, "ads.game-id = 411302x\n", false)]
-    public void The_advertised_draw_shows_only_when_ads_can_be_shown(bool noAds, string? userSettings, bool shows)
+    [InlineData(false, null, ShippedId, true)]
+    [InlineData(true, null, ShippedId, false)]
+    [InlineData(false, "ads.game-id = 411302x\n", "411302x", false)]
+    public void The_advertised_draw_shows_only_when_ads_can_be_shown(bool noAds, string? userSettings, string id, bool shows)
     {
         var config = userSettings is null ? Path.Combine(dir, "config") : ConfigWith(userSettings);
         var input = Path.Combine(dir, "lottery.txt");
         // L opens the lottery window, whose lowest button is the advertised draw.
         File.WriteAllLines(input, ["10 key 76", "12 keyup 76"]);
-        var shot = Path.Combine(dir, "lottery.png");
-        string[] args = ["--scene", "1", "--frames", "600", "--input", input, "--screenshot", shot, "--mute", "--seed", "1"];
+        string[] args = ["--scene", "1", "--input", input, "--mute", "--seed", "1", "--verbose"];
         if (noAds)
             args = [.. args, "--no-ads"];
 
-        var clock = Stopwatch.StartNew();
-        var (code, output) = Plumora.RunWithConfig(display, config, args);
-
-        Assert.True(code == 0, output);
-        using var bitmap = SKBitmap.Decode(shot);
+        using var game = Plumora.StartWithConfig(display, config, args);
+        Assert.True(game.WaitForLine($"ads initialised with game id \"{id}\"", TimeSpan.FromSeconds(60)), game.Output);
+        var sinceInit = Stopwatch.StartNew();
+        var window = XTools.Xdotool(display, "search", "--sync", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         // The advertised draw's violet button, below the gold paid draw: sampled at the left ends of
         // the two buttons, where they stand once the window has slid in.
         var (paid, advertised) = OpenDrawButtons();
-        var violet = Count(bitmap, Band(advertised), c => c.Blue > c.Green + 80 && c.Red > c.Green + 40);
-        var gold = Count(bitmap, Band(paid), c => c.Red > 200 && c.Green > 150 && c.Blue < 120);
-        Assert.True(gold > 500, $"the lottery window is not open ({gold} gold pixels)");
+        var watchFor = TimeSpan.FromSeconds(HouseAdService.LoadSeconds + 3);
+        var deadline = TimeSpan.FromSeconds(60);
+        var open = false;
+        var violet = 0;
+        while (sinceInit.Elapsed < deadline && !game.HasExited)
+        {
+            using var bitmap = XTools.Capture(display, window);
+            Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+            if (Count(bitmap, Band(paid), c => c.Red > 200 && c.Green > 150 && c.Blue < 120) > 500)
+            {
+                open = true;
+                violet = Count(bitmap, Band(advertised), c => c.Blue > c.Green + 80 && c.Red > c.Green + 40);
+                if (shows && violet > 300)
+                    break;
+                Assert.False(!shows && violet >= 50, $"the advertised draw is offered after {sinceInit.Elapsed.TotalSeconds:0.0} s ({violet} violet pixels)");
+                if (!shows && sinceInit.Elapsed > watchFor)
+                    break;
+            }
+            Thread.Sleep(200);
+        }
+        Assert.True(open, $"the lottery window did not open:\n{game.Output}");
         if (shows)
-            Assert.True(violet > 300, $"no advertised draw after {clock.Elapsed.TotalSeconds:0.0} s ({violet} violet pixels)");
+            Assert.True(violet > 300, $"no advertised draw after {sinceInit.Elapsed.TotalSeconds:0.0} s ({violet} violet pixels)");
         else
-            Assert.True(violet < 50, $"the advertised draw is offered ({violet} violet pixels)");
+            Assert.True(sinceInit.Elapsed > watchFor, $"watched only {sinceInit.Elapsed.TotalSeconds:0.0} s:\n{game.Output}");
     }
 
     [Fact]

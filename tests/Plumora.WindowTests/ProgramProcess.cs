@@ -7,7 +7,7 @@ namespace Plumora.WindowTests;
 /// <summary>The built program started as a child process, with all it says kept in order.</summary>
 internal sealed class ProgramProcess : IDisposable
 {
-    private static readonly string ProgramPath = typeof(ProgramProcess).Assembly
+    public static readonly string ProgramPath = typeof(ProgramProcess).Assembly
         .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "PlumoraProgram").Value!;
 
     private readonly Process process;
@@ -15,7 +15,11 @@ internal sealed class ProgramProcess : IDisposable
     private readonly Lock gate = new();
 
     /// <param name="environment">Set in order, so a later entry wins over an earlier one with the same name.</param>
-    public ProgramProcess(IEnumerable<string> args, IEnumerable<KeyValuePair<string, string>> environment)
+    /// <param name="unset">Variables the program must not see at all.</param>
+    /// <param name="program">Another build of the program to run (its path); the one built with the tests when null.</param>
+    /// <param name="workingDirectory">The folder it starts in; the tests' own when null.</param>
+    public ProgramProcess(IEnumerable<string> args, IEnumerable<KeyValuePair<string, string>> environment, IEnumerable<string>? unset = null,
+        string? program = null, string? workingDirectory = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -23,11 +27,18 @@ internal sealed class ProgramProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(ProgramPath);
+        if (workingDirectory is not null)
+            start.WorkingDirectory = workingDirectory;
+        start.ArgumentList.Add(program ?? ProgramPath);
         foreach (var a in args)
             start.ArgumentList.Add(a);
+        // OpenAL reads its driver and device from ALSOFT_* variables: none may leak in from the caller's shell.
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("ALSOFT_", StringComparison.Ordinal)).ToList())
+            start.Environment.Remove(name);
         foreach (var (k, v) in environment)
             start.Environment[k] = v;
+        foreach (var name in unset ?? [])
+            start.Environment.Remove(name);
         process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) => Append(e.Data);
         process.ErrorDataReceived += (_, e) => Append(e.Data);

@@ -12,23 +12,25 @@ internal sealed class ProgramRun : IDisposable
     private readonly ProgramProcess process;
     private readonly string config = Directory.CreateTempSubdirectory("plumora-config-").FullName;
 
-    private ProgramRun(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment)
+    private ProgramRun(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment, IEnumerable<string>? unset)
     {
         // The player's settings (a remembered window or mute) must neither leak in from the home folder nor into it.
         KeyValuePair<string, string>[] settings = [new("XDG_CONFIG_HOME", config)];
-        process = new ProgramProcess(args, environment is null ? settings : [.. settings, .. environment]);
+        process = new ProgramProcess(args, environment is null ? settings : [.. settings, .. environment], unset);
     }
 
     public string Output => process.Output;
 
     public bool HasExited => process.HasExited;
 
-    public static ProgramRun Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null) => new(args, environment);
+    public static ProgramRun Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, IEnumerable<string>? unset = null) =>
+        new(args, environment, unset);
 
     /// <summary>Runs the program to its end: its exit code and all it said.</summary>
-    public static (int Code, string Output) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, int timeoutSeconds = 90)
+    public static (int Code, string Output) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, int timeoutSeconds = 90,
+        IEnumerable<string>? unset = null)
     {
-        using var p = Start(args, environment);
+        using var p = Start(args, environment, unset);
         var code = p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds));
         return (code, p.Output);
     }

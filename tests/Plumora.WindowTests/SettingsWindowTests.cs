@@ -20,18 +20,47 @@ public sealed class SettingsWindowTests(DisplayFixture display) : ScratchFolderT
         return (bitmap.Width, bitmap.Height);
     }
 
+    private void Remember(string settings)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
+        File.WriteAllText(SettingsFile, settings);
+    }
+
     [Fact]
-    public void The_window_size_is_remembered_and_size_wins_over_it_and_mute_from_the_command_line_is_not_remembered()
+    public void The_remembered_size_opens_the_window_and_size_wins_for_its_run_only_as_mute_does()
     {
         Assert.Equal((900, 600), ShotSize("--size", "900x600", "--mute"));
         var written = File.ReadAllText(SettingsFile);
-        Assert.Contains("window.width = 900", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("window.width", written, StringComparison.Ordinal);
         Assert.DoesNotContain("sound.muted", written, StringComparison.Ordinal);
+        Assert.Equal((1280, 720), ShotSize());
 
-        Assert.Equal((900, 600), ShotSize());
-        Assert.Equal((800, 450), ShotSize("--size", "800x450"));
+        Remember("window.width = 800\nwindow.height = 450\n");
+        Assert.Equal((800, 450), ShotSize());
+        Assert.Equal((1024, 768), ShotSize("--size", "1024x768"));
         Assert.Equal((800, 450), ShotSize());
         Assert.False(File.Exists(SettingsFile + ".tmp"), "the temporary file was left behind");
+    }
+
+    // Text there is taller than a font page; glyphs are made smaller and drawn scaled up.
+    [Theory]
+    [InlineData(1280, 14000)]
+    [InlineData(800, 16384)]
+    public void A_very_tall_window_shows_the_menu(int width, int height)
+    {
+        var shot = Path.Combine(dir, "tall.png");
+
+        var (code, output) = Plumora.Run(display, "--size", $"{width}x{height}", "--frames", "5", "--screenshot", shot, "--mute");
+
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("error", output, StringComparison.Ordinal);
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal(width, bitmap.Width);
+        Assert.InRange(bitmap.Height, 1, height);
+        // The menu's panel, cream, fills the middle of the window.
+        var cream = HouseAdWindowTests.Count(bitmap, width / 2 - 20, width / 2 + 20, bitmap.Height / 2 - 20, bitmap.Height / 2 + 20,
+            c => c.Red > 220 && c.Green > 210 && c.Blue > 180);
+        Assert.True(cream > 40 * 40 / 2, $"no menu panel in the middle ({cream} pixels)");
     }
 
     [Fact]
@@ -44,7 +73,8 @@ public sealed class SettingsWindowTests(DisplayFixture display) : ScratchFolderT
 
         Assert.Equal((900, 600), ShotSize("--size", "900x600"));
         Assert.Equal("someone else's file", File.ReadAllText(target));
-        Assert.Contains("window.width = 900", File.ReadAllText(SettingsFile), StringComparison.Ordinal);
+        // The size given for the run is not remembered; the window's place is.
+        Assert.Contains("window.fullscreen = false", File.ReadAllText(SettingsFile), StringComparison.Ordinal);
         Assert.False(File.Exists(SettingsFile + ".tmp") || new FileInfo(SettingsFile + ".tmp").LinkTarget is not null);
 
         File.Delete(SettingsFile);
@@ -60,10 +90,12 @@ public sealed class SettingsWindowTests(DisplayFixture display) : ScratchFolderT
     [InlineData("window.width = -5\nwindow.height = 0\nwindow.fullscreen = maybe\nsound.muted = 2\n")]
     [InlineData("window.width = 99999999999999999999\nwindow.height = 600\nwindow.x = 1e9\nwindow.y = nothing\n")]
     [InlineData("= 3\njust words\n\u0000\u0001\u00ff binary\nwindow.width = 640\n")]
+    // Too small to use: a collapsed window, or a slip of the mouse.
+    [InlineData("window.width = 10\nwindow.height = 10\n")]
+    [InlineData("window.width = 1280\nwindow.height = 1\n")]
     public void Nonsense_in_the_settings_is_ignored_with_a_log_line_and_the_window_opens_at_its_default(string settings)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
-        File.WriteAllText(SettingsFile, settings);
+        Remember(settings);
         var shot = Path.Combine(dir, "shot.png");
 
         var (code, output) = Plumora.RunWithConfig(display, Config, "--frames", "5", "--screenshot", shot, "--mute");
@@ -140,13 +172,13 @@ public sealed class SettingsWindowTests(DisplayFixture display) : ScratchFolderT
     }
 
     [Fact]
-    public void Help_names_the_command_plumora_and_keeps_the_debug_option_to_itself()
+    public void Help_names_the_command_plumora_and_lists_the_debug_option_too()
     {
         var (code, output) = Plumora.Run(display, "--help");
 
         Assert.Equal(0, code);
         Assert.Contains("Usage:\n  plumora [", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
         Assert.DoesNotContain("Plumora.Desktop", output, StringComparison.Ordinal);
-        Assert.DoesNotContain("--show-ad", output, StringComparison.Ordinal);
+        Assert.Contains("--show-ad <PLACEMENT>", output, StringComparison.Ordinal);
     }
 }

@@ -25,19 +25,41 @@ public sealed class SoundTests(DisplayFixture display) : ScratchFolderTests("plu
         File.WriteAllLines(input, [.. Layout.Tap(10, row0), .. Layout.Key(60, KeyCodes.C), .. Layout.Key(80, KeyCodes.L), .. Layout.Tap(175, free)]);
 
         var wave = Path.Combine(dir, "sound.wav");
-        string[] args = ["--data-dir", Path.Combine(dir, "data"), "--scene", "1", "--frames", "400", "--input", input, "--seed", "1"];
-        var (code, said) = ProgramRun.Run(muted ? [.. args, "--mute"] : args, new Dictionary<string, string>
+        string[] args = ["--data-dir", Path.Combine(dir, "data"), "--scene", "1", "--input", input, "--seed", "1"];
+        var environment = new Dictionary<string, string>
         {
             ["DISPLAY"] = display.Display,
             ["ALSOFT_CONF"] = RecordPlayTests.WaveConfig(dir, wave),
-        });
-        Assert.True(code == 0, said);
-
-        var peak = File.Exists(wave) ? Peak(File.ReadAllBytes(wave)) : 0.0;
+        };
         if (muted)
+        {
+            // Past every sound the script sets off; none may reach the recording.
+            var (code, said) = ProgramRun.Run([.. args, "--frames", "400", "--mute"], environment);
+            Assert.True(code == 0, said);
+            var peak = File.Exists(wave) ? Peak(File.ReadAllBytes(wave)) : 0.0;
             Assert.True(peak == 0, $"muted, yet the recording peaks at {peak:0.000}");
-        else
-            Assert.True(peak > 0.05, $"the recording is silent (peak {peak:0.000}):\n{said}");
+            return;
+        }
+
+        // Sound is mixed on the clock, not by frames: the recording is watched until it is heard.
+        using var run = ProgramRun.Start(args, environment);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var heard = 0.0;
+        while (heard <= 0.05 && clock.Elapsed < TimeSpan.FromSeconds(60) && !run.HasExited)
+        {
+            Thread.Sleep(200);
+            heard = File.Exists(wave) ? Peak(ReadShared(wave)) : 0.0;
+        }
+        Assert.True(heard > 0.05, $"the recording is silent after {clock.Elapsed.TotalSeconds:0.0} s (peak {heard:0.000}):\n{run.Output}");
+    }
+
+    /// <summary>A file another process is still writing.</summary>
+    private static byte[] ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
     }
 
     /// <summary>The loudest sample of a WAV file, 0..1 (16-bit PCM or 32-bit float).</summary>

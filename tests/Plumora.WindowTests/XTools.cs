@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using SkiaSharp;
 
 namespace Plumora.WindowTests;
 
-/// <summary>The X tools (xdotool, xprop) run against the test display, for what only a real window shows.</summary>
+/// <summary>The X tools (xdotool, xprop, import) run against the test display, for what only a real window shows.</summary>
 internal static class XTools
 {
     public static string Xdotool(DisplayFixture display, params string[] args) =>
@@ -18,6 +19,23 @@ internal static class XTools
         Xdotool(display, "mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(100);
         Xdotool(display, "click", "1");
+    }
+
+    /// <summary>What the window shows on the display now, read back from the X server (ImageMagick's import).</summary>
+    public static SKBitmap Capture(DisplayFixture display, string window)
+    {
+        var start = new ProcessStartInfo("import") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-window", window, "png:-" })
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Display;
+        using var p = Process.Start(start)!;
+        using var png = new MemoryStream();
+        var error = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.BaseStream.CopyTo(png);
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"import -window {window} failed ({p.ExitCode}): {error.Result}");
+        png.Position = 0;
+        return SKBitmap.Decode(png) ?? throw new InvalidOperationException($"import -window {window} gave no picture");
     }
 
     private static string Run(DisplayFixture display, string program, string[] args, Func<int, string> failure)

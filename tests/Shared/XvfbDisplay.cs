@@ -8,10 +8,13 @@ internal sealed class XvfbDisplay : IDisposable
     private readonly Process? xvfb;
 
     /// <param name="firstNumber">The first display number to try; each user takes its own hundred so they can run at once.</param>
-    public XvfbDisplay(int firstNumber, int width, int height)
+    /// <param name="own">Always start an Xvfb, even when DISPLAY is set (for a display of a given kind).</param>
+    /// <param name="depth">Colour depth of the screen, in bits.</param>
+    /// <param name="extra">More Xvfb arguments, e.g. "-extension GLX" for a server without OpenGL.</param>
+    public XvfbDisplay(int firstNumber, int width, int height, bool own = false, int depth = 24, string extra = "")
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!own && !string.IsNullOrEmpty(existing))
         {
             Name = existing;
             return;
@@ -20,7 +23,7 @@ internal sealed class XvfbDisplay : IDisposable
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
                 continue;
-            var start = new ProcessStartInfo("Xvfb", $":{n} -screen 0 {width}x{height}x24 -nolisten tcp")
+            var start = new ProcessStartInfo("Xvfb", $":{n} -screen 0 {width}x{height}x{depth} -nolisten tcp {extra}")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

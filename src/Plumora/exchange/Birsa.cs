@@ -54,11 +54,6 @@ public sealed partial class Birsa : FrameStepComponent
     private const float NegInv = 1f / NegMul;
     private const float PosInv = 1f / PosMul;
 
-    // Conversion and change-making step one egg at a time; past this many steps (only from a damaged store
-    // or absurd holdings) they work out the count in one go instead, which also ends where single precision
-    // would make the step-by-step loop stand still.
-    private const float StepLimit = 1 << 20;
-
     private static readonly string[] MagnatKeys = ["magnat0", "magnat1", "magnat2", "magnat3"];
     private static readonly string[] SkladmKeys = ["skladm0", "skladm1", "skladm2", "skladm3"];
     private static readonly string[] KolvoKeys = BuildKeys("kolvo", 32);
@@ -225,25 +220,30 @@ public sealed partial class Birsa : FrameStepComponent
         ReklamM1?.StartReklam(false);
     }
 
-    // Covers a deficit in egg type i by breaking eggs of type i + 1.
+    // Covers a deficit in egg type i by breaking eggs of type i + 1, one at a time in single precision; the
+    // runs of equal steps are taken at once (FloatRuns), so a late game's deficit does not stall the frame.
     private void Borrow(int i)
     {
         var p = perevod[i + 1];
         if (!(work[i] < 0))
             return;
-        if (-work[i] / p <= StepLimit)
+        var a = -work[i];
+        var steps = FloatRuns.SubtractWhileAbove(ref a, p);
+        if (steps < 0)
         {
-            while (work[i] < 0)
+            // Adding p no longer changes the deficit, so breaking eggs one by one would never end: count them.
+            // An infinite deficit has no count; it stays as it is.
+            if (float.IsFinite(a))
             {
-                work[i] += p;
-                work[i + 1] -= 1;
+                var whole = FloatRuns.WholeFactors(a, p, out var rest);
+                work[i] = (float)(p - rest);
+                work[i + 1] = (float)(work[i + 1] - (whole + 1));
             }
             return;
         }
-        double deficit = -work[i];
-        var broken = Math.Ceiling(deficit / p);
-        work[i] = (float)Math.Clamp(broken * p - deficit, 0, p);
-        work[i + 1] = (float)(work[i + 1] - broken);
+        // The last egg broken takes the stock to zero or above.
+        work[i] = -a + p;
+        work[i + 1] = FloatRuns.AddRepeatedly(work[i + 1], -1f, steps + 1);
     }
 
     // ---- start-up and frame steps ----
@@ -507,27 +507,18 @@ public sealed partial class Birsa : FrameStepComponent
             if (!(m > p))
                 continue;
             var next = unsifr(magnat[k + 1]);
-            if (m / p <= StepLimit)
+            var steps = FloatRuns.SubtractWhileAbove(ref m, p);
+            if (steps >= 0)
             {
-                while (m > p)
-                {
-                    m -= p;
-                    next += 1f;
-                }
+                next = FloatRuns.AddRepeatedly(next, 1f, steps);
             }
             else if (float.IsFinite(m))
             {
-                // One step for what would be a million: the remainder stays in (0, p], as the loop leaves it.
-                double dm = m;
-                var steps = Math.Ceiling(dm / p) - 1;
-                var rest = dm - steps * p;
-                if (rest <= 0)
-                {
-                    steps -= 1;
-                    rest += p;
-                }
-                m = (float)Math.Min(rest, p);
-                next = (float)(next + steps);
+                // Subtracting p no longer changes m, so the loop would never end: count the steps in one go
+                // instead, leaving the remainder in (0, p] as the loop would.
+                var whole = FloatRuns.WholeFactors(m, p, out var rest);
+                m = (float)rest;
+                next = (float)(next + whole);
             }
             else
             {

@@ -43,6 +43,13 @@ public sealed class PriceTests
         Assert.Equal(1f, rig.Birsa.GetKolvo(6));
         Assert.Equal(67_500_000f, rig.Birsa.getCena(6));
 
+        // bird 6 at three owned costs 112,500,000: one egg of type 1 and the 50,000,000 of type 0 together pay it
+        var both = ExchangeRig.Create(ExchangeRig.Saved(magnat: [50_000_000, 1, 0, 0], birds: [(6, 3)]));
+        both.Host.Step();
+        Assert.True(both.Birsa.virtPokupka(6));
+        both.Birsa.pokupka(6);
+        Assert.Equal([37_500_000f, 0f], [both.Stock(0), both.Stock(1)]);
+
         var poor = ExchangeRig.Create(ExchangeRig.Saved(magnat: [1e30f, 0, 0, 0]));
         poor.Host.Step();
         Assert.False(poor.Birsa.virtPokupka(7));

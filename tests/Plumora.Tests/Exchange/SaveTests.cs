@@ -1,4 +1,6 @@
+using Plumora.Exchange;
 using Plumora.Platform;
+using Plumora.Scenes;
 
 namespace Plumora.Tests.Exchange;
 
@@ -61,7 +63,7 @@ public sealed class SaveTests
     }
 
     [Fact]
-    public void A_game_closed_before_its_first_save_starts_afresh_next_time()
+    public void A_game_quit_before_its_first_save_keeps_its_purchase_through_the_quit_save()
     {
         var prefs = new MemoryPreferences();
         var first = ExchangeRig.Create(prefs);
@@ -74,6 +76,42 @@ public sealed class SaveTests
         Assert.Equal(5f, second.Stock(0));
         Assert.Equal(1f, second.Birsa.GetKolvo(0));
         Assert.Equal(5f, second.Capacity);
+    }
+
+    [Fact]
+    public void A_store_without_its_first_run_flag_starts_afresh_whatever_else_it_holds()
+    {
+        var prefs = ExchangeRig.Saved(magnat: [500, 7, 8, 9], birds: [(3, 4)], maxsklad: 90, skladId: 2, skladm: [1, 2, 3, 4]);
+        prefs.SetInt("one", 0);
+        var rig = ExchangeRig.Create(prefs);
+        rig.Host.Step();
+        Assert.Equal([10f, 0f, 0f, 0f], [rig.Stock(0), rig.Stock(1), rig.Stock(2), rig.Stock(3)]);
+        Assert.Equal([0f, 0f, 0f, 0f], [rig.Slot(0), rig.Slot(1), rig.Slot(2), rig.Slot(3)]);
+        Assert.Equal(0f, rig.Birsa.GetKolvo(3));
+        Assert.Equal(0, rig.Birsa.skladID);
+        Assert.Equal(5f, rig.Capacity);
+    }
+
+    [Fact]
+    public void A_game_killed_before_its_first_save_starts_afresh_next_time()
+    {
+        // the real game scene, gone without its quit save: nothing of the exchange was stored yet
+        var prefs = new MemoryPreferences();
+        var first = new HeadlessHost(GameScenes.Build, prefs: prefs);
+        first.Load(GameScenes.Game);
+        first.Step(3);
+        first.Scene.FindComponent<Birsa>()!.pokupka(0);
+        first.Step();
+        Assert.Equal(1f, first.Scene.FindComponent<Birsa>()!.GetKolvo(0));
+
+        var second = new HeadlessHost(GameScenes.Build, prefs: prefs);
+        second.Load(GameScenes.Game);
+        second.Step();
+        var birsa = second.Scene.FindComponent<Birsa>()!;
+        Assert.Equal(10f, birsa.getDengi(0));
+        Assert.Equal(0f, birsa.GetKolvo(0));
+        Assert.Equal(5f, birsa.unsifr(birsa.Maxsklad));
+        Assert.True(birsa.ReklamShotForTests);
     }
 
     [Fact]

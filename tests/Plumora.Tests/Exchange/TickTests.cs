@@ -86,6 +86,20 @@ public sealed class TickTests
     }
 
     [Fact]
+    public void A_held_collect_press_collects_once()
+    {
+        var rig = ExchangeRig.Create(ExchangeRig.Saved(birds: [(0, 60)], maxsklad: 1000));
+        rig.Host.Step();
+        var at = rig.Host.PressOn(rig.Collect.GameObject);
+        rig.Host.Step(6);
+        rig.Host.PointerUp(at.X, at.Y);
+        rig.Host.Step();
+        Assert.Single(rig.Host.Audio.Played, "collect");
+        // the production of the frames after the press stays in the warehouse
+        Assert.True(rig.Slot(0) > 4f);
+    }
+
+    [Fact]
     public void Conversion_passes_upward_in_one_call_with_single_precision_sums()
     {
         // the egg added to 1,000,000,064 is lost in single precision; that stock then converts in turn

@@ -277,6 +277,9 @@ public sealed class Scene
             var p = area.GameObject.WorldPosition;
             if (MathF.Abs(p.X) > halfW || MathF.Abs(p.Y) > halfH || !InsideClips(area.GameObject, new Vector2(p.X, p.Y)))
                 continue;
+            // A key obeys what covers the control as a press there would: under a modal layer it does nothing.
+            if (HitTest(new Vector2(p.X, p.Y)) != area.GameObject)
+                continue;
             return area.GameObject;
         }
         return null;

@@ -1,0 +1,58 @@
+using Microsoft.Xna.Framework.Input;
+using Plumora.Exchange;
+using Plumora.Platform;
+using Plumora.Scenes;
+
+namespace Plumora.Desktop.Tests;
+
+public sealed class HouseAdKeysTests
+{
+    private sealed class NoButtons : IMouseButtonEvents
+    {
+        public bool Active => true;
+
+        public bool TryTake(out bool down, out int x, out int y)
+        {
+            (down, x, y) = (false, 0, 0);
+            return false;
+        }
+    }
+
+    [Fact]
+    public void Keys_under_a_house_ad_reach_nothing_and_work_again_once_it_is_gone()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("IdLanguage", 2);
+        prefs.SetFloat("skladm0", 20f);   // five eggs in the warehouse, guarded
+        prefs.SetFloat("Maxsklad", 40f);  // a capacity of ten
+        prefs.SetInt("one", 1);
+        var host = new HeadlessHost(GameScenes.Build, prefs: prefs);
+        host.Load(GameScenes.Game);
+        host.Step(3);
+        var birsa = host.Scene.FindComponent<Birsa>()!;
+        var log = new ListLog();
+        var ads = new HouseAdService(log);
+        HouseAdDebug.Force(ads, "1234567", HouseAdService.Video, log);
+        Assert.True(ads.IsShowing);
+
+        var gate = new HouseAdInputGate(host.Engine, ads, log);
+        var input = new DesktopInput(new NoButtons());
+        void Press(Keys key)
+        {
+            input.Poll(gate, 1280, 720, true, default, new KeyboardState(key));
+            host.Step();
+            input.Poll(gate, 1280, 720, true, default, new KeyboardState());
+            host.Step();
+        }
+
+        Press(Keys.C);
+        Assert.Equal(0f, birsa.getDengi(0));
+        Assert.Equal(5f, birsa.unsifr(birsa.skladm[0]));
+
+        for (var i = 0; i < 20 && ads.IsShowing; i++)
+            ads.Update(1f, false);
+        Assert.False(ads.IsShowing);
+        Press(Keys.C);
+        Assert.Equal(5f, birsa.getDengi(0));
+    }
+}
