@@ -54,7 +54,7 @@ public sealed class HouseAdWindowTests(DisplayFixture display) : ScratchFolderTe
         using var game = Plumora.StartWithConfig(display, config, args);
         Assert.True(game.WaitForLine($"ads initialised with game id \"{id}\"", TimeSpan.FromSeconds(60)), game.Output);
         var sinceInit = Stopwatch.StartNew();
-        var window = XTools.Xdotool(display, "search", "--sync", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = XTools.Xdotool(display, "search", "--sync", "--onlyvisible", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         // The advertised draw's violet button, below the gold paid draw: sampled at the left ends of
         // the two buttons, where they stand once the window has slid in.
         var (paid, advertised) = OpenDrawButtons();
@@ -116,7 +116,7 @@ public sealed class HouseAdWindowTests(DisplayFixture display) : ScratchFolderTe
     {
         using var game = Plumora.Start(display, "--scene", "1", "--show-ad", "video", "--verbose", "--mute");
         Assert.True(game.WaitForLine("house ad video: card 0, put up at start", TimeSpan.FromSeconds(30)), game.Output);
-        var window = XTools.Xdotool(display, "search", "--sync", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = XTools.Xdotool(display, "search", "--sync", "--onlyvisible", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         Assert.False(game.Output.Contains("ads initialised", StringComparison.Ordinal), game.Output);
 
         // The button shows after three seconds, in the band's right end: card (0.9375, 0.9125) of the 1080x720 poster.

@@ -105,7 +105,7 @@ public sealed class MenuWindowTests(DisplayFixture display) : ScratchFolderTests
         var view = new View(1024, 768);
         using var game = Plumora.Start(display, "--verbose", "--size", "1024x768", "--seed", "1");
         Assert.True(game.WaitForLine("scene 0", TimeSpan.FromSeconds(30)), game.Output);
-        var window = XTools.Xdotool(display, "search", "--sync", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = XTools.Xdotool(display, "search", "--sync", "--onlyvisible", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
         XTools.Click(display, window, view.Screen(PickX, PickY));
         Thread.Sleep(500);

@@ -115,7 +115,7 @@ public sealed class SettingsWindowTests(DisplayFixture display) : ScratchFolderT
         {
             Assert.True(game.WaitForLine("scene 0", TimeSpan.FromSeconds(30)), game.Output);
             Assert.DoesNotContain("sound off", game.Output, StringComparison.Ordinal);
-            var window = XTools.Xdotool(display, "search", "--sync", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            var window = XTools.Xdotool(display, "search", "--sync", "--onlyvisible", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
             var icon = XTools.Run(display, "xprop", "-len", "1000000", "-id", window, "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON");
             var values = icon[(icon.IndexOf('=', StringComparison.Ordinal) + 1)..]
