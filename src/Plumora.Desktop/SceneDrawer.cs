@@ -15,8 +15,8 @@ namespace Plumora.Desktop;
 /// when it overlaps none of them on screen, so the picture is the same as drawing strictly far to near
 /// with far fewer texture switches.
 /// The frame is kept in a render target: what did not change since the frame before stays there, and only
-/// the rectangles around what did are drawn again, each with everything that lies in it, in order and with
-/// its clips. One opaque copy takes the kept frame to the window.
+/// the rectangles around what did are drawn again, with everything that lies in them, in order and with
+/// their clips, in one pass kept to them by the stencil. One opaque copy takes the kept frame to the window.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -34,6 +34,24 @@ internal sealed class SceneDrawer : IDisposable
     private readonly TextCache texts;
     private readonly RasterizerState plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly DepthStencilState marking = new()
+    {
+        DepthBufferEnable = false,
+        DepthBufferWriteEnable = false,
+        StencilEnable = true,
+        StencilFunction = CompareFunction.Always,
+        StencilPass = StencilOperation.Replace,
+        ReferenceStencil = 1,
+    };
+    private readonly DepthStencilState insideMarked = new()
+    {
+        DepthBufferEnable = false,
+        DepthBufferWriteEnable = false,
+        StencilEnable = true,
+        StencilFunction = CompareFunction.Equal,
+        StencilPass = StencilOperation.Keep,
+        ReferenceStencil = 1,
+    };
 
     private Command[] commands = new Command[256];
     private int commandCount;
@@ -101,15 +119,24 @@ internal sealed class SceneDrawer : IDisposable
         }
         device.SetRenderTarget(kept);
         LastDirtyPixels = 0;
+        var bounds = dirty[0];
         for (var d = 0; d < dirtyCount; d++)
         {
-            var area = dirty[d];
-            LastDirtyPixels += (long)area.Width * area.Height;
-            if (whole)
-                device.Clear(Backdrop);
-            else
-                Fill(area);
-            Submit(area);
+            LastDirtyPixels += (long)dirty[d].Width * dirty[d].Height;
+            bounds = Rectangle.Union(bounds, dirty[d]);
+        }
+        if (whole)
+        {
+            device.Clear(Backdrop);
+            Submit(bounds, DepthStencilState.None);
+        }
+        else if (dirtyCount > 0)
+        {
+            // The dirty rectangles are marked in the stencil as their backdrop goes down, and everything is then
+            // drawn in one pass that touches only marked pixels: a pass each would cost the runs once per rectangle.
+            device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, Backdrop, 1f, 0);
+            Fill();
+            Submit(bounds, insideMarked);
         }
         device.SetRenderTarget(null);
         device.ScissorRectangle = new Rectangle(0, 0, width, height);
@@ -135,7 +162,7 @@ internal sealed class SceneDrawer : IDisposable
         if (kept is { IsDisposed: false } && kept.Width == width && kept.Height == height)
             return false;
         kept?.Dispose();
-        kept = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        kept = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, 0, RenderTargetUsage.PreserveContents);
         return true;
     }
 
@@ -177,7 +204,8 @@ internal sealed class SceneDrawer : IDisposable
             area += (long)dirty[d].Width * dirty[d].Height;
             union = Rectangle.Union(union, dirty[d]);
         }
-        // Each rectangle is a pass over the runs (draw calls of its own): apart only when that saves much filling.
+        // Close rectangles are drawn as their union when that fills little more: what crept by less than the
+        // tolerance between them is brought up to date too.
         if (dirtyCount > 1 && (long)union.Width * union.Height <= 2 * area + 64 * 64)
         {
             dirty[0] = union;
@@ -228,12 +256,12 @@ internal sealed class SceneDrawer : IDisposable
 
     private static bool Touch(Rectangle a, Rectangle b) => a.Left <= b.Right && b.Left <= a.Right && a.Top <= b.Bottom && b.Top <= a.Bottom;
 
-    /// <summary>The backdrop under a rectangle about to be drawn again.</summary>
-    private void Fill(Rectangle area)
+    /// <summary>The backdrop under the rectangles about to be drawn again, each marked in the stencil.</summary>
+    private void Fill()
     {
-        device.ScissorRectangle = area;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, scissored);
-        batch.Draw(white, area, Backdrop);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, marking, plain);
+        for (var d = 0; d < dirtyCount; d++)
+            batch.Draw(white, dirty[d], Backdrop);
         batch.End();
     }
 
@@ -419,8 +447,11 @@ internal sealed class SceneDrawer : IDisposable
 
     private static Vector4 Union(Vector4 a, Vector4 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Z, b.Z), MathF.Max(a.W, b.W));
 
-    /// <summary>Draws every run's commands that reach into <paramref name="area"/>, each kept inside it and its own clip.</summary>
-    private void Submit(Rectangle area)
+    /// <summary>
+    /// Draws every run's commands that reach into a dirty rectangle, each kept inside <paramref name="area"/> (which
+    /// holds them all) and its own clip; <paramref name="stencil"/> keeps them off what is not dirty.
+    /// </summary>
+    private void Submit(Rectangle area, DepthStencilState stencil)
     {
         var open = false;
         var openScissor = default(Rectangle);
@@ -430,25 +461,38 @@ internal sealed class SceneDrawer : IDisposable
             var scissor = run.Clipped ? Rectangle.Intersect(run.Scissor, area) : area;
             if (scissor.Width <= 0 || scissor.Height <= 0)
                 continue;
-            if (!open || scissor != openScissor)
-            {
-                if (open)
-                    batch.End();
-                device.ScissorRectangle = scissor;
-                // Pictures and glyphs are premultiplied, which is what this blend expects.
-                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissored);
-                open = true;
-                openScissor = scissor;
-            }
             for (var i = run.First; i >= 0; i = next[i])
             {
                 ref readonly var cmd = ref commands[i];
-                if (cmd.Box.X < scissor.Right && cmd.Box.Z > scissor.Left && cmd.Box.Y < scissor.Bottom && cmd.Box.W > scissor.Top)
-                    Emit(in cmd);
+                if (!InDirty(cmd.Box, scissor))
+                    continue;
+                if (!open || scissor != openScissor)
+                {
+                    if (open)
+                        batch.End();
+                    device.ScissorRectangle = scissor;
+                    // Pictures and glyphs are premultiplied, which is what this blend expects.
+                    batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, stencil, scissored);
+                    open = true;
+                    openScissor = scissor;
+                }
+                Emit(in cmd);
             }
         }
         if (open)
             batch.End();
+    }
+
+    /// <summary>Whether a box reaches into some dirty rectangle where the scissor lets it.</summary>
+    private bool InDirty(Vector4 box, Rectangle scissor)
+    {
+        for (var d = 0; d < dirtyCount; d++)
+        {
+            var r = Rectangle.Intersect(dirty[d], scissor);
+            if (r.Width > 0 && r.Height > 0 && box.X < r.Right && box.Z > r.Left && box.Y < r.Bottom && box.W > r.Top)
+                return true;
+        }
+        return false;
     }
 
     private void Emit(in Command cmd)
@@ -504,6 +548,8 @@ internal sealed class SceneDrawer : IDisposable
         batch.Dispose();
         plain.Dispose();
         scissored.Dispose();
+        marking.Dispose();
+        insideMarked.Dispose();
     }
 
     private struct Run
