@@ -249,6 +249,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         {
             stats?.Stop();
             host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs, {drawer.LastDirtyPixels} pixels drawn again; {pacer.DroppedSteps} steps dropped by a late loop");
+            host.Log.Debug(drawer.DescribeRuns());
             if (host.Options.Screenshot is { } file)
                 SaveScreenshot(file, width, height);
             Exit();

@@ -443,6 +443,27 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
+    /// <summary>The runs of the last frame, for --verbose: what each draws from, how many items, and its clip.</summary>
+    public string DescribeRuns()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (var g = 0; g < runCount; g++)
+        {
+            ref readonly var run = ref runs[g];
+            var n = 0;
+            for (var i = run.First; i >= 0; i = next[i])
+                n++;
+            var what = run.Key switch
+            {
+                Texture2D t => $"texture {t.GetHashCode():x} {t.Width}x{t.Height}",
+                FontSystem f => ReferenceEquals(f, texts.Bold) ? "bold text" : "text",
+                _ => "?",
+            };
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $" run {g}: {what}, {n} items{(run.Clipped ? $", clip {run.Scissor}" : "")};");
+        }
+        return sb.ToString();
+    }
+
     private static bool Overlaps(Vector4 a, Vector4 b) => a.X < b.Z && b.X < a.Z && a.Y < b.W && b.Y < a.W;
 
     private static Vector4 Union(Vector4 a, Vector4 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Z, b.Z), MathF.Max(a.W, b.W));

@@ -23,7 +23,7 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
         { "arriving", 14, [], "800x450" },
     };
 
-    private SKBitmap Shot(string name, int frames, string[] script, string size, bool whole)
+    private SKBitmap Shot(string name, int frames, string[] script, string size, bool whole, string? stats = null)
     {
         var run = Path.Combine(dir, $"{name}-{(whole ? "whole" : "kept")}");
         var data = Path.Combine(run, "data");
@@ -33,7 +33,8 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
         File.WriteAllLines(input, script);
         var shot = Path.Combine(run, "shot.png");
         string[] args = ["--data-dir", data, "--scene", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--input", input, "--screenshot", shot, "--size", size, "--seed", "7", "--mute", "--no-ads", .. whole ? new[] { "--full-redraw" } : []];
+            "--input", input, "--screenshot", shot, "--size", size, "--seed", "7", "--mute", "--no-ads", .. whole ? new[] { "--full-redraw" } : [],
+            .. stats is null ? Array.Empty<string>() : ["--stats", stats, "--stats-warmup", "20"]];
         var (code, output) = ProgramRun.Run(args, new Dictionary<string, string> { ["DISPLAY"] = display.Display });
         Assert.True(code == 0, output);
         return SKBitmap.Decode(shot) ?? throw new InvalidOperationException($"no screenshot from {name}");
@@ -64,5 +65,25 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
         // What creeps by less than a sixteenth of a pixel is left as it was: a level or a few at an edge.
         Assert.True(worst <= 8 && differing < kept.Width * kept.Height / 1000,
             $"{name}: {differing} pixels differ, by up to {worst} levels");
+    }
+
+    /// <summary>The most draw calls one frame took after the warm-up, as the run's stats file reports it.</summary>
+    private long MostDrawCalls(string name, bool whole)
+    {
+        var (frames, script, size) = (75, new[] { $"5 key {LotteryKey}", $"8 keyup {LotteryKey}", "40 down 827 293", "43 up 827 293" }, "1920x1080");
+        var stats = Path.Combine(dir, $"{name}-{(whole ? "whole" : "kept")}.stats");
+        using var _ = Shot(name, frames, script, size, whole, stats);
+        var line = File.ReadLines(stats).Single(l => l.StartsWith("draw_calls_max ", StringComparison.Ordinal));
+        return long.Parse(line["draw_calls_max ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void Drawing_only_what_changed_takes_no_more_draw_calls_than_drawing_everything()
+    {
+        // The reel turns under the drifting clouds: changes far apart, in several rectangles at once. Drawn in one
+        // pass, they cost at most the backdrop's fill on top of the runs of a whole frame.
+        var whole = MostDrawCalls("calls", whole: true);
+        var kept = MostDrawCalls("calls", whole: false);
+        Assert.True(kept <= whole + 1, $"{kept} draw calls in a kept frame, {whole} in a whole one");
     }
 }
