@@ -33,7 +33,6 @@ internal sealed class PictureCache : IDisposable
     private readonly RasterCache disk;
     private Texture2D? standIn;
     private byte[] upload = [];
-    private (int Width, int Height) pageSize = (PageSize, PageSize);
 
     public PictureCache(GraphicsDevice device, string directory, ILog log)
     {
@@ -284,20 +283,13 @@ internal sealed class PictureCache : IDisposable
 
         if (!TryPlace(framedW, framedH, out var page, out var at))
         {
-            // A full first page is made over twice as large rather than joined by a second: a frame's pictures
-            // spread over two pages would switch between them, a draw call each time.
-            var grow = pages.Count == 1 && NextPageSize() is not null;
-            if (grow || pages.Count >= MaxPages)
+            if (pages.Count >= MaxPages)
             {
                 RebuildPages();
                 entry.Width = width;
                 entry.Height = height;
-                if (grow)
-                    pageSize = NextPageSize()!.Value;
             }
-            // Pages after the first are of the plain size: they only take what no longer fits.
-            var (w, h) = pages.Count == 0 ? pageSize : (PageSize, PageSize);
-            pages.Add(new Page(new Texture2D(device, w, h, false, SurfaceFormat.Color)));
+            pages.Add(new Page(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color)));
             TryPlace(framedW, framedH, out page, out at);
         }
         page!.Texture.SetData(0, new Rectangle(at.X, at.Y, framedW, framedH), upload, 0, framedBytes);
@@ -319,16 +311,6 @@ internal sealed class PictureCache : IDisposable
             src[..4].CopyTo(dst[..4]);
             src[(row - 4)..].CopyTo(dst[(framedRow - 4)..]);
         }
-    }
-
-    /// <summary>The first page's next size: twice as wide, then twice as tall, as far as the device allows.</summary>
-    private (int Width, int Height)? NextPageSize()
-    {
-        if (pageSize.Width < pageSize.Height * 2 && pageSize.Width * 2 <= maxTexture)
-            return (pageSize.Width * 2, pageSize.Height);
-        if (pageSize.Height * 2 <= maxTexture)
-            return (pageSize.Width, pageSize.Height * 2);
-        return null;
     }
 
     private bool TryPlace(int width, int height, out Page? page, out Point at)
@@ -423,16 +405,15 @@ internal sealed class PictureCache : IDisposable
         public bool TryPlace(int width, int height, out Point at)
         {
             at = default;
-            var (pageWidth, pageHeight) = (Texture.Width, Texture.Height);
-            if (width > pageWidth || height > pageHeight)
+            if (width > PageSize || height > PageSize)
                 return false;
-            if (x + width > pageWidth)
+            if (x + width > PageSize)
             {
                 y += shelf;
                 x = 0;
                 shelf = 0;
             }
-            if (y + height > pageHeight)
+            if (y + height > PageSize)
                 return false;
             at = new Point(x, y);
             x += width;
