@@ -43,6 +43,16 @@ internal sealed class SceneDrawer : IDisposable
         StencilPass = StencilOperation.Replace,
         ReferenceStencil = 1,
     };
+    private readonly DepthStencilState unmarking = new()
+    {
+        DepthBufferEnable = false,
+        DepthBufferWriteEnable = false,
+        StencilEnable = true,
+        StencilFunction = CompareFunction.Always,
+        StencilPass = StencilOperation.Replace,
+        ReferenceStencil = 0,
+    };
+    private readonly BlendState untouched = new() { ColorWriteChannels = ColorWriteChannels.None };
     private readonly DepthStencilState insideMarked = new()
     {
         DepthBufferEnable = false,
@@ -134,9 +144,10 @@ internal sealed class SceneDrawer : IDisposable
         {
             // The dirty rectangles are marked in the stencil as their backdrop goes down, and everything is then
             // drawn in one pass that touches only marked pixels: a pass each would cost the runs once per rectangle.
-            device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, Backdrop, 1f, 0);
-            Fill();
+            // The stencil is clear outside this: a whole redraw clears it, and the marks are taken off after.
+            Mark(Backdrop, BlendState.Opaque, marking);
             Submit(bounds, insideMarked);
+            Mark(Color.Transparent, untouched, unmarking);
         }
         device.SetRenderTarget(null);
         device.ScissorRectangle = new Rectangle(0, 0, width, height);
@@ -256,12 +267,12 @@ internal sealed class SceneDrawer : IDisposable
 
     private static bool Touch(Rectangle a, Rectangle b) => a.Left <= b.Right && b.Left <= a.Right && a.Top <= b.Bottom && b.Top <= a.Bottom;
 
-    /// <summary>The backdrop under the rectangles about to be drawn again, each marked in the stencil.</summary>
-    private void Fill()
+    /// <summary>Covers the dirty rectangles with a colour and marks them in the stencil, or takes the marks off.</summary>
+    private void Mark(Color color, BlendState blend, DepthStencilState stencil)
     {
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, marking, plain);
+        batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.PointClamp, stencil, plain);
         for (var d = 0; d < dirtyCount; d++)
-            batch.Draw(white, dirty[d], Backdrop);
+            batch.Draw(white, dirty[d], color);
         batch.End();
     }
 
@@ -570,6 +581,8 @@ internal sealed class SceneDrawer : IDisposable
         plain.Dispose();
         scissored.Dispose();
         marking.Dispose();
+        unmarking.Dispose();
+        untouched.Dispose();
         insideMarked.Dispose();
     }
 

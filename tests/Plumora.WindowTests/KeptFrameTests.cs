@@ -81,9 +81,9 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
     public void Drawing_only_what_changed_takes_no_more_draw_calls_than_drawing_everything()
     {
         // The reel turns under the drifting clouds: changes far apart, in several rectangles at once. Drawn in one
-        // pass, they cost at most the backdrop's fill on top of the runs of a whole frame.
+        // pass, they cost at most the backdrop's fill and the stencil's clearing on top of the runs of a whole frame.
         var whole = MostDrawCalls("calls", whole: true);
         var kept = MostDrawCalls("calls", whole: false);
-        Assert.True(kept <= whole + 1, $"{kept} draw calls in a kept frame, {whole} in a whole one");
+        Assert.True(kept <= whole + 2, $"{kept} draw calls in a kept frame, {whole} in a whole one");
     }
 }
