@@ -16,7 +16,7 @@ public static class Beat
     public const int TapBeats = 20;
 
     /// <summary>Beats between two steps of the clouds; a tap starts on one of them, so the two share a frame.</summary>
-    public const int CloudBeats = 5;
+    public const int CloudBeats = 10;
 
     private static readonly float[] TapSteps = [0.7f, 1f, 0.7f];
 

@@ -21,7 +21,7 @@ public sealed class FarmLife : FrameStepComponent
     /// <summary>The clouds drift right between these local x and wrap around.</summary>
     public float CloudLeft;
     public float CloudRight = 10f;
-    public float CloudSpeed = 0.12f;
+    public float CloudSpeed = 0.06f;
 
     private float[] home = [];
     private int hopper = -1;
@@ -65,8 +65,8 @@ public sealed class FarmLife : FrameStepComponent
         }
     }
 
-    // One bird at a time, whatever the flock's size, every 5 to 12 seconds.
-    private int NextHopDelay() => (int)((5f + 7f * Next()) * 60f / Beat.Frames);
+    // One bird at a time, whatever the flock's size, every 6 to 14 seconds.
+    private int NextHopDelay() => (int)((6f + 8f * Next()) * 60f / Beat.Frames);
 
     private void StartHop()
     {
