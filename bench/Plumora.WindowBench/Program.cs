@@ -332,6 +332,7 @@ internal sealed class Runner(string display, string work, Settings settings)
             throw new TimeoutException($"{c.Name} did not finish in ten minutes:\n{output}");
         }
         process.WaitForExit();
+        File.WriteAllText(Path.Combine(dir, "output.txt"), output.ToString());
         if (process.ExitCode != 0 || !File.Exists(statsFile))
             throw new InvalidOperationException($"{c.Name} exited with {process.ExitCode}:\n{output}");
         var stats = Stats.Read(statsFile);
