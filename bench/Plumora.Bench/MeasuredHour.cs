@@ -14,31 +14,41 @@ internal static class MeasuredHour
             frames = n;
         foreach (var stage in PreparedGames.All)
         {
-            var host = PreparedGames.Host(stage);
-            var reel = stage == GameStage.LateGame ? new ReelKeeper(host) : null;
-            Measure(stage.ToString(), frames, () => host.Step(), reel is null ? null : reel.Step);
+            Measure(stage.ToString(), frames, () =>
+            {
+                var host = PreparedGames.Host(stage);
+                var reel = stage == GameStage.LateGame ? new ReelKeeper(host) : null;
+                return reel is null ? () => host.Step() : reel.Step;
+            });
         }
         foreach (var strategy in new[] { Strategy.Greedy, Strategy.Lottery })
         {
-            var host = new HeadlessHost(Scenes.GameScenes.Build, 1);
-            host.Audio.Keep = false;
-            host.Log.Keep = false;
-            if (strategy == Strategy.Lottery)
+            Measure("bot " + strategy.ToString().ToLowerInvariant(), frames, () =>
             {
-                host.Ads.SetReady("video", true);
-                host.Ads.SetReady("rewardedVideo", true);
-            }
-            host.Load(Scenes.GameScenes.Game);
-            var bot = new Bot(host, strategy);
-            Measure("bot " + strategy.ToString().ToLowerInvariant(), frames, null, bot.Step);
+                var host = new HeadlessHost(Scenes.GameScenes.Build, 1);
+                host.Audio.Keep = false;
+                host.Log.Keep = false;
+                if (strategy == Strategy.Lottery)
+                {
+                    host.Ads.SetReady("video", true);
+                    host.Ads.SetReady("rewardedVideo", true);
+                }
+                host.Load(Scenes.GameScenes.Game);
+                return new Bot(host, strategy).Step;
+            });
         }
         return 0;
     }
 
-    private static void Measure(string name, int frames, Action? step, Action? custom)
+    private static void Measure(string name, int frames, Func<Action> make)
     {
-        var one = custom ?? step!;
-        // warm up the code paths before measuring
+        // The JIT recompiles hot code only after a quiet spell of its own: a throwaway game of the same kind
+        // plays for half a second first, so the hour measured is the compiled code's and not the JIT's.
+        var spare = make();
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 500)
+            spare();
+        var one = make();
         for (var i = 0; i < 600; i++)
             one();
         GC.Collect();

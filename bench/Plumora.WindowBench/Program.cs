@@ -21,7 +21,7 @@ internal static class Program
         var settings = Settings.Parse(args);
         if (settings is null)
         {
-            Console.Error.WriteLine("usage: Plumora.WindowBench [--frames N] [--warmup N] [--rounds N] [--paced-seconds S] [--paced-rounds N] [--size WxH] [--keep DIR]");
+            Console.Error.WriteLine("usage: Plumora.WindowBench [--frames N] [--warmup N] [--rounds N] [--paced-seconds S] [--paced-rounds N] [--size WxH] [--keep DIR] [--states NAME,NAME]");
             return 2;
         }
         var work = settings.Keep ?? Directory.CreateTempSubdirectory("plumora-windowbench-").FullName;
@@ -34,6 +34,11 @@ internal static class Program
             + $"CPUs {Environment.ProcessorCount} ({CpuMask()}), in {work}");
 
         var cases = Cases(settings);
+        if (settings.States is { } only)
+        {
+            // The empty and floor windows stay: every ratio is taken against them.
+            cases = cases.Where(c => c.Window != Window.Game || only.Contains(c.Name)).ToList();
+        }
         var runner = new Runner(display.Name, work, settings);
 
         // One start of each with nothing cached, for the time to the first frame on a first start.
@@ -117,6 +122,7 @@ internal sealed class Settings
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public string? Keep { get; private set; }
+    public string[]? States { get; private set; }
 
     public static Settings? Parse(string[] args)
     {
@@ -143,6 +149,9 @@ internal sealed class Settings
                     break;
                 case "--paced-rounds" when int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= 1:
                     s.PacedRounds = n;
+                    break;
+                case "--states":
+                    s.States = v.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
                     break;
                 case "--keep":
                     s.Keep = Path.GetFullPath(v);
@@ -323,6 +332,7 @@ internal sealed class Runner(string display, string work, Settings settings)
             throw new TimeoutException($"{c.Name} did not finish in ten minutes:\n{output}");
         }
         process.WaitForExit();
+        File.WriteAllText(Path.Combine(dir, "output.txt"), output.ToString());
         if (process.ExitCode != 0 || !File.Exists(statsFile))
             throw new InvalidOperationException($"{c.Name} exited with {process.ExitCode}:\n{output}");
         var stats = Stats.Read(statsFile);

@@ -5,7 +5,8 @@ namespace Plumora.Farm;
 
 /// <summary>
 /// A puff of feathers at a bird's arrival: the child pictures pop up, fly outward and upward with a little
-/// spin, slow down and fade out over <see cref="Life"/> seconds. The object's timed self-removal ends it.
+/// spin, slow down and fade out over <see cref="Life"/> seconds, then hide until <see cref="Restart"/> throws
+/// them again (the farm keeps one puff of each kind, so an arrival makes no new objects).
 /// </summary>
 public sealed class FeatherPuff : FrameStepComponent
 {
@@ -34,6 +35,8 @@ public sealed class FeatherPuff : FrameStepComponent
     private SpriteRenderer[] feathers = [];
     private Vector2[] velocity = [];
     private Vector3[] fullScale = [];
+    private Vector3[] startAt = [];
+    private Quaternion[] startTurn = [];
     private float[] alpha0 = [];
     private float age;
     private int frames;
@@ -49,6 +52,41 @@ public sealed class FeatherPuff : FrameStepComponent
         velocity = new Vector2[n];
         fullScale = new Vector3[n];
         alpha0 = new float[n];
+        startAt = new Vector3[n];
+        startTurn = new Quaternion[n];
+        for (var i = 0; i < n; i++)
+        {
+            var obj = feathers[i].GameObject;
+            // A template may hide its feathers until the puff shows them.
+            fullScale[i] = obj.LocalScale == Vector3.Zero ? Vector3.One : obj.LocalScale;
+            obj.LocalScale = Vector3.Zero;
+            alpha0[i] = feathers[i].Tint.A;
+            startAt[i] = obj.LocalPosition;
+            startTurn[i] = obj.LocalRotation;
+        }
+        Throw();
+    }
+
+    /// <summary>Whether its feathers have faded out (or it stays unseen): it may be thrown again.</summary>
+    public bool Done => quiet || age >= Life;
+
+    /// <summary>Throws the feathers again from where they started, as a new puff would.</summary>
+    public void Restart()
+    {
+        for (var i = 0; i < feathers.Length; i++)
+        {
+            var obj = feathers[i].GameObject;
+            obj.LocalPosition = startAt[i];
+            obj.LocalRotation = startTurn[i];
+            obj.LocalScale = Vector3.Zero;
+            feathers[i].Tint = feathers[i].Tint with { A = alpha0[i] };
+        }
+        Throw();
+    }
+
+    private void Throw()
+    {
+        var n = feathers.Length;
         // Kinds tilt the fan a little one way or the other.
         var tilt = ((Kind % 8) - 3.5f) * 0.04f;
         for (var i = 0; i < n; i++)
@@ -57,18 +95,15 @@ public sealed class FeatherPuff : FrameStepComponent
             var angle = MathF.PI * (i + 0.5f) / n + tilt;
             var speed = Speed * (i % 2 == 0 ? 1f : 0.7f);
             velocity[i] = new Vector2(MathF.Cos(angle) * speed, MathF.Sin(angle) * speed + Rise);
-            var obj = feathers[i].GameObject;
-            // A template may hide its feathers until the puff shows them.
-            fullScale[i] = obj.LocalScale == Vector3.Zero ? Vector3.One : obj.LocalScale;
-            obj.LocalScale = Vector3.Zero;
-            alpha0[i] = feathers[i].Tint.A;
         }
+        age = 0f;
+        frames = 0;
         quiet = Scene.FrameCount < QuietFrames;
     }
 
     protected internal override void OnFrame()
     {
-        if (quiet)
+        if (Done)
             return;
         age += Scene.DeltaTime;
         if (frames < PopFrames)
@@ -86,6 +121,9 @@ public sealed class FeatherPuff : FrameStepComponent
             obj.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn);
             obj.LocalScale = fullScale[i] * grown;
             f.Tint = f.Tint with { A = alpha0[i] * left };
+            // Faded out: hidden whole, so nothing of it is drawn while it waits to be thrown again.
+            if (Done)
+                obj.LocalScale = Vector3.Zero;
         }
     }
 }

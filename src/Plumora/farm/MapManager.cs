@@ -30,6 +30,8 @@ public sealed class MapManager : FrameStepComponent
     public float[] RightType = new float[4];
     public Template? WhiteSprite;
     public Template[] EffektPero = new Template[8];
+    private readonly FeatherPuff?[] keptPuffs = new FeatherPuff?[8];
+    private SoundSource? arrivalSound;
     public roolGorizont? Rool1;
     public GameObject[] LineMagnat = new GameObject[4];
     public Click1? LotButGo;
@@ -85,8 +87,8 @@ public sealed class MapManager : FrameStepComponent
         var bird = CoCoSprite[id];
         if (Aktiv)
         {
-            if (spk >= 10 && SoundKuraSpawn is not null)
-                Scene.Instantiate(SoundKuraSpawn);
+            if (spk >= 10)
+                SoundSource.PlayKept(Scene, SoundKuraSpawn, ref arrivalSound);
             var d = id < 24 ? 1f : 2f;
             var r1 = Scene.Random.Range(0, 10000);
             var r2 = Scene.Random.Range(0, 10000);
@@ -96,7 +98,7 @@ public sealed class MapManager : FrameStepComponent
                 e = -e;
             if (EffektPero[id % 8] is { } puffTemplate)
             {
-                var puff = Scene.Instantiate(puffTemplate);
+                var puff = Puff(id % 8, puffTemplate);
                 if (bird is not null)
                     puff.SetParent(bird, keepWorld: true);
                 puff.LocalPosition = new Vector3(d * (0.2f * e + 0.5f * r3 / 10000f - 0.35f), -0.5f * d, 0f);
@@ -121,6 +123,23 @@ public sealed class MapManager : FrameStepComponent
         var own = GameObject.LocalPosition;
         GameObject.LocalPosition = own with { X = MathF.Min(0f, Panels.Scale * Rool1.StartY - Panels.Scale * p + 2f) };
         Rool1.Step();
+    }
+
+    // Each kind's puff is kept and thrown again once its feathers have faded; only a second arrival of the
+    // same kind meanwhile makes a new one, which goes when its feathers have.
+    private GameObject Puff(int kind, Template template)
+    {
+        if (keptPuffs[kind] is { GameObject.IsAlive: true, Done: true } kept)
+        {
+            kept.Restart();
+            return kept.GameObject;
+        }
+        var puff = Scene.Instantiate(template);
+        if (keptPuffs[kind] is { GameObject.IsAlive: true } busy)
+            Scene.Destroy(puff, busy.Life + 0.1f);
+        else
+            keptPuffs[kind] = puff.GetComponent<FeatherPuff>();
+        return puff;
     }
 
     /// <summary>Brings stock row <paramref name="MyMax"/> (0..2) to the top; a lower row than the current one changes nothing.</summary>

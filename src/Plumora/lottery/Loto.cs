@@ -45,6 +45,9 @@ public sealed class Loto : FrameStepComponent
     public GameObject? ButtonObs;
     public Template? SoundLotoFin;
     public Template? SoundLotoTresk;
+    // The reel ticks for every cell it adds: one sound object, played again.
+    private SoundSource? tick;
+    private SoundSource? fin;
     public Languages? Languages1;
     private int ktyh;
 
@@ -163,8 +166,7 @@ public sealed class Loto : FrameStepComponent
             {
                 AddCell(slot, new Vector3(m + Rast, left.Y, left.Z));
                 posl++;
-                if (SoundLotoTresk is not null)
-                    Scene.Instantiate(SoundLotoTresk);
+                SoundSource.PlayKept(Scene, SoundLotoTresk, ref tick);
                 m += Rast;
             }
         }
@@ -178,8 +180,8 @@ public sealed class Loto : FrameStepComponent
             b = MathF.Max(0.000001f, b / zam);
         }
 
-        if (zam == 1f && SoundLotoFin is not null)
-            Scene.Instantiate(SoundLotoFin);
+        if (zam == 1f)
+            SoundSource.PlayKept(Scene, SoundLotoFin, ref fin);
         if (zam == 10f && RamZak is not null)
         {
             var p = RamZak.LocalPosition;

@@ -6,45 +6,54 @@ namespace Plumora.Scenes;
 /// <summary>
 /// A little life on the farm that changes nothing: now and then a bird hops on its nest, and a few clouds
 /// drift slowly across the day skies. Small sprites only, and its own pseudo-random sequence, so the game's
-/// random draws (and so every recorded play) stay as they were.
+/// random draws (and so every recorded play) stay as they were. Everything moves on one shared slow beat
+/// (<see cref="Beat"/>, the clouds on every few beats), so a farm left alone
+/// changes what is drawn only a few times a second and the window presents no more often than that.
 /// </summary>
 public sealed class FarmLife : FrameStepComponent
 {
-    public const float HopSeconds = 0.4f;
     public const float HopHeight = 0.14f;
+    /// <summary>A hop's heights, one a beat, back home on the last.</summary>
+    private static readonly float[] HopSteps = [0.7f, 1f, 0.7f, 0f];
 
     public GameObject[] Birds = [];
     public GameObject[] Clouds = [];
     /// <summary>The clouds drift right between these local x and wrap around.</summary>
     public float CloudLeft;
     public float CloudRight = 10f;
-    public float CloudSpeed = 0.12f;
+    public float CloudSpeed = 0.06f;
 
     private float[] home = [];
-    private float[] nextHop = [];
-    private float[] hopAge = [];
+    private int hopper = -1;
+    private int hopStep;
+    private int ticks;
+    private int nextHop;
     private uint state = 0x9E3779B9u;
-    private float clock;
 
     protected internal override void OnStart()
     {
         home = new float[Birds.Length];
-        nextHop = new float[Birds.Length];
-        hopAge = new float[Birds.Length];
         for (var i = 0; i < Birds.Length; i++)
-        {
             home[i] = Birds[i].LocalPosition.Y;
-            nextHop[i] = 2f + 8f * Next();
-            hopAge[i] = -1f;
-        }
+        nextHop = NextHopDelay();
     }
 
     protected internal override void OnFrame()
     {
-        var dt = Scene.DeltaTime;
-        clock += dt;
-        for (var i = 0; i < Birds.Length; i++)
-            Hop(i, dt);
+        if (!Beat.Now(Scene))
+            return;
+        ticks++;
+        if (hopper >= 0)
+            HopOn();
+        // A hop starts with a round of taps, so it moves on the frames a pulse or the hint hand moves anyway.
+        else if (ticks >= nextHop && Beat.Round(Scene))
+        {
+            StartHop();
+            nextHop = ticks + NextHopDelay();
+        }
+        if (!Beat.Cloud(Scene))
+            return;
+        var dt = Beat.CloudBeats * Beat.Frames * Scene.DeltaTime;
         for (var i = 0; i < Clouds.Length; i++)
         {
             var c = Clouds[i];
@@ -56,27 +65,38 @@ public sealed class FarmLife : FrameStepComponent
         }
     }
 
-    private void Hop(int i, float dt)
+    // One bird at a time, whatever the flock's size, every 6 to 14 seconds.
+    private int NextHopDelay() => (int)((6f + 8f * Next()) * 60f / Beat.Frames);
+
+    private void StartHop()
     {
-        var bird = Birds[i];
-        if (hopAge[i] < 0f)
+        var shown = 0;
+        for (var i = 0; i < Birds.Length; i++)
         {
-            // A bird that is not shown never hops, so nothing moves off screen for nothing.
-            if (clock < nextHop[i] || bird.LocalScale.X == 0f)
-                return;
-            hopAge[i] = 0f;
+            if (Birds[i].LocalScale.X != 0f)
+                shown++;
         }
-        hopAge[i] += dt;
-        var t = hopAge[i] / HopSeconds;
-        var p = bird.LocalPosition;
-        if (t >= 1f)
+        // A bird that is not shown never hops, so nothing moves off screen for nothing.
+        if (shown == 0)
+            return;
+        var pick = Math.Min(shown - 1, (int)(Next() * shown));
+        for (var i = 0; i < Birds.Length; i++)
         {
-            hopAge[i] = -1f;
-            nextHop[i] = clock + 4f + 9f * Next();
-            bird.LocalPosition = p with { Y = home[i] };
+            if (Birds[i].LocalScale.X == 0f || pick-- > 0)
+                continue;
+            hopper = i;
+            hopStep = 0;
+            HopOn();
             return;
         }
-        bird.LocalPosition = p with { Y = home[i] + HopHeight * MathF.Sin(t * MathF.PI) };
+    }
+
+    private void HopOn()
+    {
+        var bird = Birds[hopper];
+        bird.LocalPosition = bird.LocalPosition with { Y = home[hopper] + HopHeight * HopSteps[hopStep] };
+        if (++hopStep == HopSteps.Length)
+            hopper = -1;
     }
 
     // xorshift32: the farm's own sequence.
@@ -110,6 +130,9 @@ public sealed class EggBounce : FrameStepComponent
         if (age < 0f)
             return;
         age += Scene.DeltaTime;
+        // Stepped on the farm's beat, with the clouds and hops, not every frame.
+        if (!Beat.Now(Scene))
+            return;
         if (age >= Seconds)
         {
             age = -1f;

@@ -71,8 +71,8 @@ public sealed class FirstGameHints : FrameStepComponent
             Hide();
             return;
         }
-        // A gentle tap toward the target.
-        var wave = MathF.Sin((float)Scene.Clock * 6f);
+        // A gentle tap toward the target now and then.
+        var wave = Beat.Tap(Scene);
         var above = Step == Lottery;
         var at = targetAt + (above ? OffsetAbove : Offset) + new Vector3(0, (above ? -0.12f : 0.12f) * wave, 0);
         GameObject.LocalPosition = at with { Z = -9f };

@@ -90,22 +90,23 @@ internal static class GameScene
     {
         public readonly Template Collect = Sound("collect", 0.9f);
         public readonly Template Upgrade = Sound("upgrade", 0.9f);
-        public readonly Template Arrival = Sound("arrival", 0.8f);
-        public readonly Template Tick = Sound("tick", 0.7f);
-        public readonly Template Finish = Sound("finish", 0.9f);
+        // Kept by the farm and the reel and played again for every arrival, cell and turn.
+        public readonly Template Arrival = Sound("arrival", 0.8f, kept: true);
+        public readonly Template Tick = Sound("tick", 0.7f, kept: true);
+        public readonly Template Finish = Sound("finish", 0.9f, kept: true);
 
-        private static Template Sound(string clip, float volume)
+        private static Template Sound(string clip, float volume, bool kept = false)
         {
-            // Named once: the reel makes one of these for every cell it puts on the strip.
             var name = "sound " + clip;
-            return new(name, s => Make(s, name, clip, volume));
+            return new(name, s => Make(s, name, clip, volume, kept));
         }
 
-        private static GameObject Make(Scene s, string name, string clip, float volume)
+        private static GameObject Make(Scene s, string name, string clip, float volume, bool kept)
         {
             var o = s.CreateObject(name);
             o.AddComponent(new SoundSource { Clip = clip, Volume = volume });
-            o.AddComponent(new DestroyMy { timeDestroy = 3f });
+            if (!kept)
+                o.AddComponent(new DestroyMy { timeDestroy = 3f });
             return o;
         }
     }
@@ -198,7 +199,6 @@ internal static class GameScene
             var f = Ui.Picture(s, "feather", i % 3 == 2 ? "fx/sparkle" : "fx/feather", new(0.42f, 0.42f), root, new(0, 0, -0.5f));
             f.LocalScale = Vector3.Zero;
         }
-        root.AddComponent(new DestroyMy { timeDestroy = puff.Life + 0.1f });
         return root;
     });
 

@@ -72,7 +72,19 @@ public sealed class OwnedCounts : FrameStepComponent
         label.Text = n == 0 ? "" : Text(n);
     }
 
-    public static string Text(int count) => "×" + count.ToString(CultureInfo.InvariantCulture);
+    // Counts a player reaches are worded once, so a prize or a purchase makes no new text.
+    private static readonly string[] Small = MakeSmall(1000);
+
+    public static string Text(int count) =>
+        (uint)count < (uint)Small.Length ? Small[count] : "×" + count.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] MakeSmall(int n)
+    {
+        var texts = new string[n];
+        for (var i = 0; i < n; i++)
+            texts[i] = "×" + i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
 
     private void FindRows()
     {

@@ -117,7 +117,7 @@ public sealed class WarehouseGauge : FrameStepComponent
     {
         if (IsFull)
         {
-            var wave = 0.5f + 0.5f * MathF.Sin((float)Scene.Clock * 4f);
+            var wave = Beat.Tap(Scene);
             if (Glow is not null)
                 Glow.Tint = Color4.White.WithAlpha(0.35f + 0.45f * wave);
             if (CollectHalo is not null)

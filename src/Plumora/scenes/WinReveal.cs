@@ -23,6 +23,9 @@ public sealed class WinReveal : FrameStepComponent
     public TextLabel? Output;
     public SpriteRenderer? OutputEgg;
 
+    private readonly string?[] texts = new string?[32];
+    private readonly float[] textOutput = new float[32];
+    private readonly string?[] textUnit = new string?[32];
     private int seenPrizes;
     private float age = -1f;
     private float veilAlpha;
@@ -85,8 +88,16 @@ public sealed class WinReveal : FrameStepComponent
             OutputEgg.Picture = Eggs[type];
         if (Output is not null)
         {
+            // Worded once per bird and language while its output stays: the reel may pay the same bird often.
             var perSecond = Languages1 is null ? "сек" : Languages1.GetLabel("сек");
-            Output.Text = string.Concat("+", BigNumbers.Short(Birsa1!.gproiz(id), Languages1), " /", perSecond);
+            var output = Birsa1!.gproiz(id);
+            if (texts[id] is null || textOutput[id] != output || !ReferenceEquals(textUnit[id], perSecond))
+            {
+                texts[id] = string.Concat("+", BigNumbers.Short(output, Languages1), " /", perSecond);
+                textOutput[id] = output;
+                textUnit[id] = perSecond;
+            }
+            Output.Text = texts[id]!;
         }
         age = 0f;
     }

@@ -177,7 +177,9 @@ public sealed class FieldTests
         Assert.Equal(["kura"], rig.Host.Audio.Played);
         Assert.Equal(range, rig.Rool.Svoboda);
         Assert.Equal(home, rig.Farm.LocalPosition.X);
-        Assert.Equal(2, rig.Birds[26].ChildCount);
+        // The puff its start made unseen is thrown again rather than a new one made.
+        Assert.Equal(1, rig.Birds[26].ChildCount);
+        Assert.False(rig.Birds[26].GetChild(0).GetComponent<FeatherPuff>()!.Done);
     }
 
     [Fact]

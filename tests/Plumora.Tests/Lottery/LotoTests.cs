@@ -139,18 +139,8 @@ public sealed class LotoTests
             return frames;
         }
 
-        /// <summary>Sound objects made so far (a sound plays on the frame after it is made).</summary>
-        public int Count(string clip)
-        {
-            var scene = Engine.Scene!;
-            var n = 0;
-            for (var i = 0; i < scene.RootCount; i++)
-            {
-                if (scene.GetRoot(i).Name == clip)
-                    n++;
-            }
-            return n;
-        }
+        /// <summary>How often a clip has played so far.</summary>
+        public int Count(string clip) => Audio.Played.Count(p => p == clip);
 
         public GameObject CellOf(int bird) =>
             Cells().Single(c => c.GetComponent<Block2>()!.MainSprite!.Picture == Birds[bird]);

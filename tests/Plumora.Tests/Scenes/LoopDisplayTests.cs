@@ -60,13 +60,13 @@ public sealed class LoopDisplayTests
         Assert.True(gauge.IsFull);
         Assert.Equal("5 / 5", gauge.Fill.Text);
         var scales = new HashSet<float>();
-        for (var i = 0; i < 30; i++)
+        for (var i = 0; i < 120; i++)
         {
             host.Step();
             Assert.True(glow.Tint.A > 0.3f);
             scales.Add(gauge.CollectHalo.LocalScale.X);
         }
-        Assert.True(scales.Count > 5, "the light behind Collect pulses");
+        Assert.True(scales.Count >= 3, "the light behind Collect pulses");
 
         Press(host, KeyCodes.C);
         Assert.True(gauge.GainShowing);

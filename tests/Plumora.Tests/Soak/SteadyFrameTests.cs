@@ -55,4 +55,45 @@ public sealed class SteadyFrameTests
         Assert.Equal(0, allocated);
         Assert.Equal(gen0, GC.CollectionCount(0));
     }
+
+    [Fact]
+    public void A_reel_kept_turning_allocates_nothing_but_the_words_of_each_prize()
+    {
+        var host = new HeadlessHost(GameScenes.Build, 1, PreparedGames.Store(GameStage.LateGame));
+        host.Audio.Keep = false;
+        host.Log.Keep = false;
+        host.Load(GameScenes.Game);
+        host.Step(20);
+        var view = new GameView(host.Scene);
+        host.Tap(view.Farm.LotButGo!.GameObject);
+        var keeper = new ReelKeeper(host);
+        // A few turns first: the cells, the feather puffs and the sounds a turn uses are made by then.
+        for (var i = 0; i < 1200; i++)
+            keeper.Step();
+
+        var draws = keeper.Draws;
+        var gen0 = GC.CollectionCount(0);
+        long between = 0;
+        long most = 0;
+        var lastPrize = -10;
+        for (var i = 0; i < 3000; i++)
+        {
+            var seen = view.Birsa.Prizes;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            keeper.Step();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (view.Birsa.Prizes != seen)
+                lastPrize = i;
+            // The settled reel pays its prize: the new counts and rates are worded then and on the next step.
+            if (i - lastPrize <= 1)
+                most = Math.Max(most, allocated);
+            else
+                between += allocated;
+        }
+
+        Assert.True(keeper.Draws > draws + 4, "the reel turns again and again");
+        Assert.Equal(0, between);
+        Assert.InRange(most, 0, 1024);
+        Assert.Equal(gen0, GC.CollectionCount(0));
+    }
 }
