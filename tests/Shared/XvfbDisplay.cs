@@ -21,7 +21,7 @@ internal sealed class XvfbDisplay : IDisposable
         }
         for (var n = firstNumber; n < firstNumber + 100; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (InUse(n))
                 continue;
             var start = new ProcessStartInfo("Xvfb", $":{n} -screen 0 {width}x{height}x{depth} -nolisten tcp {extra}")
             {
@@ -51,6 +51,43 @@ internal sealed class XvfbDisplay : IDisposable
         throw new InvalidOperationException("no DISPLAY is set and Xvfb could not be started");
     }
 
+    /// <summary>
+    /// Whether display <paramref name="n"/> belongs to a running server. A lock whose process is gone was left by a
+    /// server that was killed outright; Xvfb takes such a number over itself, so it counts as free.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+            return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || pid <= 0 || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    private static bool Terminate(int pid)
+    {
+        try
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)]))!;
+            kill.WaitForExit(5000);
+            return kill.HasExited && kill.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     public string Name { get; } = "";
 
     /// <summary>The display is an Xvfb started here, not the one in DISPLAY.</summary>
@@ -62,8 +99,12 @@ internal sealed class XvfbDisplay : IDisposable
             return;
         if (!xvfb.HasExited)
         {
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
+            // Asked to stop, the server removes its lock and socket; killed outright, it leaves them behind.
+            if (!Terminate(xvfb.Id) || !xvfb.WaitForExit(5000))
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit(5000);
+            }
         }
         xvfb.Dispose();
     }
