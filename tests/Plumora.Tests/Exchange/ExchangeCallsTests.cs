@@ -22,14 +22,6 @@ public sealed class ExchangeCallsTests
         return new Game(host, scene.FindComponent<Birsa>()!, scene.FindComponent<MapManager>()!, scene.FindComponent<ReklamManager>()!);
     }
 
-    private static void Press(HeadlessHost host, int key)
-    {
-        host.KeyDown(key);
-        host.Step();
-        host.KeyUp(key);
-        host.Step();
-    }
-
     public static TheoryData<float[], float[], int, bool, int> Announcements => new()
     {
         // stocks, warehouse slots, a bird owned (-1: none), collect, the stock row that ends at the top
@@ -53,7 +45,7 @@ public sealed class ExchangeCallsTests
         var topY = rows[0].LocalPosition.Y;
         game.Host.Step(3);
         if (collect)
-            Press(game.Host, KeyCodes.C);
+            game.Host.PressKey(KeyCodes.C);
         game.Host.Step(200);
         Assert.Equal(top, Array.FindIndex(rows, r => MathF.Abs(r.LocalPosition.Y - topY) < 1e-3f));
     }

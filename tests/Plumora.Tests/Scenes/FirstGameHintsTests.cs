@@ -26,14 +26,6 @@ public sealed class FirstGameHintsTests
         return keys;
     }
 
-    private static void Press(HeadlessHost host, int key)
-    {
-        host.KeyDown(key);
-        host.Step();
-        host.KeyUp(key);
-        host.Step();
-    }
-
     private static bool Shown(FirstGameHints hints) => hints.GameObject.LocalScale != Vector3.Zero;
 
     private static void AssertPointsAt(FirstGameHints hints, GameObject target)
@@ -74,14 +66,14 @@ public sealed class FirstGameHintsTests
         host.Step(200);
         AssertPointsAt(hints, birsa.SborSklad!.GameObject);
 
-        Press(host, KeyCodes.C);
+        host.PressKey(KeyCodes.C);
         host.Step(10);
         Assert.Equal(FirstGameHints.Lottery, hints.Step);
         AssertPointsAt(hints, farm.LotButGo!.GameObject);
         host.Step(600);
         AssertPointsAt(hints, farm.LotButGo.GameObject);
 
-        Press(host, KeyCodes.L);
+        host.PressKey(KeyCodes.L);
         host.Step(10);
         Assert.Equal(FirstGameHints.Done, hints.Step);
         Assert.False(Shown(hints));

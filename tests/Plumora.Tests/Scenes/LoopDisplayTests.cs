@@ -21,14 +21,6 @@ public sealed class LoopDisplayTests
         return host;
     }
 
-    private static void Press(HeadlessHost host, int key)
-    {
-        host.KeyDown(key);
-        host.Step();
-        host.KeyUp(key);
-        host.Step();
-    }
-
     private static GameObject Find(HeadlessHost host, string name)
     {
         for (var i = 0; i < host.Scene.RootCount; i++)
@@ -68,7 +60,7 @@ public sealed class LoopDisplayTests
         }
         Assert.True(scales.Count >= 3, "the light behind Collect pulses");
 
-        Press(host, KeyCodes.C);
+        host.PressKey(KeyCodes.C);
         Assert.True(gauge.GainShowing);
         Assert.Equal("+5", gauge.GainText!.Text);
         Assert.Equal("0 / 5", gauge.Fill.Text);
@@ -117,7 +109,7 @@ public sealed class LoopDisplayTests
         Assert.Equal("×2", counts.Nests[0]!.Text);
 
         // another tab shows its own birds
-        Press(host, KeyCodes.D2);
+        host.PressKey(KeyCodes.D2);
         Assert.Equal("", Row(0));
     }
 
@@ -127,7 +119,7 @@ public sealed class LoopDisplayTests
         var host = Game(PreparedGames.Store([1000, 0, 0, 0], [(0, 3)], 0, 5, [0, 0, 0, 0]), seed: 3);
         var birsa = host.Scene.FindComponent<Birsa>()!;
         var reveal = host.Scene.FindComponent<WinReveal>()!;
-        Press(host, KeyCodes.L);
+        host.PressKey(KeyCodes.L);
         host.Step(30);
         host.Tap(birsa.LotoBut1!.GameObject);
         var frames = 0;
@@ -155,7 +147,7 @@ public sealed class LoopDisplayTests
         var host = Game(PreparedGames.Store([1000, 0, 0, 0], [(0, 3)], 0, 5, [0, 0, 0, 0]));
         var farm = host.Scene.FindComponent<MapManager>()!;
         var placeholder = host.Scene.FindComponent<ReelPlaceholder>()!.GameObject;
-        Press(host, KeyCodes.L);
+        host.PressKey(KeyCodes.L);
         host.Step(30);
         Assert.Equal(20f, farm.WindLoto!.LocalPosition.X);
         Assert.Equal(Vector3.One, placeholder.LocalScale);
@@ -164,7 +156,7 @@ public sealed class LoopDisplayTests
         host.Step(30);
         Assert.Equal(0f, farm.WindLoto.LocalPosition.X);
 
-        Press(host, KeyCodes.L);
+        host.PressKey(KeyCodes.L);
         host.Step(30);
         host.Tap(host.Scene.FindComponent<Birsa>()!.LotoBut1!.GameObject);
         Assert.Equal(Vector3.Zero, placeholder.LocalScale);

@@ -29,14 +29,6 @@ public sealed class PickerKeysTests
         throw new InvalidOperationException(name);
     }
 
-    private static void Press(HeadlessHost host, int key)
-    {
-        host.KeyDown(key);
-        host.Step();
-        host.KeyUp(key);
-        host.Step();
-    }
-
     [Fact]
     public void On_a_first_run_keys_wait_for_the_language_picker_and_Enter_plays_once_a_language_is_chosen()
     {
@@ -49,7 +41,7 @@ public sealed class PickerKeysTests
         // the picker's dim layer covers "Play": neither its key nor any other reaches the menu under it
         foreach (var key in new[] { KeyCodes.Enter, KeyCodes.Space, KeyCodes.C, KeyCodes.L, KeyCodes.D1, KeyCodes.Escape })
         {
-            Press(host, key);
+            host.PressKey(key);
             host.Step(2);
             Assert.Same(menu, host.Scene);
         }
@@ -61,7 +53,7 @@ public sealed class PickerKeysTests
         Assert.False(picker.IsAlive);
         Assert.Equal(2, host.Prefs.GetInt("IdLanguage"));
 
-        Press(host, KeyCodes.Enter);
+        host.PressKey(KeyCodes.Enter);
         host.Step();
         Assert.Equal(GameScenes.Game, host.Scene.Number);
     }

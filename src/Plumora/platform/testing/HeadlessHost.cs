@@ -82,6 +82,15 @@ public sealed class HeadlessHost : GameHost, IFrameSource
     public void PointerUp(float x, float y) => Engine.Enqueue(new InputEvent(InputKind.PointerUp, x, y));
     public void KeyDown(int code) => Engine.Enqueue(new InputEvent(InputKind.KeyDown, 0, 0, code));
     public void KeyUp(int code) => Engine.Enqueue(new InputEvent(InputKind.KeyUp, 0, 0, code));
+
+    /// <summary>A key pressed for one frame and released on the next.</summary>
+    public void PressKey(int code)
+    {
+        KeyDown(code);
+        Step();
+        KeyUp(code);
+        Step();
+    }
     public void Wheel(float x, float y, int notches) => Engine.Enqueue(new InputEvent(InputKind.Wheel, x, y, notches));
 
     /// <summary>Where an object stands on the screen, in reference pixels.</summary>
