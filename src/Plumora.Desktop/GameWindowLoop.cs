@@ -40,6 +40,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     private readonly WindowPlacement? remembered;
     private long pausedFrames;
     private long allocationMark;
+    /// <summary>With --verbose, where a wake's time goes (Stopwatch ticks): the steps, the render list and its comparison, the sleep's overshoot.</summary>
+    private long stepTicks, listTicks, lateTicks, wakes;
 
     private PictureCache? pictures;
     private TextCache? texts;
@@ -141,13 +143,18 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             while (steps == 0)
             {
                 // A real sleep to the next step's deadline; the window's events wait for it.
-                var wait = pacer.WakeAt - Seconds();
+                var wakeAt = pacer.WakeAt;
+                var wait = wakeAt - Seconds();
                 if (wait > 0)
                     Thread.Sleep(TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000)));
-                steps = pacer.Due(Seconds());
+                var woke = Seconds();
+                lateTicks += (long)(Math.Max(0, woke - wakeAt) * Stopwatch.Frequency);
+                steps = pacer.Due(woke);
             }
         }
 
+        wakes++;
+        var t0 = Stopwatch.GetTimestamp();
         var finalFrame = false;
         for (var i = 0; i < steps && !finalFrame; i++)
         {
@@ -168,6 +175,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             finalFrame = host.Options.Frames is { } limit && frame >= limit;
         }
 
+        var t1 = Stopwatch.GetTimestamp();
+        stepTicks += t1 - t0;
         if (MouseButtonEvents.TakeRedrawAsked())
             drawn.Invalidate();
         // Drawn when the picture changed and the window shows it; a --frames run's last frame always is.
@@ -179,6 +188,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             renderList.Build(host.Engine.Scene);
             draw = finalFrame || flatOut || AdState() != drawnAd || !drawn.Matches(renderList, width, height);
         }
+        listTicks += Stopwatch.GetTimestamp() - t1;
         if (draw)
             pacer.Drew(now);
         else
@@ -250,6 +260,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             stats?.Stop();
             host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs, {drawer.LastDirtyPixels} pixels drawn again; {pacer.DroppedSteps} steps dropped by a late loop");
             host.Log.Debug(drawer.DescribeRuns());
+            double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, wakes);
+            host.Log.Debug($"a wake of {wakes}: steps {Us(stepTicks):0} us, render list and comparison {Us(listTicks):0} us, woke {Us(lateTicks):0} us late");
             if (host.Options.Screenshot is { } file)
                 SaveScreenshot(file, width, height);
             Exit();

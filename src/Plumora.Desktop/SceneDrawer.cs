@@ -70,6 +70,10 @@ internal sealed class SceneDrawer : IDisposable
     private int[] next = new int[256];
 
     private RenderTarget2D? kept;
+    /// <summary>The window was last drawn whole and straight, so the kept frame does not hold what it shows.</summary>
+    private bool keptStale = true;
+    private int flipHeight;
+    private Microsoft.Xna.Framework.Matrix view = Microsoft.Xna.Framework.Matrix.Identity;
     private readonly Texture2D white;
     private Vector4[] boxes = new Vector4[256];
     private Vector4[] keptBoxes = new Vector4[256];
@@ -119,24 +123,37 @@ internal sealed class SceneDrawer : IDisposable
         Group();
         var fresh = EnsureTarget(width, height);
         // A new raster of a picture changes every sprite that shows it, moved or not: all is drawn again.
-        // Every frame goes through the kept one, even when all of it changed: drawn straight into the window,
-        // an edge on a row of pixel centres or a clip's edge can fall one row off from where the kept frame has it.
         var whole = fresh || rasterised || drawn is null || !FindDirty(list, drawn, width, height);
-        if (whole)
+        LastDirtyPixels = 0;
+        if (whole || keptStale)
         {
             dirty[0] = new Rectangle(0, 0, width, height);
             dirtyCount = 1;
         }
+        if (whole)
+        {
+            // A frame drawn whole goes straight to the window: the kept one would only be copied over it. The
+            // kept frame is brought up to date, whole, when a frame next changes only in part.
+            keptStale = true;
+            LastDirtyPixels = (long)width * height;
+            device.SetRenderTarget(null);
+            device.Clear(Backdrop);
+            Submit(new Rectangle(0, 0, width, height), DepthStencilState.None);
+            (boxes, keptBoxes) = (keptBoxes, boxes);
+            keptBoxCount = list.Count;
+            return settled;
+        }
         device.SetRenderTarget(kept);
-        LastDirtyPixels = 0;
+        Upright(height);
         var bounds = dirty[0];
         for (var d = 0; d < dirtyCount; d++)
         {
             LastDirtyPixels += (long)dirty[d].Width * dirty[d].Height;
             bounds = Rectangle.Union(bounds, dirty[d]);
         }
-        if (whole)
+        if (keptStale)
         {
+            keptStale = false;
             device.Clear(Backdrop);
             Submit(bounds, DepthStencilState.None);
         }
@@ -150,15 +167,34 @@ internal sealed class SceneDrawer : IDisposable
             Mark(Color.Transparent, untouched, unmarking);
         }
         device.SetRenderTarget(null);
+        Upright(0);
         device.ScissorRectangle = new Rectangle(0, 0, width, height);
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, plain);
-        batch.Draw(kept, XnaVector2.Zero, Color.White);
+        batch.Draw(kept, XnaVector2.Zero, null, Color.White, 0f, XnaVector2.Zero, XnaVector2.One, SpriteEffects.FlipVertically, 0f);
         batch.End();
 
         (boxes, keptBoxes) = (keptBoxes, boxes);
         keptBoxCount = list.Count;
         return settled;
     }
+
+    /// <summary>
+    /// Render targets are drawn upside down, and the rasteriser breaks ties (an edge exactly on a row of pixel
+    /// centres) by the rows' order: drawn as it stands, the kept frame could take a row the window leaves. So it
+    /// is drawn turned over (rows counted from <paramref name="height"/>, 0 for the window), upright in the
+    /// target's own terms, and turned back as it is copied: a frame drawn whole straight to the window and one
+    /// brought up to date in the kept frame cover the same pixels.
+    /// </summary>
+    private void Upright(int height)
+    {
+        flipHeight = height;
+        view = height > 0 ? Microsoft.Xna.Framework.Matrix.CreateScale(1f, -1f, 1f) * Microsoft.Xna.Framework.Matrix.CreateTranslation(0f, height, 0f)
+            : Microsoft.Xna.Framework.Matrix.Identity;
+    }
+
+    /// <summary>A scissor in the frame's rows, turned over with the frame into the kept one.</summary>
+    private void SetScissor(Rectangle r) =>
+        device.ScissorRectangle = flipHeight > 0 ? new Rectangle(r.X, flipHeight - r.Bottom, r.Width, r.Height) : r;
 
     /// <summary>After a lost device: the kept frame is made anew and drawn whole.</summary>
     public void DropKept()
@@ -270,7 +306,7 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Covers the dirty rectangles with a colour and marks them in the stencil, or takes the marks off.</summary>
     private void Mark(Color color, BlendState blend, DepthStencilState stencil)
     {
-        batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.PointClamp, stencil, plain);
+        batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.PointClamp, stencil, plain, null, view);
         for (var d = 0; d < dirtyCount; d++)
             batch.Draw(white, dirty[d], color);
         batch.End();
@@ -502,9 +538,9 @@ internal sealed class SceneDrawer : IDisposable
                 {
                     if (open)
                         batch.End();
-                    device.ScissorRectangle = scissor;
+                    SetScissor(scissor);
                     // Pictures and glyphs are premultiplied, which is what this blend expects.
-                    batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, stencil, scissored);
+                    batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, stencil, scissored, null, view);
                     open = true;
                     openScissor = scissor;
                 }
