@@ -41,7 +41,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     private long pausedFrames;
     private long allocationMark;
     /// <summary>With --verbose, where a wake's time goes (Stopwatch ticks): the steps, the render list and its comparison, the sleep's overshoot.</summary>
-    private long stepTicks, listTicks, lateTicks, wakes;
+    private long stepTicks, listTicks, lateTicks, drawTicks, wakes, draws, dirtyPixels;
 
     private PictureCache? pictures;
     private TextCache? texts;
@@ -234,6 +234,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     {
         var (width, height) = BackBufferSize();
         var before = GraphicsDevice.Metrics;
+        var t0 = Stopwatch.GetTimestamp();
         // The kept frame is drawn again only where it changed, unless --full-redraw asks for all of it.
         var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn);
         adOverlay!.Draw(host.HouseAds, width, height);
@@ -241,6 +242,9 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         if (!complete)
             drawn.Invalidate();
         drawnAd = AdState();
+        drawTicks += Stopwatch.GetTimestamp() - t0;
+        this.draws++;
+        dirtyPixels += drawer.LastDirtyPixels;
         var draws = GraphicsDevice.Metrics.DrawCount - before.DrawCount;
 
         if (!drewOnce)
@@ -261,7 +265,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs, {drawer.LastDirtyPixels} pixels drawn again; {pacer.DroppedSteps} steps dropped by a late loop");
             host.Log.Debug(drawer.DescribeRuns());
             double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, wakes);
-            host.Log.Debug($"a wake of {wakes}: steps {Us(stepTicks):0} us, render list and comparison {Us(listTicks):0} us, woke {Us(lateTicks):0} us late");
+            host.Log.Debug($"a wake of {wakes}: steps {Us(stepTicks):0} us, render list and comparison {Us(listTicks):0} us, woke {Us(lateTicks):0} us late; {this.draws} frames drawn, {dirtyPixels / Math.Max(1, this.draws)} pixels and {drawTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, this.draws):0} us each");
             if (host.Options.Screenshot is { } file)
                 SaveScreenshot(file, width, height);
             Exit();

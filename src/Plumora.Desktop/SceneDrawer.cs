@@ -17,6 +17,8 @@ namespace Plumora.Desktop;
 /// The frame is kept in a render target: what did not change since the frame before stays there, and only
 /// the rectangles around what did are drawn again, with everything that lies in them, in order and with
 /// their clips, in one pass kept to them by the stencil. One opaque copy takes the kept frame to the window.
+/// A frame that changed all over is drawn straight to the window instead, and the kept frame catches up
+/// the next time only a part changes.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -121,6 +123,7 @@ internal sealed class SceneDrawer : IDisposable
             rasterised |= !settled;
         }
         Group();
+        ClipBoxes(list, width, height, ppu);
         var fresh = EnsureTarget(width, height);
         // A new raster of a picture changes every sprite that shows it, moved or not: all is drawn again.
         var whole = fresh || rasterised || drawn is null || !FindDirty(list, drawn, width, height);
@@ -260,6 +263,30 @@ internal sealed class SceneDrawer : IDisposable
             area = (long)union.Width * union.Height;
         }
         return area * 2 < (long)width * height;
+    }
+
+    /// <summary>
+    /// An item under a clip changes the frame only inside it: its box is cut to its scissor, so a reel cell
+    /// sliding out under the frame of its window does not make the frame's border dirty.
+    /// </summary>
+    private void ClipBoxes(RenderList list, int width, int height, float ppu)
+    {
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (!item.Clipped)
+                continue;
+            ref var box = ref boxes[i];
+            if (!Scissor(item.Clip, width * 0.5f, height * 0.5f, ppu, width, height, out var r))
+            {
+                box = default;
+                continue;
+            }
+            box = new Vector4(MathF.Max(box.X, r.Left), MathF.Max(box.Y, r.Top), MathF.Min(box.Z, r.Right), MathF.Min(box.W, r.Bottom));
+            if (box.X >= box.Z || box.Y >= box.W)
+                box = default;
+        }
     }
 
     private void AddDirty(Vector4 box, int width, int height)
