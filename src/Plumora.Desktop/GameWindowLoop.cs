@@ -66,6 +66,9 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // The window is drawn over whole (the kept frame's copy, or a frame drawn whole) every time it is drawn:
+        // MonoGame's clearing it each time it is bound again, after the kept frame, would only be overwritten.
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         // The loop paces itself (a sleep to each step's deadline); MonoGame's fixed step would poll, and its
         // own sleep while unfocused would hold back the steps.
         IsFixedTimeStep = false;
