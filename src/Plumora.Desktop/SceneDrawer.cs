@@ -36,34 +36,15 @@ internal sealed class SceneDrawer : IDisposable
     private readonly TextCache texts;
     private readonly RasterizerState plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private readonly DepthStencilState marking = new()
-    {
-        DepthBufferEnable = false,
-        DepthBufferWriteEnable = false,
-        StencilEnable = true,
-        StencilFunction = CompareFunction.Always,
-        StencilPass = StencilOperation.Replace,
-        ReferenceStencil = 1,
-    };
-    private readonly DepthStencilState unmarking = new()
-    {
-        DepthBufferEnable = false,
-        DepthBufferWriteEnable = false,
-        StencilEnable = true,
-        StencilFunction = CompareFunction.Always,
-        StencilPass = StencilOperation.Replace,
-        ReferenceStencil = 0,
-    };
-    private readonly BlendState untouched = new() { ColorWriteChannels = ColorWriteChannels.None };
-    private readonly DepthStencilState insideMarked = new()
-    {
-        DepthBufferEnable = false,
-        DepthBufferWriteEnable = false,
-        StencilEnable = true,
-        StencilFunction = CompareFunction.Equal,
-        StencilPass = StencilOperation.Keep,
-        ReferenceStencil = 1,
-    };
+    /// <summary>
+    /// Each frame marks its dirty rectangles in the stencil with a value of its own, and draws where the stencil
+    /// holds that value: older marks never match, so they need no taking off. After the last value the stencil
+    /// is cleared once and the values start again.
+    /// </summary>
+    private const int MarkValues = 255;
+    private readonly DepthStencilState[] markings = new DepthStencilState[MarkValues + 1];
+    private readonly DepthStencilState[] insideMarks = new DepthStencilState[MarkValues + 1];
+    private int markValue;
 
     private Command[] commands = new Command[256];
     private int commandCount;
@@ -94,6 +75,12 @@ internal sealed class SceneDrawer : IDisposable
         batch = new SpriteBatch(device);
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         white.SetData([Color.White]);
+        // All made now: a steady frame makes nothing.
+        for (var v = 1; v <= MarkValues; v++)
+        {
+            markings[v] = Marking(v);
+            insideMarks[v] = InsideMarks(v);
+        }
     }
 
     public int LastCommandCount => commandCount;
@@ -158,16 +145,20 @@ internal sealed class SceneDrawer : IDisposable
         {
             keptStale = false;
             device.Clear(Backdrop);
+            markValue = 0;
             Submit(bounds, DepthStencilState.None);
         }
         else if (dirtyCount > 0)
         {
             // The dirty rectangles are marked in the stencil as their backdrop goes down, and everything is then
             // drawn in one pass that touches only marked pixels: a pass each would cost the runs once per rectangle.
-            // The stencil is clear outside this: a whole redraw clears it, and the marks are taken off after.
-            Mark(Backdrop, BlendState.Opaque, marking);
-            Submit(bounds, insideMarked);
-            Mark(Color.Transparent, untouched, unmarking);
+            if (++markValue > MarkValues)
+            {
+                device.Clear(ClearOptions.Stencil, Color.Transparent, 0f, 0);
+                markValue = 1;
+            }
+            Mark(Backdrop, markings[markValue]);
+            Submit(bounds, insideMarks[markValue]);
         }
         device.SetRenderTarget(null);
         Upright(0);
@@ -330,10 +321,30 @@ internal sealed class SceneDrawer : IDisposable
 
     private static bool Touch(Rectangle a, Rectangle b) => a.Left <= b.Right && b.Left <= a.Right && a.Top <= b.Bottom && b.Top <= a.Bottom;
 
-    /// <summary>Covers the dirty rectangles with a colour and marks them in the stencil, or takes the marks off.</summary>
-    private void Mark(Color color, BlendState blend, DepthStencilState stencil)
+    private static DepthStencilState Marking(int value) => new()
     {
-        batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.PointClamp, stencil, plain, null, view);
+        DepthBufferEnable = false,
+        DepthBufferWriteEnable = false,
+        StencilEnable = true,
+        StencilFunction = CompareFunction.Always,
+        StencilPass = StencilOperation.Replace,
+        ReferenceStencil = value,
+    };
+
+    private static DepthStencilState InsideMarks(int value) => new()
+    {
+        DepthBufferEnable = false,
+        DepthBufferWriteEnable = false,
+        StencilEnable = true,
+        StencilFunction = CompareFunction.Equal,
+        StencilPass = StencilOperation.Keep,
+        ReferenceStencil = value,
+    };
+
+    /// <summary>Covers the dirty rectangles with a colour and marks them in the stencil.</summary>
+    private void Mark(Color color, DepthStencilState stencil)
+    {
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, stencil, plain, null, view);
         for (var d = 0; d < dirtyCount; d++)
             batch.Draw(white, dirty[d], color);
         batch.End();
@@ -643,10 +654,11 @@ internal sealed class SceneDrawer : IDisposable
         batch.Dispose();
         plain.Dispose();
         scissored.Dispose();
-        marking.Dispose();
-        unmarking.Dispose();
-        untouched.Dispose();
-        insideMarked.Dispose();
+        for (var v = 1; v <= MarkValues; v++)
+        {
+            markings[v].Dispose();
+            insideMarks[v].Dispose();
+        }
     }
 
     private struct Run
