@@ -75,12 +75,14 @@ internal sealed class SceneDrawer : IDisposable
         batch = new SpriteBatch(device);
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         white.SetData([Color.White]);
-        // All made now: a steady frame makes nothing.
+        // All made, and each set on the device once (its first setting registers it there), now: a steady
+        // frame makes nothing.
         for (var v = 1; v <= MarkValues; v++)
         {
-            markings[v] = Marking(v);
-            insideMarks[v] = InsideMarks(v);
+            device.DepthStencilState = markings[v] = Marking(v);
+            device.DepthStencilState = insideMarks[v] = InsideMarks(v);
         }
+        device.DepthStencilState = DepthStencilState.Default;
     }
 
     public int LastCommandCount => commandCount;
