@@ -109,6 +109,7 @@ internal sealed class SceneDrawer : IDisposable
         // pointing at the old pages: either way, prepare once more.
         var settled = false;
         var rasterised = false;
+        pictures.BeginFrame();
         for (var pass = 0; pass < 4 && !settled; pass++)
         {
             var generation = pictures.Generation;
@@ -326,7 +327,9 @@ internal sealed class SceneDrawer : IDisposable
                 var halfY = 0.5f * (MathF.Abs(ax.Y) * w + MathF.Abs(ay.Y) * h);
                 if (!Bounds(ref cmd, cmd.Position.X - halfX, cmd.Position.Y - halfY, cmd.Position.X + halfX, cmd.Position.Y + halfY, width, height))
                     continue;
-                pictures.Get(sprite.Picture!.Name, w * kx, h * MathF.Abs(ky), out var texture, out var source);
+                var drawnW = w * kx;
+                var drawnH = h * MathF.Abs(ky);
+                pictures.Get(sprite.Picture!.Name, drawnW, drawnH, out var texture, out var source);
                 cmd.Texture = texture;
                 cmd.Key = texture;
                 cmd.Source = source;
@@ -346,6 +349,17 @@ internal sealed class SceneDrawer : IDisposable
                     cmd.Effects |= SpriteEffects.FlipHorizontally;
                 }
                 cmd.Scale = new XnaVector2(sx, sy);
+                // Drawn unturned at its raster's size (to half a pixel), a sprite is put on whole pixels at
+                // exactly that size, texel for pixel, and may be drawn without filtering.
+                if (rotation == 0f && MathF.Abs(drawnW - source.Width) <= 0.5f && MathF.Abs(drawnH - source.Height) <= 0.5f && source.Width > 1)
+                {
+                    var left = MathF.Round(cmd.Position.X - cmd.Origin.X);
+                    var top = MathF.Round(cmd.Position.Y - cmd.Origin.Y);
+                    cmd.Position = new XnaVector2(left + cmd.Origin.X, top + cmd.Origin.Y);
+                    cmd.Scale = XnaVector2.One;
+                    cmd.Exact = true;
+                    cmd.Box = Union(cmd.Box, new Vector4(left, top, left + source.Width, top + source.Height));
+                }
                 cmd.Color = Premultiplied(sprite.Tint);
                 boxes[i] = cmd.Box + new Vector4(-SpritePad, -SpritePad, SpritePad, SpritePad);
             }
@@ -487,32 +501,46 @@ internal sealed class SceneDrawer : IDisposable
     {
         var open = false;
         var openScissor = default(Rectangle);
+        var openSampler = SamplerState.LinearClamp;
         for (var g = 0; g < runCount; g++)
         {
             ref readonly var run = ref runs[g];
             var scissor = run.Clipped ? Rectangle.Intersect(run.Scissor, area) : area;
             if (scissor.Width <= 0 || scissor.Height <= 0)
                 continue;
+            // A run switches sampler only where it switches texture or clip anyway, so this costs no draw call.
+            var sampler = AllExact(in run) ? SamplerState.PointClamp : SamplerState.LinearClamp;
             for (var i = run.First; i >= 0; i = next[i])
             {
                 ref readonly var cmd = ref commands[i];
                 if (!InDirty(cmd.Box, scissor))
                     continue;
-                if (!open || scissor != openScissor)
+                if (!open || scissor != openScissor || sampler != openSampler)
                 {
                     if (open)
                         batch.End();
                     device.ScissorRectangle = scissor;
                     // Pictures and glyphs are premultiplied, which is what this blend expects.
-                    batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, stencil, scissored);
+                    batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, stencil, scissored);
                     open = true;
                     openScissor = scissor;
+                    openSampler = sampler;
                 }
                 Emit(in cmd);
             }
         }
         if (open)
             batch.End();
+    }
+
+    private bool AllExact(in Run run)
+    {
+        for (var i = run.First; i >= 0; i = next[i])
+        {
+            if (!commands[i].Exact)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Whether a box reaches into some dirty rectangle where the scissor lets it.</summary>
@@ -571,6 +599,8 @@ internal sealed class SceneDrawer : IDisposable
         public bool Clipped;
         public Rectangle Scissor;
         public Vector4 Box;
+        /// <summary>A sprite on whole pixels at its raster's size: sampled the same with or without filtering.</summary>
+        public bool Exact;
     }
 
     public void Dispose()
