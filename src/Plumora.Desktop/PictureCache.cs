@@ -177,6 +177,8 @@ internal sealed class PictureCache : IDisposable
         if (pending.Count == 0)
             return false;
         job.Run(pending);
+        // Tallest first: the page is cut up with less left over.
+        pending.Sort(TallestFirst.Instance);
         var generation = Generation;
         for (var i = 0; i < pending.Count; i++)
         {
@@ -421,6 +423,13 @@ internal sealed class PictureCache : IDisposable
         standIn?.Dispose();
     }
 
+    private sealed class TallestFirst : IComparer<Entry>
+    {
+        public static readonly TallestFirst Instance = new();
+
+        public int Compare(Entry? a, Entry? b) => (b?.PendingHeight ?? 0).CompareTo(a?.PendingHeight ?? 0);
+    }
+
     private sealed class Entry(string name, string? path)
     {
         public string Name { get; } = name;
@@ -472,51 +481,64 @@ internal sealed class PictureCache : IDisposable
     }
 
     /// <summary>
-    /// One atlas page, filled shelf by shelf. A slot given back is kept and handed out again, split, to a
-    /// raster that fits in it, so rasters left behind by growing pictures do not fill the page.
+    /// One atlas page, cut up as rasters arrive: each takes the free rectangle it fits best, and what is left of
+    /// that rectangle is split in two along its shorter side. A slot given back is free again, so rasters left
+    /// behind by growing pictures do not fill the page.
     /// </summary>
-    private sealed class Page(Texture2D texture)
+    private sealed class Page
     {
-        private readonly List<Rectangle> free = new(32);
-        private int x;
-        private int y;
-        private int shelf;
+        private const int MaxFree = 1024;
+        private readonly List<Rectangle> free = new(256);
 
-        public Texture2D Texture { get; } = texture;
+        public Page(Texture2D texture)
+        {
+            Texture = texture;
+            free.Add(new Rectangle(0, 0, PageSize, PageSize));
+        }
+
+        public Texture2D Texture { get; }
 
         public bool TryPlace(int width, int height, out Rectangle at)
         {
             at = default;
-            if (width > PageSize || height > PageSize)
-                return false;
             var best = -1;
+            var bestShort = int.MaxValue;
+            var bestLong = int.MaxValue;
             for (var i = 0; i < free.Count; i++)
             {
                 var r = free[i];
-                if (r.Width >= width && r.Height >= height && (best < 0 || r.Width * r.Height < free[best].Width * free[best].Height))
+                if (r.Width < width || r.Height < height)
+                    continue;
+                var dw = r.Width - width;
+                var dh = r.Height - height;
+                var shortSide = Math.Min(dw, dh);
+                var longSide = Math.Max(dw, dh);
+                if (shortSide < bestShort || (shortSide == bestShort && longSide < bestLong))
+                {
                     best = i;
+                    bestShort = shortSide;
+                    bestLong = longSide;
+                }
             }
-            if (best >= 0)
-            {
-                var r = free[best];
-                free.RemoveAt(best);
-                at = new Rectangle(r.X, r.Y, width, height);
-                // What is left: the strip to the right of the new slot, and everything below it.
-                Keep(new Rectangle(r.X + width, r.Y, r.Width - width, height));
-                Keep(new Rectangle(r.X, r.Y + height, r.Width, r.Height - height));
-                return true;
-            }
-            if (x + width > PageSize)
-            {
-                y += shelf;
-                x = 0;
-                shelf = 0;
-            }
-            if (y + height > PageSize)
+            if (best < 0)
                 return false;
-            at = new Rectangle(x, y, width, height);
-            x += width;
-            shelf = Math.Max(shelf, height);
+            var f = free[best];
+            free[best] = free[^1];
+            free.RemoveAt(free.Count - 1);
+            at = new Rectangle(f.X, f.Y, width, height);
+            var restW = f.Width - width;
+            var restH = f.Height - height;
+            // The larger of the two pieces is kept as large as it can be.
+            if (restW < restH)
+            {
+                Keep(new Rectangle(f.X + width, f.Y, restW, height));
+                Keep(new Rectangle(f.X, f.Y + height, f.Width, restH));
+            }
+            else
+            {
+                Keep(new Rectangle(f.X + width, f.Y, restW, f.Height));
+                Keep(new Rectangle(f.X, f.Y + height, width, restH));
+            }
             return true;
         }
 
@@ -525,7 +547,7 @@ internal sealed class PictureCache : IDisposable
         private void Keep(Rectangle r)
         {
             // Slivers too thin for any picture are let go.
-            if (r.Width >= 8 && r.Height >= 8 && free.Count < free.Capacity)
+            if (r.Width >= 8 && r.Height >= 8 && free.Count < MaxFree)
                 free.Add(r);
         }
     }
