@@ -24,6 +24,10 @@ internal sealed class PictureCache : IDisposable
     private const int Padding = 2;
     /// <summary>Drawn at up to this many pixels above its raster size, a picture is only scaled.</summary>
     private const float Slack = 0.5f;
+    /// <summary>Drawn this much larger than its raster (a pop-in, a resize), a picture is rasterised again at once, a size step up.</summary>
+    private const float Outgrown = 1.1f;
+    /// <summary>Drawn frames in a row at one size for a picture to count as at rest (the farm's beat holds a size for six steps).</summary>
+    private const int RestFrames = 8;
     /// <summary>How close two frames' sizes of a picture must be for it to count as holding still.</summary>
     private const float Still = 0.01f;
 
@@ -124,20 +128,40 @@ internal sealed class PictureCache : IDisposable
         var needW = Math.Clamp(float.IsFinite(pixelWidth) ? pixelWidth : 1f, 1f, maxTexture);
         var needH = Math.Clamp(float.IsFinite(pixelHeight) ? pixelHeight : 1f, 1f, maxTexture);
         entry.Ask(frame, needW, needH);
-        if (entry.Texture is null)
+        if (entry.Texture is not null && (needW > entry.Width * Outgrown || needH > entry.Height * Outgrown))
+        {
+            if (entry.PendingWidth == 0)
+                pending.Add(entry);
+            entry.PendingWidth = Math.Max(entry.PendingWidth, Math.Min(Math.Max(Step(needW), entry.Width), maxTexture));
+            entry.PendingHeight = Math.Max(entry.PendingHeight, Math.Min(Math.Max(Step(needH), entry.Height), maxTexture));
+        }
+        else if (entry.Texture is null)
         {
             if (entry.PendingWidth == 0)
                 pending.Add(entry);
             entry.PendingWidth = Math.Max(entry.PendingWidth, Whole(needW));
             entry.PendingHeight = Math.Max(entry.PendingHeight, Whole(needH));
         }
-        else if ((needW > entry.Width + Slack || needH > entry.Height + Slack) && !entry.Growing)
+        else if (needW > entry.Width + Slack || needH > entry.Height + Slack)
         {
-            entry.Growing = true;
-            growing.Add(entry);
+            if (!entry.Growing)
+            {
+                entry.Growing = true;
+                growing.Add(entry);
+            }
         }
         texture = entry.Texture ?? StandIn;
         source = entry.Texture is null ? new Rectangle(0, 0, 1, 1) : entry.Source;
+    }
+
+    /// <summary>Sizes go up in steps of an eighth of their power of two: at most 12.5% more pixels than asked.</summary>
+    internal static int Step(float pixels)
+    {
+        var n = (int)MathF.Ceiling(pixels);
+        if (n <= 16)
+            return 16;
+        var step = Math.Max(8, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n) / 16);
+        return (n + step - 1) / step * step;
     }
 
     private int Whole(float pixels) => Math.Clamp((int)MathF.Ceiling(pixels - Still), 1, maxTexture);
@@ -161,7 +185,7 @@ internal sealed class PictureCache : IDisposable
                 growing.RemoveAt(i);
                 continue;
             }
-            if (!entry.HoldsStill)
+            if (entry.StillFrames < RestFrames || !entry.HoldsStill)
                 continue;
             entry.Growing = false;
             growing.RemoveAt(i);
@@ -464,6 +488,7 @@ internal sealed class PictureCache : IDisposable
             if (frame != askedFrame)
             {
                 // Frames not drawn in between changed nothing, so they count as the same size.
+                StillFrames = askedFrame != int.MinValue && HoldsStill ? StillFrames + 1 : 0;
                 (lastWidth, lastHeight) = askedFrame == int.MinValue ? (-1f, -1f) : (AskedWidth, AskedHeight);
                 askedFrame = frame;
                 AskedWidth = width;
@@ -473,6 +498,9 @@ internal sealed class PictureCache : IDisposable
             AskedWidth = Math.Max(AskedWidth, width);
             AskedHeight = Math.Max(AskedHeight, height);
         }
+
+        /// <summary>Frames in a row, before the one being asked about, each at the size of the one before it.</summary>
+        public int StillFrames;
 
         /// <summary>Asked for at the same size in its last two frames.</summary>
         public bool HoldsStill => MathF.Abs(AskedWidth - lastWidth) <= Still && MathF.Abs(AskedHeight - lastHeight) <= Still;
