@@ -2,7 +2,6 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Plumora.Platform;
 using SkiaSharp;
-using Svg.Skia;
 
 namespace Plumora.Desktop;
 
@@ -90,14 +89,16 @@ internal sealed class PictureCache : IDisposable
                 if (smallest is null)
                     return;
                 _ = RasterCache.Hash(smallest);
-                using var svg = new SKSvg();
-                if (SafeSvg.Load(svg, smallest) is not { } picture)
+                if (SafeSvg.Read(smallest, out var owner, out _) is not { } picture)
                     return;
-                using var bitmap = new SKBitmap(new SKImageInfo(16, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
-                using var canvas = new SKCanvas(bitmap);
-                canvas.DrawPicture(picture);
+                using (owner)
+                {
+                    using var bitmap = new SKBitmap(new SKImageInfo(16, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
+                    using var canvas = new SKCanvas(bitmap);
+                    canvas.DrawPicture(picture);
+                }
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 // Only a head start: the pictures are read again, and reported, when they are drawn.
             }
@@ -238,23 +239,14 @@ internal sealed class PictureCache : IDisposable
         if (entry.Parsed || entry.Path is null)
             return;
         entry.Parsed = true;
-        try
+        var picture = SafeSvg.Read(entry.Path, out entry.PictureOwner, out var why);
+        if (picture is null)
         {
-            var svg = new SKSvg();
-            var picture = SafeSvg.Load(svg, entry.Path);
-            if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
-            {
-                log.Info($"picture '{entry.Name}' could not be read; drawn as a placeholder");
-                svg.Dispose();
-                return;
-            }
-            entry.Svg = svg;
-            entry.Bounds = picture.CullRect;
+            log.Info(why is null ? $"picture '{entry.Name}' could not be read; drawn as a placeholder" : $"picture '{entry.Name}' could not be read ({why}); drawn as a placeholder");
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException)
-        {
-            log.Info($"picture '{entry.Name}' could not be read ({ex.Message}); drawn as a placeholder");
-        }
+        entry.Picture = picture;
+        entry.Bounds = picture.CullRect;
     }
 
     /// <summary>Whether a raster of this size goes on a page, with a frame around it, rather than in a texture of its own.</summary>
@@ -300,7 +292,7 @@ internal sealed class PictureCache : IDisposable
             bitmap.InstallPixels(info, (nint)at, stride);
             using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);
-            if (entry.Svg?.Picture is { } picture)
+            if (entry.Picture is { } picture)
             {
                 // The sprite is stretched to its box anyway, so the raster takes the box's proportions.
                 canvas.Scale(width / entry.Bounds.Width, height / entry.Bounds.Height);
@@ -313,7 +305,7 @@ internal sealed class PictureCache : IDisposable
             }
             canvas.Flush();
         }
-        if (cacheable && entry.Svg is not null)
+        if (cacheable && entry.Picture is not null)
             disk.Save(entry.Hash!, width, height, inner, stride);
         if (framed)
             Frame(pixels, width, height);
@@ -438,7 +430,7 @@ internal sealed class PictureCache : IDisposable
         {
             if (entry.OwnTexture)
                 entry.Texture?.Dispose();
-            entry.Svg?.Dispose();
+            entry.PictureOwner?.Dispose();
         }
         entries.Clear();
         foreach (var page in pages)
@@ -461,7 +453,9 @@ internal sealed class PictureCache : IDisposable
         public string? Path { get; } = path;
         public string? Hash;
         public bool Parsed;
-        public SKSvg? Svg;
+        /// <summary>The SVG as drawn by the SVG library, which <see cref="PictureOwner"/> keeps alive.</summary>
+        public SKPicture? Picture;
+        public IDisposable? PictureOwner;
         public SKRect Bounds;
         public int PendingWidth;
         public int PendingHeight;
@@ -508,76 +502,16 @@ internal sealed class PictureCache : IDisposable
         public override string ToString() => Name;
     }
 
-    /// <summary>
-    /// One atlas page, cut up as rasters arrive: each takes the free rectangle it fits best, and what is left of
-    /// that rectangle is split in two along its shorter side. A slot given back is free again, so rasters left
-    /// behind by growing pictures do not fill the page.
-    /// </summary>
-    private sealed class Page
+    /// <summary>One atlas page and the slots taken on it.</summary>
+    private sealed class Page(Texture2D texture)
     {
-        private const int MaxFree = 1024;
-        private readonly List<Rectangle> free = new(256);
+        private readonly AtlasPacker packer = new(PageSize);
 
-        public Page(Texture2D texture)
-        {
-            Texture = texture;
-            free.Add(new Rectangle(0, 0, PageSize, PageSize));
-        }
+        public Texture2D Texture { get; } = texture;
 
-        public Texture2D Texture { get; }
+        public bool TryPlace(int width, int height, out Rectangle at) => packer.TryPlace(width, height, out at);
 
-        public bool TryPlace(int width, int height, out Rectangle at)
-        {
-            at = default;
-            var best = -1;
-            var bestShort = int.MaxValue;
-            var bestLong = int.MaxValue;
-            for (var i = 0; i < free.Count; i++)
-            {
-                var r = free[i];
-                if (r.Width < width || r.Height < height)
-                    continue;
-                var dw = r.Width - width;
-                var dh = r.Height - height;
-                var shortSide = Math.Min(dw, dh);
-                var longSide = Math.Max(dw, dh);
-                if (shortSide < bestShort || (shortSide == bestShort && longSide < bestLong))
-                {
-                    best = i;
-                    bestShort = shortSide;
-                    bestLong = longSide;
-                }
-            }
-            if (best < 0)
-                return false;
-            var f = free[best];
-            free[best] = free[^1];
-            free.RemoveAt(free.Count - 1);
-            at = new Rectangle(f.X, f.Y, width, height);
-            var restW = f.Width - width;
-            var restH = f.Height - height;
-            // The larger of the two pieces is kept as large as it can be.
-            if (restW < restH)
-            {
-                Keep(new Rectangle(f.X + width, f.Y, restW, height));
-                Keep(new Rectangle(f.X, f.Y + height, f.Width, restH));
-            }
-            else
-            {
-                Keep(new Rectangle(f.X + width, f.Y, restW, f.Height));
-                Keep(new Rectangle(f.X, f.Y + height, width, restH));
-            }
-            return true;
-        }
-
-        public void Free(Rectangle slot) => Keep(slot);
-
-        private void Keep(Rectangle r)
-        {
-            // Slivers too thin for any picture are let go.
-            if (r.Width >= 8 && r.Height >= 8 && free.Count < MaxFree)
-                free.Add(r);
-        }
+        public void Free(Rectangle slot) => packer.Free(slot);
     }
 
     /// <summary>
