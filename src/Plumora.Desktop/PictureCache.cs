@@ -165,7 +165,8 @@ internal sealed class PictureCache : IDisposable
         return (n + step - 1) / step * step;
     }
 
-    private int Whole(float pixels) => Math.Clamp((int)MathF.Ceiling(pixels - Still), 1, maxTexture);
+    /// <summary>The nearest whole size: drawn within half a pixel of its raster, a sprite is drawn at the raster's size.</summary>
+    private int Whole(float pixels) => Math.Clamp((int)MathF.Round(pixels), 1, maxTexture);
 
     private Texture2D StandIn => standIn ??= new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
 

@@ -349,6 +349,13 @@ internal sealed class SceneDrawer : IDisposable
                     cmd.Effects |= SpriteEffects.FlipHorizontally;
                 }
                 cmd.Scale = new XnaVector2(sx, sy);
+                // Half a turn is a flip each way (a mirrored object's half turn and vertical flip make a horizontal flip).
+                if (MathF.Abs(MathF.Abs(rotation) - MathF.PI) < 1e-5f)
+                {
+                    rotation = 0f;
+                    cmd.Rotation = 0f;
+                    cmd.Effects ^= SpriteEffects.FlipVertically | SpriteEffects.FlipHorizontally;
+                }
                 // Drawn unturned at its raster's size (to half a pixel), a sprite is put on whole pixels at
                 // exactly that size, texel for pixel, and may be drawn without filtering.
                 if (rotation == 0f && MathF.Abs(drawnW - source.Width) <= 0.5f && MathF.Abs(drawnH - source.Height) <= 0.5f && source.Width > 1)
