@@ -50,15 +50,25 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
     /// <summary>Draw calls made since the batch was made.</summary>
     public long Calls { get; private set; }
 
-    public void Begin(BlendState blend, SamplerState sampler, DepthStencilState stencil, RasterizerState rasterizer)
+    /// <summary>As SpriteBatch.Begin in deferred order; clips are in the coordinates before <paramref name="transform"/>.</summary>
+    public void Begin(BlendState blend, SamplerState sampler, DepthStencilState stencil, RasterizerState rasterizer, Microsoft.Xna.Framework.Matrix? transform = null)
     {
         device.BlendState = blend;
         device.DepthStencilState = stencil;
         device.RasterizerState = rasterizer;
         device.SamplerStates[0] = sampler;
-        effect.TransformMatrix = null;
+        effect.TransformMatrix = transform;
         pass.Apply();
         clipping = false;
+    }
+
+    /// <summary>Quads drawn from here on are sampled so; a change draws what is gathered first.</summary>
+    public void Sample(SamplerState sampler)
+    {
+        if (ReferenceEquals(device.SamplerStates[0], sampler))
+            return;
+        Flush();
+        device.SamplerStates[0] = sampler;
     }
 
     /// <summary>Quads drawn from here on are cut to this rectangle.</summary>
