@@ -6,9 +6,9 @@ using Svg.Skia;
 namespace Plumora.Desktop;
 
 /// <summary>
-/// The window's icon, rasterised from the game's SVG at start and handed to SDL (the window library
-/// underneath MonoGame's desktop window). Anything that goes wrong is logged and the window keeps the
-/// default icon.
+/// The window's icon, rasterised from the game's SVG (once: the raster is kept in the picture cache on disk,
+/// so a start need not load the SVG library for it) and handed to SDL (the window library underneath
+/// MonoGame's desktop window). Anything that goes wrong is logged and the window keeps the default icon.
 /// </summary>
 internal static class WindowIcon
 {
@@ -22,16 +22,8 @@ internal static class WindowIcon
             log.Info("no window to give an icon to");
             return false;
         }
-        byte[] pixels;
-        try
-        {
-            pixels = Rasterise(svgPath, Side);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException)
-        {
-            log.Info($"the window icon {svgPath} cannot be read ({ex.Message}); keeping the default");
+        if (Cached(svgPath, log) is not { } pixels)
             return false;
-        }
         try
         {
             return SdlWindow.SetIcon(window, pixels, Side, Side, log);
@@ -40,6 +32,41 @@ internal static class WindowIcon
         {
             log.Info($"the window icon cannot be set ({ex.Message}); keeping the default");
             return false;
+        }
+    }
+
+    private static byte[]? Cached(string svgPath, ILog log)
+    {
+        var disk = new RasterCache(log);
+        string? key = null;
+        try
+        {
+            // Its own name: these pixels are not premultiplied, unlike the game's rasters.
+            key = "icon-" + RasterCache.Hash(svgPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+        var pixels = new byte[Side * Side * 4];
+        if (key is not null && disk.TryLoad(key, Side, Side, pixels, Side * 4))
+            return pixels;
+        var drawn = Draw(svgPath, log);
+        if (drawn is not null && key is not null)
+            disk.Save(key, Side, Side, drawn, Side * 4);
+        return drawn;
+    }
+
+    /// <summary>Apart, so that the SVG and XML libraries load only when the icon must be drawn.</summary>
+    private static byte[]? Draw(string svgPath, ILog log)
+    {
+        try
+        {
+            return Rasterise(svgPath, Side);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException)
+        {
+            log.Info($"the window icon {svgPath} cannot be read ({ex.Message}); keeping the default");
+            return null;
         }
     }
 
