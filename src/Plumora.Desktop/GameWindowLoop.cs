@@ -40,8 +40,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     private readonly WindowPlacement? remembered;
     private long pausedFrames;
     private long allocationMark;
-    /// <summary>With --verbose, where a wake's time goes (Stopwatch ticks): the steps, the render list and its comparison, the sleep's overshoot.</summary>
-    private long stepTicks, listTicks, lateTicks, drawTicks, wakes, draws, dirtyPixels;
+    /// <summary>For --verbose, where the main thread's time goes (Stopwatch ticks): the steps, the render list and its comparison, the sleep's overshoot, the drawing.</summary>
+    private long stepTicks, listTicks, lateTicks, drawTicks, wakes, drawnFrames, dirtyPixels;
 
     private PictureCache? pictures;
     private TextCache? texts;
@@ -246,7 +246,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             drawn.Invalidate();
         drawnAd = AdState();
         drawTicks += Stopwatch.GetTimestamp() - t0;
-        this.draws++;
+        drawnFrames++;
         dirtyPixels += drawer.LastDirtyPixels;
         var draws = GraphicsDevice.Metrics.DrawCount - before.DrawCount;
 
@@ -268,7 +268,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs, {drawer.LastDirtyPixels} pixels drawn again; {pacer.DroppedSteps} steps dropped by a late loop");
             host.Log.Debug(drawer.DescribeRuns());
             double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, wakes);
-            host.Log.Debug($"a wake of {wakes}: steps {Us(stepTicks):0} us, render list and comparison {Us(listTicks):0} us, woke {Us(lateTicks):0} us late; {this.draws} frames drawn, {dirtyPixels / Math.Max(1, this.draws)} pixels and {drawTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, this.draws):0} us each");
+            host.Log.Debug($"a wake of {wakes}: steps {Us(stepTicks):0} us, render list and comparison {Us(listTicks):0} us, woke {Us(lateTicks):0} us late; {drawnFrames} frames drawn, {dirtyPixels / Math.Max(1, drawnFrames)} pixels and {drawTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, drawnFrames):0} us each");
             if (host.Options.Screenshot is { } file)
                 SaveScreenshot(file, width, height);
             Exit();
