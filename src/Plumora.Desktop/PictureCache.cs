@@ -119,7 +119,14 @@ internal sealed class PictureCache : IDisposable
     /// A picture not yet rasterised at that size is noted and answered with a stand-in until
     /// <see cref="RasterisePending"/> has run.
     /// </summary>
-    public void Get(string name, float pixelWidth, float pixelHeight, out Texture2D texture, out Rectangle source)
+    public void Get(string name, float pixelWidth, float pixelHeight, out Texture2D texture, out Rectangle source) =>
+        Get(name, pixelWidth, pixelHeight, out texture, out source, out _);
+
+    /// <summary>
+    /// As <see cref="Get(string, float, float, out Texture2D, out Rectangle)"/>, with the part of the raster in
+    /// which every pixel is opaque, relative to its source region (empty for none, and for the stand-in).
+    /// </summary>
+    public void Get(string name, float pixelWidth, float pixelHeight, out Texture2D texture, out Rectangle source, out Rectangle opaque)
     {
         if (!entries.TryGetValue(name, out var entry))
         {
@@ -153,6 +160,7 @@ internal sealed class PictureCache : IDisposable
         }
         texture = entry.Texture ?? StandIn;
         source = entry.Texture is null ? new Rectangle(0, 0, 1, 1) : entry.Source;
+        opaque = entry.Texture is null ? Rectangle.Empty : entry.Opaque;
     }
 
     /// <summary>Sizes go up in steps of an eighth of their power of two: at most 12.5% more pixels than asked.</summary>
@@ -280,6 +288,7 @@ internal sealed class PictureCache : IDisposable
         var cacheable = !string.IsNullOrEmpty(entry.Hash);
         if (cacheable && disk.TryLoad(entry.Hash!, width, height, inner, stride))
         {
+            entry.RasterOpaque = OpaqueArea.Find(inner, width, height, stride);
             if (framed)
                 Frame(pixels, width, height);
             return pixels;
@@ -308,6 +317,7 @@ internal sealed class PictureCache : IDisposable
         }
         if (cacheable && entry.Picture is not null)
             disk.Save(entry.Hash!, width, height, inner, stride);
+        entry.RasterOpaque = OpaqueArea.Find(inner, width, height, stride);
         if (framed)
             Frame(pixels, width, height);
         return pixels;
@@ -330,6 +340,7 @@ internal sealed class PictureCache : IDisposable
         entry.Page = null;
         entry.Width = width;
         entry.Height = height;
+        entry.Opaque = entry.RasterOpaque;
 
         if (!OnPage(width, height))
         {
@@ -462,6 +473,10 @@ internal sealed class PictureCache : IDisposable
         public int PendingHeight;
         /// <summary>Made on a pool thread for the pending size, placed on the main thread.</summary>
         public byte[]? Raster;
+        /// <summary>The opaque part of <see cref="Raster"/>, found with it on the pool thread.</summary>
+        public Rectangle RasterOpaque;
+        /// <summary>The opaque part of the placed raster, in its pixels.</summary>
+        public Rectangle Opaque;
         public Texture2D? Texture;
         public bool OwnTexture;
         public Page? Page;

@@ -30,6 +30,10 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Sprites are padded by this on every side, so filtering at an edge is drawn again with it.</summary>
     private const float SpritePad = 2f;
     private static readonly Color Backdrop = new(22, 28, 40);
+    /// <summary>Opaque boxes kept a frame: the largest, as a short list keeps the check for each item cheap.</summary>
+    private const int MaxCovers = 48;
+    /// <summary>Opaque boxes smaller than this on a side hide too little to be worth asking about.</summary>
+    private const float MinCover = 16f;
 
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
@@ -44,6 +48,8 @@ internal sealed class SceneDrawer : IDisposable
     private Run[] runs = new Run[64];
     private int runCount;
     private int[] next = new int[256];
+    private readonly Cover[] covers = new Cover[MaxCovers];
+    private int coverCount;
 
     private RenderTarget2D? kept;
     /// <summary>The window was last drawn whole and straight, so the kept frame does not hold what it shows.</summary>
@@ -74,6 +80,8 @@ internal sealed class SceneDrawer : IDisposable
     public int LastRunCount => runCount;
     /// <summary>Pixels drawn again into the kept frame last time.</summary>
     public long LastDirtyPixels { get; private set; }
+    /// <summary>Items (each cut to a dirty rectangle) left out last time as wholly hidden under an opaque picture drawn later.</summary>
+    public int LastHiddenCount { get; private set; }
 
     /// <summary>
     /// Draws the list into the kept frame, only where it differs from <paramref name="drawn"/> (everywhere when
@@ -291,6 +299,7 @@ internal sealed class SceneDrawer : IDisposable
     private void Prepare(RenderList list, int width, int height, float ppu)
     {
         commandCount = 0;
+        coverCount = 0;
         var items = list.Items;
         if (commands.Length < items.Length)
         {
@@ -340,7 +349,7 @@ internal sealed class SceneDrawer : IDisposable
                     continue;
                 var drawnW = w * kx;
                 var drawnH = h * MathF.Abs(ky);
-                pictures.Get(sprite.Picture!.Name, drawnW, drawnH, out var texture, out var source);
+                pictures.Get(sprite.Picture!.Name, drawnW, drawnH, out var texture, out var source, out var opaque);
                 cmd.Texture = texture;
                 cmd.Key = texture;
                 cmd.Source = source;
@@ -380,6 +389,13 @@ internal sealed class SceneDrawer : IDisposable
                 }
                 cmd.Color = Premultiplied(sprite.Tint);
                 boxes[i] = cmd.Box + new Vector4(-SpritePad, -SpritePad, SpritePad, SpritePad);
+                if (rotation == 0f && cmd.Color.A == 255 && opaque.Width > 0 && opaque.Height > 0)
+                {
+                    var cover = OpaqueBox(cmd.Position, cmd.Origin, cmd.Scale, cmd.Effects, source, opaque, cmd.Exact);
+                    if (cmd.Clipped)
+                        cover = new Vector4(MathF.Max(cover.X, cmd.Clip.Left), MathF.Max(cover.Y, cmd.Clip.Top), MathF.Min(cover.Z, cmd.Clip.Right), MathF.Min(cover.W, cmd.Clip.Bottom));
+                    AddCover(commandCount, cover);
+                }
             }
             else if (item.Label is { } label)
             {
@@ -428,6 +444,62 @@ internal sealed class SceneDrawer : IDisposable
             }
             commandCount++;
         }
+    }
+
+    /// <summary>
+    /// Where an unturned sprite (flipped or not) is certainly opaque on screen: the opaque part of its raster
+    /// placed as drawn, less what filtering may blend with a see-through neighbour (a pixel and a half, and
+    /// half a texel of an enlarged raster); an exact sprite is sampled texel for pixel and loses nothing.
+    /// </summary>
+    internal static Vector4 OpaqueBox(XnaVector2 position, XnaVector2 origin, XnaVector2 scale, SpriteEffects effects, Rectangle source, Rectangle opaque, bool exact)
+    {
+        var left = position.X - origin.X * scale.X;
+        var top = position.Y - origin.Y * scale.Y;
+        var flipX = (effects & SpriteEffects.FlipHorizontally) != 0;
+        var flipY = (effects & SpriteEffects.FlipVertically) != 0;
+        var u0 = flipX ? source.Width - opaque.Right : opaque.Left;
+        var u1 = flipX ? source.Width - opaque.Left : opaque.Right;
+        var v0 = flipY ? source.Height - opaque.Bottom : opaque.Top;
+        var v1 = flipY ? source.Height - opaque.Top : opaque.Bottom;
+        var margin = exact ? 0f : 1.5f * MathF.Max(1f, MathF.Max(scale.X, scale.Y));
+        return new Vector4(left + u0 * scale.X + margin, top + v0 * scale.Y + margin, left + u1 * scale.X - margin, top + v1 * scale.Y - margin);
+    }
+
+    private void AddCover(int index, Vector4 box)
+    {
+        if (box.Z - box.X < MinCover || box.W - box.Y < MinCover)
+            return;
+        if (coverCount < MaxCovers)
+        {
+            covers[coverCount++] = new Cover(index, box);
+            return;
+        }
+        // Full: the new one takes the place of the smallest, if larger.
+        var smallest = 0;
+        for (var c = 1; c < coverCount; c++)
+        {
+            if (Area(covers[c].Box) < Area(covers[smallest].Box))
+                smallest = c;
+        }
+        if (Area(box) > Area(covers[smallest].Box))
+            covers[smallest] = new Cover(index, box);
+    }
+
+    private static float Area(Vector4 b) => (b.Z - b.X) * (b.W - b.Y);
+
+    /// <summary>
+    /// Whether the box, where the item of this index draws, lies wholly inside the opaque box of an item drawn
+    /// after it. Runs only move an item past ones it does not overlap, so one that covers it is submitted later.
+    /// </summary>
+    internal static bool Hidden(int index, Vector4 box, ReadOnlySpan<Cover> covers)
+    {
+        for (var c = 0; c < covers.Length; c++)
+        {
+            var o = covers[c].Box;
+            if (covers[c].Index > index && o.X <= box.X && o.Y <= box.Y && o.Z >= box.Z && o.W >= box.W)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Where the glyphs of a laid out label reach, from the top left of its block, in the font's pixels.</summary>
@@ -574,10 +646,13 @@ internal sealed class SceneDrawer : IDisposable
         // Pictures and glyphs are premultiplied, which is what this blend expects; the backdrop is opaque.
         quads.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, plain, view);
         quads.NoClip();
+        var hiddenUnder = covers.AsSpan(0, coverCount);
+        var hidden = 0;
         if (backdrop)
         {
             for (var d = 0; d < dirtyCount; d++)
-                quads.Draw(white, new XnaVector2(dirty[d].X, dirty[d].Y), new Rectangle(0, 0, 1, 1), Backdrop, 0f, XnaVector2.Zero, new XnaVector2(dirty[d].Width, dirty[d].Height), SpriteEffects.None);
+                if (!Hidden(-1, new Vector4(dirty[d].Left, dirty[d].Top, dirty[d].Right, dirty[d].Bottom), hiddenUnder))
+                    quads.Draw(white, new XnaVector2(dirty[d].X, dirty[d].Y), new Rectangle(0, 0, 1, 1), Backdrop, 0f, XnaVector2.Zero, new XnaVector2(dirty[d].Width, dirty[d].Height), SpriteEffects.None);
         }
         for (var g = 0; g < runCount; g++)
         {
@@ -592,6 +667,12 @@ internal sealed class SceneDrawer : IDisposable
                     var box = cmd.Box;
                     if (r.Width <= 0 || r.Height <= 0 || box.X >= r.Right || box.Z <= r.Left || box.Y >= r.Bottom || box.W <= r.Top)
                         continue;
+                    var cut = new Vector4(MathF.Max(box.X, r.Left), MathF.Max(box.Y, r.Top), MathF.Min(box.Z, r.Right), MathF.Min(box.W, r.Bottom));
+                    if (Hidden(i, cut, hiddenUnder))
+                    {
+                        hidden++;
+                        continue;
+                    }
                     // Cut even when its box lies inside: nothing may reach past a rectangle onto what is kept, and
                     // what the cut does not reach keeps its vertices exactly.
                     quads.Clip(r);
@@ -600,6 +681,7 @@ internal sealed class SceneDrawer : IDisposable
             }
         }
         quads.End();
+        LastHiddenCount = hidden;
     }
 
     private bool AllExact(in Run run)
@@ -664,6 +746,9 @@ internal sealed class SceneDrawer : IDisposable
         white.Dispose();
         plain.Dispose();
     }
+
+    /// <summary>Where the command of this index is certainly opaque on screen.</summary>
+    internal readonly record struct Cover(int Index, Vector4 Box);
 
     private struct Run
     {
