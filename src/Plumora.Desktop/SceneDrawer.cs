@@ -82,6 +82,10 @@ internal sealed class SceneDrawer : IDisposable
     public long LastDirtyPixels { get; private set; }
     /// <summary>Items (each cut to a dirty rectangle) left out last time as wholly hidden under an opaque picture drawn later.</summary>
     public int LastHiddenCount { get; private set; }
+    /// <summary>The area of the boxes drawn last time, each cut to its rectangles and clip: about the pixels shaded.</summary>
+    public long LastBoxPixels { get; private set; }
+    /// <summary>The same for the items left out as hidden.</summary>
+    public long LastHiddenPixels { get; private set; }
 
     /// <summary>
     /// Draws the list into the kept frame, only where it differs from <paramref name="drawn"/> (everywhere when
@@ -469,6 +473,22 @@ internal sealed class SceneDrawer : IDisposable
     {
         if (box.Z - box.X < MinCover || box.W - box.Y < MinCover)
             return;
+        // Tiles side by side (the ground) cover together what neither spans alone: their union goes in too, as
+        // drawn from the earlier of them. Those already in stay, for what lies under the later one only.
+        var known = coverCount;
+        for (var c = 0; c < known; c++)
+        {
+            var o = covers[c].Box;
+            var rows = o.Y == box.Y && o.W == box.W && o.X <= box.Z && box.X <= o.Z;
+            var columns = o.X == box.X && o.Z == box.Z && o.Y <= box.W && box.Y <= o.W;
+            if (rows || columns)
+                Keep(Math.Min(index, covers[c].Index), Union(o, box));
+        }
+        Keep(index, box);
+    }
+
+    private void Keep(int index, Vector4 box)
+    {
         if (coverCount < MaxCovers)
         {
             covers[coverCount++] = new Cover(index, box);
@@ -488,18 +508,64 @@ internal sealed class SceneDrawer : IDisposable
     private static float Area(Vector4 b) => (b.Z - b.X) * (b.W - b.Y);
 
     /// <summary>
-    /// Whether the box, where the item of this index draws, lies wholly inside the opaque box of an item drawn
-    /// after it. Runs only move an item past ones it does not overlap, so one that covers it is submitted later.
+    /// Takes off the box what opaque boxes drawn after it cover from side to side (the sky under a panel that
+    /// spans it), until none does; false when nothing is left. Runs only move an item past ones it does not
+    /// overlap, so an item covering it is submitted later. Where a side moved, the item is cut to the
+    /// whole pixels beyond it, each of them with its centre under the cover.
     /// </summary>
-    internal static bool Hidden(int index, Vector4 box, ReadOnlySpan<Cover> covers)
+    internal static bool Uncover(int index, ref Vector4 box, ReadOnlySpan<Cover> covers)
     {
-        for (var c = 0; c < covers.Length; c++)
+        for (var pass = 0; pass < 4; pass++)
         {
-            var o = covers[c].Box;
-            if (covers[c].Index > index && o.X <= box.X && o.Y <= box.Y && o.Z >= box.Z && o.W >= box.W)
-                return true;
+            var moved = false;
+            for (var c = 0; c < covers.Length; c++)
+            {
+                if (covers[c].Index <= index)
+                    continue;
+                var o = covers[c].Box;
+                if (o.Y <= box.Y && o.W >= box.W)
+                {
+                    if (o.X <= box.X && o.Z > box.X)
+                    {
+                        box.X = o.Z;
+                        moved = true;
+                    }
+                    if (o.Z >= box.Z && o.X < box.Z)
+                    {
+                        box.Z = o.X;
+                        moved = true;
+                    }
+                }
+                if (o.X <= box.X && o.Z >= box.Z)
+                {
+                    if (o.Y <= box.Y && o.W > box.Y)
+                    {
+                        box.Y = o.W;
+                        moved = true;
+                    }
+                    if (o.W >= box.W && o.Y < box.W)
+                    {
+                        box.W = o.Y;
+                        moved = true;
+                    }
+                }
+                if (box.X >= box.Z || box.Y >= box.W)
+                    return false;
+            }
+            if (!moved)
+                break;
         }
-        return false;
+        return true;
+    }
+
+    /// <summary>The whole pixels a box reaches into, within a rectangle.</summary>
+    internal static Rectangle Within(Rectangle r, Vector4 box)
+    {
+        var x0 = Math.Max(r.Left, (int)MathF.Floor(box.X));
+        var y0 = Math.Max(r.Top, (int)MathF.Floor(box.Y));
+        var x1 = Math.Min(r.Right, (int)MathF.Ceiling(box.Z));
+        var y1 = Math.Min(r.Bottom, (int)MathF.Ceiling(box.W));
+        return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     /// <summary>Where the glyphs of a laid out label reach, from the top left of its block, in the font's pixels.</summary>
@@ -648,11 +714,19 @@ internal sealed class SceneDrawer : IDisposable
         quads.NoClip();
         var hiddenUnder = covers.AsSpan(0, coverCount);
         var hidden = 0;
+        var shaded = 0f;
+        var spared = 0f;
         if (backdrop)
         {
             for (var d = 0; d < dirtyCount; d++)
-                if (!Hidden(-1, new Vector4(dirty[d].Left, dirty[d].Top, dirty[d].Right, dirty[d].Bottom), hiddenUnder))
-                    quads.Draw(white, new XnaVector2(dirty[d].X, dirty[d].Y), new Rectangle(0, 0, 1, 1), Backdrop, 0f, XnaVector2.Zero, new XnaVector2(dirty[d].Width, dirty[d].Height), SpriteEffects.None);
+            {
+                var open = new Vector4(dirty[d].Left, dirty[d].Top, dirty[d].Right, dirty[d].Bottom);
+                if (!Uncover(-1, ref open, hiddenUnder))
+                    continue;
+                var b = Within(dirty[d], open);
+                if (b.Width > 0 && b.Height > 0)
+                    quads.Draw(white, new XnaVector2(b.X, b.Y), new Rectangle(0, 0, 1, 1), Backdrop, 0f, XnaVector2.Zero, new XnaVector2(b.Width, b.Height), SpriteEffects.None);
+            }
         }
         for (var g = 0; g < runCount; g++)
         {
@@ -668,11 +742,26 @@ internal sealed class SceneDrawer : IDisposable
                     if (r.Width <= 0 || r.Height <= 0 || box.X >= r.Right || box.Z <= r.Left || box.Y >= r.Bottom || box.W <= r.Top)
                         continue;
                     var cut = new Vector4(MathF.Max(box.X, r.Left), MathF.Max(box.Y, r.Top), MathF.Min(box.Z, r.Right), MathF.Min(box.W, r.Bottom));
-                    if (Hidden(i, cut, hiddenUnder))
+                    var whole = Area(cut);
+                    if (!Uncover(i, ref cut, hiddenUnder))
                     {
                         hidden++;
+                        spared += whole;
                         continue;
                     }
+                    var left = Area(cut);
+                    if (left < whole)
+                    {
+                        r = Within(r, cut);
+                        if (r.Width <= 0 || r.Height <= 0)
+                        {
+                            hidden++;
+                            spared += whole;
+                            continue;
+                        }
+                    }
+                    spared += whole - left;
+                    shaded += left;
                     // Cut even when its box lies inside: nothing may reach past a rectangle onto what is kept, and
                     // what the cut does not reach keeps its vertices exactly.
                     quads.Clip(r);
@@ -682,6 +771,8 @@ internal sealed class SceneDrawer : IDisposable
         }
         quads.End();
         LastHiddenCount = hidden;
+        LastBoxPixels = (long)shaded;
+        LastHiddenPixels = (long)spared;
     }
 
     private bool AllExact(in Run run)

@@ -58,10 +58,27 @@ public sealed class OpaqueCoverTests
 
     [Theory]
     [MemberData(nameof(Items))]
-    public void Only_what_an_opaque_box_drawn_later_wholly_covers_is_hidden(int index, Vector4 box, bool hidden)
+    public void Only_what_opaque_boxes_drawn_later_wholly_cover_is_hidden(int index, Vector4 box, bool hidden)
     {
         SceneDrawer.Cover[] covers = [new(2, new Vector4(60, 60, 100, 100)), new(5, new Vector4(10, 10, 50, 50))];
-        Assert.Equal(hidden, SceneDrawer.Hidden(index, box, covers));
+        Assert.Equal(hidden, !SceneDrawer.Uncover(index, ref box, covers));
+    }
+
+    [Fact]
+    public void What_covers_an_item_from_side_to_side_is_cut_off_it_to_the_pixels_left_showing()
+    {
+        // A bar across the top (it spans the sky only once the panel has taken its left part) and a panel down the left.
+        SceneDrawer.Cover[] covers = [new(6, new Vector4(20, -1, 101, 40.6f)), new(5, new Vector4(-5, -5, 30.4f, 120))];
+        var sky = new Vector4(0, 0, 100, 100);
+        Assert.True(SceneDrawer.Uncover(0, ref sky, covers));
+        Assert.Equal(new Vector4(30.4f, 40.6f, 100, 100), sky);
+        // Pixel column 30 and row 40 have their centres beyond the covers: drawn.
+        Assert.Equal(new Rectangle(30, 40, 70, 60), SceneDrawer.Within(new Rectangle(0, 0, 100, 100), sky));
+
+        // Covered only in part along every side: kept whole.
+        var beside = new Vector4(0, 0, 100, 100);
+        Assert.True(SceneDrawer.Uncover(0, ref beside, [new(5, new Vector4(10, 10, 50, 50))]));
+        Assert.Equal(new Vector4(0, 0, 100, 100), beside);
     }
 
     public static TheoryData<SpriteEffects, float, bool, Vector4> Placements => new()
