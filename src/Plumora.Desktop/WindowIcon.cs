@@ -6,14 +6,19 @@ using Svg.Skia;
 namespace Plumora.Desktop;
 
 /// <summary>
-/// The window's icon, rasterised from the game's SVG at start and handed to SDL (the window library
-/// underneath MonoGame's desktop window). Anything that goes wrong is logged and the window keeps the
-/// default icon.
+/// The window's icon, rasterised from the game's SVG and handed to SDL (the window library underneath
+/// MonoGame's desktop window). The raster is kept with the pictures' rasters, so a start that finds it there
+/// reads no SVG at all: the SVG library is then not loaded, nor what it brings along (the XML reader and,
+/// through its element types, the network stack), some 20 MB of a running game. Anything that goes wrong is
+/// logged and the window keeps the default icon.
 /// </summary>
 internal static class WindowIcon
 {
     /// <summary>SDL keeps one icon per window; the desktop scales it down for the task bar.</summary>
     public const int Side = 256;
+
+    // Icons are kept straight (not premultiplied) RGBA, unlike the pictures: a name of their own keeps them apart.
+    private const string CacheMark = "-icon";
 
     public static bool Set(IntPtr window, string svgPath, ILog log)
     {
@@ -22,16 +27,18 @@ internal static class WindowIcon
             log.Info("no window to give an icon to");
             return false;
         }
-        byte[] pixels;
+        byte[]? pixels;
         try
         {
-            pixels = Rasterise(svgPath, Side);
+            pixels = Pixels(svgPath, Side, log);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Info($"the window icon {svgPath} cannot be read ({ex.Message}); keeping the default");
             return false;
         }
+        if (pixels is null)
+            return false;
         try
         {
             return SdlWindow.SetIcon(window, pixels, Side, Side, log);
@@ -40,6 +47,34 @@ internal static class WindowIcon
         {
             log.Info($"the window icon cannot be set ({ex.Message}); keeping the default");
             return false;
+        }
+    }
+
+    /// <summary>The icon's pixels from the raster cache, else rasterised and kept there for the next start; null when the SVG cannot be drawn (logged).</summary>
+    internal static byte[]? Pixels(string svgPath, int side, ILog log)
+    {
+        var key = RasterCache.Hash(svgPath) + CacheMark;
+        var cache = new RasterCache(log);
+        var pixels = new byte[side * side * 4];
+        if (cache.TryLoad(key, side, side, pixels))
+            return pixels;
+        if (Drawn(svgPath, side, log) is not { } drawn)
+            return null;
+        cache.Save(key, side, side, drawn);
+        return drawn;
+    }
+
+    // Apart from Pixels: catching the XML reader's exception would load that library even when the cache answers.
+    private static byte[]? Drawn(string svgPath, int side, ILog log)
+    {
+        try
+        {
+            return Rasterise(svgPath, side);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException)
+        {
+            log.Info($"the window icon {svgPath} cannot be read ({ex.Message}); keeping the default");
+            return null;
         }
     }
 
