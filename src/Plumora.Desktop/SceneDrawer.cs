@@ -16,7 +16,7 @@ namespace Plumora.Desktop;
 /// with far fewer texture switches.
 /// The frame is kept in a render target: what did not change since the frame before stays there, and only
 /// the rectangles around what did are drawn again, with everything that lies in them, in order and with
-/// their clips, in one pass kept to them by the stencil. One opaque copy takes the kept frame to the window.
+/// their clips, in one pass kept to them by the scissor (one rectangle) or the stencil (several). One opaque copy takes the kept frame to the window.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -117,11 +117,14 @@ internal sealed class SceneDrawer : IDisposable
             rasterised |= !settled;
         }
         Group();
-        var fresh = EnsureTarget(width, height);
+        var fresh = EnsureTarget(width, height, stencil: false);
         // A new raster of a picture changes every sprite that shows it, moved or not: all is drawn again.
         // Every frame goes through the kept one, even when all of it changed: drawn straight into the window,
         // an edge on a row of pixel centres or a clip's edge can fall one row off from where the kept frame has it.
         var whole = fresh || rasterised || drawn is null || !FindDirty(list, drawn, width, height);
+        // Rectangles apart need the stencil; the first frame with them makes a kept frame that has one, drawn whole.
+        if (!whole && dirtyCount > 1 && EnsureTarget(width, height, stencil: true))
+            whole = true;
         if (whole)
         {
             dirty[0] = new Rectangle(0, 0, width, height);
@@ -140,7 +143,13 @@ internal sealed class SceneDrawer : IDisposable
             device.Clear(Backdrop);
             Submit(bounds, DepthStencilState.None);
         }
-        else if (dirtyCount > 0)
+        else if (dirtyCount == 1)
+        {
+            // One rectangle is kept to itself by the scissor alone.
+            Mark(Backdrop, BlendState.Opaque, DepthStencilState.None);
+            Submit(bounds, DepthStencilState.None);
+        }
+        else if (dirtyCount > 1)
         {
             // The dirty rectangles are marked in the stencil as their backdrop goes down, and everything is then
             // drawn in one pass that touches only marked pixels: a pass each would cost the runs once per rectangle.
@@ -167,13 +176,19 @@ internal sealed class SceneDrawer : IDisposable
         kept = null;
     }
 
-    /// <summary>A render target of the window's size, made anew on a resize or a lost device; true when new (it holds nothing).</summary>
-    private bool EnsureTarget(int width, int height)
+    /// <summary>
+    /// A render target of the window's size, made anew on a resize or a lost device, and with a stencil when one
+    /// is asked for and it has none; true when new (it holds nothing). The stencil is as large as the frame and
+    /// only frames with dirty rectangles apart use it, so a window whose changes come one rectangle at a time
+    /// (the menu, mostly the reel) never has one.
+    /// </summary>
+    private bool EnsureTarget(int width, int height, bool stencil)
     {
-        if (kept is { IsDisposed: false } && kept.Width == width && kept.Height == height)
+        if (kept is { IsDisposed: false } && kept.Width == width && kept.Height == height && (!stencil || kept.DepthStencilFormat != DepthFormat.None))
             return false;
         kept?.Dispose();
-        kept = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, 0, RenderTargetUsage.PreserveContents);
+        kept = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, stencil ? DepthFormat.Depth24Stencil8 : DepthFormat.None, 0,
+            RenderTargetUsage.PreserveContents);
         return true;
     }
 
