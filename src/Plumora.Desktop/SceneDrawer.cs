@@ -117,14 +117,14 @@ internal sealed class SceneDrawer : IDisposable
             rasterised |= !settled;
         }
         Group();
-        var fresh = EnsureTarget(width, height, stencil: false);
+        var fresh = EnsureTarget(width, height);
         // A new raster of a picture changes every sprite that shows it, moved or not: all is drawn again.
         // Every frame goes through the kept one, even when all of it changed: drawn straight into the window,
         // an edge on a row of pixel centres or a clip's edge can fall one row off from where the kept frame has it.
         var whole = fresh || rasterised || drawn is null || !FindDirty(list, drawn, width, height);
-        // Rectangles apart need the stencil; the first frame with them makes a kept frame that has one, drawn whole.
-        if (!whole && dirtyCount > 1 && EnsureTarget(width, height, stencil: true))
-            whole = true;
+        // Rectangles apart need the stencil: the first frame with them moves the kept frame to a target with one.
+        if (!whole && dirtyCount > 1 && kept!.DepthStencilFormat == DepthFormat.None)
+            AddStencil(width, height);
         if (whole)
         {
             dirty[0] = new Rectangle(0, 0, width, height);
@@ -177,19 +177,33 @@ internal sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>
-    /// A render target of the window's size, made anew on a resize or a lost device, and with a stencil when one
-    /// is asked for and it has none; true when new (it holds nothing). The stencil is as large as the frame and
-    /// only frames with dirty rectangles apart use it, so a window whose changes come one rectangle at a time
-    /// (the menu, mostly the reel) never has one.
+    /// A render target of the window's size, made anew on a resize or a lost device; true when new (it holds
+    /// nothing). It starts without a stencil, which is as large as the frame and which only frames with dirty
+    /// rectangles apart use: a window whose changes come one rectangle at a time (the menu) never has one.
     /// </summary>
-    private bool EnsureTarget(int width, int height, bool stencil)
+    private bool EnsureTarget(int width, int height)
     {
-        if (kept is { IsDisposed: false } && kept.Width == width && kept.Height == height && (!stencil || kept.DepthStencilFormat != DepthFormat.None))
+        if (kept is { IsDisposed: false } && kept.Width == width && kept.Height == height)
             return false;
         kept?.Dispose();
-        kept = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, stencil ? DepthFormat.Depth24Stencil8 : DepthFormat.None, 0,
-            RenderTargetUsage.PreserveContents);
+        kept = NewTarget(width, height, stencil: false);
         return true;
+    }
+
+    private RenderTarget2D NewTarget(int width, int height, bool stencil) =>
+        new(device, width, height, false, SurfaceFormat.Color, stencil ? DepthFormat.Depth24Stencil8 : DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+
+    /// <summary>The kept frame copied, pixel for pixel, to a target of the same size with a clear stencil.</summary>
+    private void AddStencil(int width, int height)
+    {
+        var old = kept!;
+        kept = NewTarget(width, height, stencil: true);
+        device.SetRenderTarget(kept);
+        device.Clear(ClearOptions.Stencil, Color.Transparent, 0f, 0);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, plain);
+        batch.Draw(old, XnaVector2.Zero, Color.White);
+        batch.End();
+        old.Dispose();
     }
 
     /// <summary>
