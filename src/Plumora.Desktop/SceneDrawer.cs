@@ -16,7 +16,8 @@ namespace Plumora.Desktop;
 /// with far fewer texture switches.
 /// The frame is kept in a render target: what did not change since the frame before stays there, and only
 /// the rectangles around what did are drawn again, with everything that lies in them, in order and with
-/// their clips, in one pass kept to them by the scissor (one rectangle) or the stencil (several). One opaque copy takes the kept frame to the window.
+/// their clips, in one pass kept to them by the scissor (one rectangle) or the stencil (several). One
+/// opaque copy takes the kept frame to the window.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
