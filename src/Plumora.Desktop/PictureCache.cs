@@ -2,16 +2,17 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Plumora.Platform;
 using SkiaSharp;
-using Svg.Skia;
 
 namespace Plumora.Desktop;
 
 /// <summary>
-/// The game's SVG pictures as textures. Each is rasterised at the largest size it has been drawn at
-/// (rounded up to a step, so small changes of size cost nothing) and packed into a few large atlas pages,
-/// so that most sprites of a frame share a texture and go out in one draw call. A picture drawn notably
-/// larger than its raster (a resize, fullscreen) is rasterised again. A missing picture is drawn as a
-/// soft magenta box and reported once.
+/// The game's SVG pictures as textures. Each is rasterised at the largest size it has been drawn at, to the
+/// whole pixel, and packed into a few large atlas pages, so that most sprites of a frame share a texture and
+/// go out in one draw call. A picture drawn larger than its raster is drawn scaled while its size keeps
+/// changing (a pop-in, a resize) and rasterised again once it holds still, so an animation costs one raster
+/// at the size it comes to rest at, not one per step. Rasterising runs on pool threads, with the main thread
+/// waiting, so none of its garbage lands on the main thread. A missing picture is drawn as a soft magenta box
+/// and reported once.
 /// </summary>
 internal sealed class PictureCache : IDisposable
 {
@@ -20,8 +21,14 @@ internal sealed class PictureCache : IDisposable
     /// <summary>Rasters larger than this on a side get a texture of their own instead of a place on a page.</summary>
     private const int OwnTextureOver = 1024;
     private const int Padding = 2;
-    /// <summary>Drawn at up to this much above its raster size, a picture is only scaled.</summary>
-    private const float Slack = 1.1f;
+    /// <summary>Drawn at up to this many pixels above its raster size, a picture is only scaled.</summary>
+    private const float Slack = 0.5f;
+    /// <summary>Drawn this much larger than its raster (a pop-in, a resize), a picture is rasterised again at once, a size step up.</summary>
+    private const float Outgrown = 1.1f;
+    /// <summary>Drawn frames in a row at one size for a picture to count as at rest (the farm's beat holds a size for six steps).</summary>
+    private const int RestFrames = 8;
+    /// <summary>How close two frames' sizes of a picture must be for it to count as holding still.</summary>
+    private const float Still = 0.01f;
 
     private readonly GraphicsDevice device;
     private readonly string directory;
@@ -29,10 +36,13 @@ internal sealed class PictureCache : IDisposable
     private readonly int maxTexture;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly List<Page> pages = [];
-    private readonly List<Entry> pending = [];
+    private readonly List<Entry> pending = new(128);
+    /// <summary>Pictures drawn larger than their raster, waiting to hold still before they are rasterised again.</summary>
+    private readonly List<Entry> growing = new(64);
     private readonly RasterCache disk;
+    private readonly RasterJob job;
     private Texture2D? standIn;
-    private byte[] upload = [];
+    private int frame;
 
     public PictureCache(GraphicsDevice device, string directory, ILog log)
     {
@@ -41,6 +51,23 @@ internal sealed class PictureCache : IDisposable
         this.log = log;
         maxTexture = device.GraphicsProfile == GraphicsProfile.HiDef ? 4096 : 2048;
         disk = new RasterCache(log);
+        job = new RasterJob(this);
+        // Every picture is known from the start, so one first shown in the middle of play costs the frame nothing.
+        try
+        {
+            if (Directory.Exists(directory))
+            {
+                foreach (var file in Directory.EnumerateFiles(directory, "*.svg", SearchOption.AllDirectories))
+                {
+                    var name = Path.ChangeExtension(Path.GetRelativePath(directory, file), null).Replace('\\', '/');
+                    entries.TryAdd(name, new Entry(name, file));
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Found one by one as they are drawn instead.
+        }
     }
 
     /// <summary>
@@ -62,14 +89,16 @@ internal sealed class PictureCache : IDisposable
                 if (smallest is null)
                     return;
                 _ = RasterCache.Hash(smallest);
-                using var svg = new SKSvg();
-                if (SafeSvg.Load(svg, smallest) is not { } picture)
+                if (SafeSvg.Read(smallest, out var owner, out _) is not { } picture)
                     return;
-                using var bitmap = new SKBitmap(new SKImageInfo(16, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
-                using var canvas = new SKCanvas(bitmap);
-                canvas.DrawPicture(picture);
+                using (owner)
+                {
+                    using var bitmap = new SKBitmap(new SKImageInfo(16, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
+                    using var canvas = new SKCanvas(bitmap);
+                    canvas.DrawPicture(picture);
+                }
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 // Only a head start: the pictures are read again, and reported, when they are drawn.
             }
@@ -81,6 +110,9 @@ internal sealed class PictureCache : IDisposable
 
     public int PageCount => pages.Count;
     public int RasterCount { get; private set; }
+
+    /// <summary>Starts a new frame's questions: sizes asked from here on are this frame's.</summary>
+    public void BeginFrame() => frame++;
 
     /// <summary>
     /// The texture and its region holding the picture, rasterised for drawing at about the given pixel size.
@@ -94,56 +126,33 @@ internal sealed class PictureCache : IDisposable
             entry = Load(name);
             entries[name] = entry;
         }
-        var needW = Math.Clamp(pixelWidth, 1f, maxTexture);
-        var needH = Math.Clamp(pixelHeight, 1f, maxTexture);
-        if (entry.Texture is null || needW > entry.Width * Slack || needH > entry.Height * Slack)
+        var needW = Math.Clamp(float.IsFinite(pixelWidth) ? pixelWidth : 1f, 1f, maxTexture);
+        var needH = Math.Clamp(float.IsFinite(pixelHeight) ? pixelHeight : 1f, 1f, maxTexture);
+        entry.Ask(frame, needW, needH);
+        if (entry.Texture is not null && (needW > entry.Width * Outgrown || needH > entry.Height * Outgrown))
         {
-            var w = Math.Min(Math.Max(Step(needW), entry.Width), maxTexture);
-            var h = Math.Min(Math.Max(Step(needH), entry.Height), maxTexture);
             if (entry.PendingWidth == 0)
                 pending.Add(entry);
-            entry.PendingWidth = Math.Max(entry.PendingWidth, w);
-            entry.PendingHeight = Math.Max(entry.PendingHeight, h);
+            entry.PendingWidth = Math.Max(entry.PendingWidth, Math.Min(Math.Max(Step(needW), entry.Width), maxTexture));
+            entry.PendingHeight = Math.Max(entry.PendingHeight, Math.Min(Math.Max(Step(needH), entry.Height), maxTexture));
+        }
+        else if (entry.Texture is null)
+        {
+            if (entry.PendingWidth == 0)
+                pending.Add(entry);
+            entry.PendingWidth = Math.Max(entry.PendingWidth, Whole(needW));
+            entry.PendingHeight = Math.Max(entry.PendingHeight, Whole(needH));
+        }
+        else if (needW > entry.Width + Slack || needH > entry.Height + Slack)
+        {
+            if (!entry.Growing)
+            {
+                entry.Growing = true;
+                growing.Add(entry);
+            }
         }
         texture = entry.Texture ?? StandIn;
         source = entry.Texture is null ? new Rectangle(0, 0, 1, 1) : entry.Source;
-    }
-
-    private Texture2D StandIn => standIn ??= new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-
-    /// <summary>
-    /// Rasterises every picture noted since the last call, all at once on the thread pool (read back from the
-    /// disk cache where it can be), then places them. True when anything changed, so answers must be asked again.
-    /// </summary>
-    public bool RasterisePending()
-    {
-        if (pending.Count == 0)
-            return false;
-        var jobs = pending.ToArray();
-        pending.Clear();
-        var rasters = RenderAll(jobs);
-        var generation = Generation;
-        for (var i = 0; i < jobs.Length; i++)
-        {
-            var entry = jobs[i];
-            var (w, h) = (entry.PendingWidth, entry.PendingHeight);
-            entry.PendingWidth = entry.PendingHeight = 0;
-            // Pages rebuilt under this batch: what is left is asked for again at its next use.
-            if (Generation == generation)
-                Place(entry, w, h, rasters[i]);
-            rasters[i] = [];
-        }
-        // The start-up batch is the largest; its buffer need not stay.
-        upload = [];
-        return true;
-    }
-
-    /// <summary>Apart from the caller, whose lambda would otherwise cost every steady frame its closure.</summary>
-    private byte[][] RenderAll(Entry[] jobs)
-    {
-        var rasters = new byte[jobs.Length][];
-        Parallel.For(0, jobs.Length, i => rasters[i] = Render(jobs[i], jobs[i].PendingWidth, jobs[i].PendingHeight));
-        return rasters;
     }
 
     /// <summary>Sizes go up in steps of an eighth of their power of two: at most 12.5% more pixels than asked.</summary>
@@ -154,6 +163,64 @@ internal sealed class PictureCache : IDisposable
             return 16;
         var step = Math.Max(8, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n) / 16);
         return (n + step - 1) / step * step;
+    }
+
+    /// <summary>The nearest whole size: drawn within half a pixel of its raster, a sprite is drawn at the raster's size.</summary>
+    private int Whole(float pixels) => Math.Clamp((int)MathF.Round(pixels), 1, maxTexture);
+
+    private Texture2D StandIn => standIn ??= new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+
+    /// <summary>
+    /// Rasterises every picture noted since the last call, all at once on the thread pool (read back from the
+    /// disk cache where it can be), then places them; a picture drawn larger than its raster is rasterised again
+    /// once it is asked for at the same size two frames running. True when anything changed, so answers must be
+    /// asked again.
+    /// </summary>
+    public bool RasterisePending()
+    {
+        for (var i = growing.Count - 1; i >= 0; i--)
+        {
+            var entry = growing[i];
+            if (!entry.Growing || entry.Texture is null)
+            {
+                entry.Growing = false;
+                growing.RemoveAt(i);
+                continue;
+            }
+            if (entry.StillFrames < RestFrames || !entry.HoldsStill)
+                continue;
+            entry.Growing = false;
+            growing.RemoveAt(i);
+            var w = Math.Max(Whole(entry.AskedWidth), entry.Width);
+            var h = Math.Max(Whole(entry.AskedHeight), entry.Height);
+            if (w <= entry.Width && h <= entry.Height)
+                continue;
+            if (entry.PendingWidth == 0)
+                pending.Add(entry);
+            entry.PendingWidth = Math.Max(entry.PendingWidth, w);
+            entry.PendingHeight = Math.Max(entry.PendingHeight, h);
+        }
+        if (pending.Count == 0)
+            return false;
+        job.Run(pending);
+        // Tallest first: the page is cut up with less left over.
+        pending.Sort(TallestFirst.Instance);
+        var generation = Generation;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var entry = pending[i];
+            var (w, h) = (entry.PendingWidth, entry.PendingHeight);
+            entry.PendingWidth = entry.PendingHeight = 0;
+            var pixels = entry.Raster;
+            entry.Raster = null;
+            // Pages rebuilt under this batch: what is left is asked for again at its next use.
+            if (Generation == generation && pixels is not null)
+                Place(entry, w, h, pixels);
+            if (pixels is not null)
+                job.Return(pixels);
+        }
+        pending.Clear();
+        return true;
     }
 
     private Entry Load(string name)
@@ -173,28 +240,24 @@ internal sealed class PictureCache : IDisposable
         if (entry.Parsed || entry.Path is null)
             return;
         entry.Parsed = true;
-        try
+        var picture = SafeSvg.Read(entry.Path, out entry.PictureOwner, out var why);
+        if (picture is null)
         {
-            var svg = new SKSvg();
-            var picture = SafeSvg.Load(svg, entry.Path);
-            if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
-            {
-                log.Info($"picture '{entry.Name}' could not be read; drawn as a placeholder");
-                svg.Dispose();
-                return;
-            }
-            entry.Svg = svg;
-            entry.Bounds = picture.CullRect;
+            log.Info(why is null ? $"picture '{entry.Name}' could not be read; drawn as a placeholder" : $"picture '{entry.Name}' could not be read ({why}); drawn as a placeholder");
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException)
-        {
-            log.Info($"picture '{entry.Name}' could not be read ({ex.Message}); drawn as a placeholder");
-        }
+        entry.Picture = picture;
+        entry.Bounds = picture.CullRect;
     }
 
+    /// <summary>Whether a raster of this size goes on a page, with a frame around it, rather than in a texture of its own.</summary>
+    private static bool OnPage(int width, int height) => width <= OwnTextureOver && height <= OwnTextureOver;
+
     /// <summary>
-    /// One raster as premultiplied RGBA; runs on a pool thread, one entry per thread. A raster on disk a
-    /// little larger than asked is taken as it is, and the entry's pending size becomes its size.
+    /// One raster as premultiplied RGBA; runs on a pool thread, one entry per thread. A raster bound for a page
+    /// is made in the middle of a buffer two pixels larger each way and framed with its own edge, so that
+    /// filtering at the edge of a picture never mixes in its neighbour or the empty page (seams between tiled
+    /// pictures).
     /// </summary>
     private unsafe byte[] Render(Entry entry, int width, int height)
     {
@@ -209,29 +272,28 @@ internal sealed class PictureCache : IDisposable
                 entry.Hash = "";
             }
         }
+        var framed = OnPage(width, height);
+        var border = framed ? 1 : 0;
+        var stride = (width + 2 * border) * 4;
+        var pixels = job.Rent(stride * (height + 2 * border));
+        var inner = pixels.AsSpan(border * stride + border * 4);
         var cacheable = !string.IsNullOrEmpty(entry.Hash);
-        if (cacheable && disk.TryFind(entry.Hash!, width, height, out var w, out var h))
+        if (cacheable && disk.TryLoad(entry.Hash!, width, height, inner, stride))
         {
-            var cached = new byte[w * h * 4];
-            if (disk.TryLoad(entry.Hash!, w, h, cached))
-            {
-                entry.PendingWidth = w;
-                entry.PendingHeight = h;
-                return cached;
-            }
+            if (framed)
+                Frame(pixels, width, height);
+            return pixels;
         }
-
-        var pixels = new byte[width * height * 4];
 
         Parse(entry);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        fixed (byte* at = pixels)
+        fixed (byte* at = inner)
         {
             using var bitmap = new SKBitmap();
-            bitmap.InstallPixels(info, (nint)at, info.RowBytes);
+            bitmap.InstallPixels(info, (nint)at, stride);
             using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);
-            if (entry.Svg?.Picture is { } picture)
+            if (entry.Picture is { } picture)
             {
                 // The sprite is stretched to its box anyway, so the raster takes the box's proportions.
                 canvas.Scale(width / entry.Bounds.Width, height / entry.Bounds.Height);
@@ -244,25 +306,32 @@ internal sealed class PictureCache : IDisposable
             }
             canvas.Flush();
         }
-        if (cacheable && entry.Svg is not null)
-            disk.Save(entry.Hash!, width, height, pixels);
+        if (cacheable && entry.Picture is not null)
+            disk.Save(entry.Hash!, width, height, inner, stride);
+        if (framed)
+            Frame(pixels, width, height);
         return pixels;
     }
 
     private void Place(Entry entry, int width, int height, byte[] pixels)
     {
         RasterCount++;
-        // An enlarged raster gets a new place; the old one is left as waste until the pages are rebuilt.
+        // An enlarged raster gets a new place; the old one is given back to its page for others.
         if (entry.OwnTexture)
         {
             entry.Texture?.Dispose();
             entry.OwnTexture = false;
         }
+        else if (entry.Texture is not null && entry.Page is { } old)
+        {
+            old.Free(entry.Slot);
+        }
         entry.Texture = null;
+        entry.Page = null;
         entry.Width = width;
         entry.Height = height;
 
-        if (width > OwnTextureOver || height > OwnTextureOver)
+        if (!OnPage(width, height))
         {
             var own = new Texture2D(device, width, height, false, SurfaceFormat.Color);
             own.SetData(0, null, pixels, 0, width * height * 4);
@@ -272,16 +341,9 @@ internal sealed class PictureCache : IDisposable
             return;
         }
 
-        // On a page the raster gets a one-pixel frame copied from its own edge, so that filtering at the
-        // edge of a picture never mixes in its neighbour or the empty page (seams between tiled pictures).
         var framedW = width + 2;
         var framedH = height + 2;
-        var framedBytes = framedW * framedH * 4;
-        if (upload.Length < framedBytes)
-            upload = new byte[framedBytes];
-        Frame(pixels, width, height, upload);
-
-        if (!TryPlace(framedW, framedH, out var page, out var at))
+        if (!TryPlace(framedW, framedH, out var page, out var slot))
         {
             if (pages.Count >= MaxPages)
             {
@@ -290,30 +352,33 @@ internal sealed class PictureCache : IDisposable
                 entry.Height = height;
             }
             pages.Add(new Page(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color)));
-            TryPlace(framedW, framedH, out page, out at);
+            TryPlace(framedW, framedH, out page, out slot);
         }
-        page!.Texture.SetData(0, new Rectangle(at.X, at.Y, framedW, framedH), upload, 0, framedBytes);
+        page!.Texture.SetData(0, new Rectangle(slot.X, slot.Y, framedW, framedH), pixels, 0, framedW * framedH * 4);
         entry.Texture = page.Texture;
-        entry.Source = new Rectangle(at.X + 1, at.Y + 1, width, height);
+        entry.Page = page;
+        entry.Slot = slot;
+        entry.Source = new Rectangle(slot.X + 1, slot.Y + 1, width, height);
     }
 
-    /// <summary>Copies a width x height RGBA raster into the middle of a buffer two pixels larger each way, repeating its edge around it.</summary>
-    internal static void Frame(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> framed)
+    /// <summary>
+    /// Repeats the edge of a width x height RGBA raster, which sits in the middle of a buffer two pixels larger
+    /// each way, into the buffer's outer ring.
+    /// </summary>
+    internal static void Frame(Span<byte> framed, int width, int height)
     {
-        var row = width * 4;
-        var framedRow = (width + 2) * 4;
-        for (var y = 0; y < height + 2; y++)
+        var row = (width + 2) * 4;
+        for (var y = 1; y <= height; y++)
         {
-            var sy = Math.Clamp(y - 1, 0, height - 1);
-            var src = pixels.Slice(sy * row, row);
-            var dst = framed.Slice(y * framedRow, framedRow);
-            src.CopyTo(dst[4..]);
-            src[..4].CopyTo(dst[..4]);
-            src[(row - 4)..].CopyTo(dst[(framedRow - 4)..]);
+            var line = framed.Slice(y * row, row);
+            line.Slice(4, 4).CopyTo(line[..4]);
+            line.Slice(row - 8, 4).CopyTo(line[(row - 4)..]);
         }
+        framed.Slice(row, row).CopyTo(framed[..row]);
+        framed.Slice(height * row, row).CopyTo(framed.Slice((height + 1) * row, row));
     }
 
-    private bool TryPlace(int width, int height, out Page? page, out Point at)
+    private bool TryPlace(int width, int height, out Page? page, out Rectangle at)
     {
         for (var i = 0; i < pages.Count; i++)
         {
@@ -337,6 +402,7 @@ internal sealed class PictureCache : IDisposable
             if (!entry.OwnTexture)
             {
                 entry.Texture = null;
+                entry.Page = null;
                 entry.Width = 0;
                 entry.Height = 0;
             }
@@ -360,17 +426,25 @@ internal sealed class PictureCache : IDisposable
 
     public void Dispose()
     {
+        job.Dispose();
         foreach (var entry in entries.Values)
         {
             if (entry.OwnTexture)
                 entry.Texture?.Dispose();
-            entry.Svg?.Dispose();
+            entry.PictureOwner?.Dispose();
         }
         entries.Clear();
         foreach (var page in pages)
             page.Texture.Dispose();
         pages.Clear();
         standIn?.Dispose();
+    }
+
+    private sealed class TallestFirst : IComparer<Entry>
+    {
+        public static readonly TallestFirst Instance = new();
+
+        public int Compare(Entry? a, Entry? b) => (b?.PendingHeight ?? 0).CompareTo(a?.PendingHeight ?? 0);
     }
 
     private sealed class Entry(string name, string? path)
@@ -380,45 +454,162 @@ internal sealed class PictureCache : IDisposable
         public string? Path { get; } = path;
         public string? Hash;
         public bool Parsed;
-        public SKSvg? Svg;
+        /// <summary>The SVG as drawn by the SVG library, which <see cref="PictureOwner"/> keeps alive.</summary>
+        public SKPicture? Picture;
+        public IDisposable? PictureOwner;
         public SKRect Bounds;
         public int PendingWidth;
         public int PendingHeight;
+        /// <summary>Made on a pool thread for the pending size, placed on the main thread.</summary>
+        public byte[]? Raster;
         public Texture2D? Texture;
         public bool OwnTexture;
+        public Page? Page;
+        public Rectangle Slot;
         public Rectangle Source;
         public int Width;
         public int Height;
+        public bool Growing;
+
+        /// <summary>The largest size asked for in the frame <see cref="askedFrame"/>, and in the frame asked before it.</summary>
+        public float AskedWidth;
+        public float AskedHeight;
+        private float lastWidth = -1f;
+        private float lastHeight = -1f;
+        private int askedFrame = int.MinValue;
+
+        public void Ask(int frame, float width, float height)
+        {
+            if (frame != askedFrame)
+            {
+                // Frames not drawn in between changed nothing, so they count as the same size.
+                StillFrames = askedFrame != int.MinValue && HoldsStill ? StillFrames + 1 : 0;
+                (lastWidth, lastHeight) = askedFrame == int.MinValue ? (-1f, -1f) : (AskedWidth, AskedHeight);
+                askedFrame = frame;
+                AskedWidth = width;
+                AskedHeight = height;
+                return;
+            }
+            AskedWidth = Math.Max(AskedWidth, width);
+            AskedHeight = Math.Max(AskedHeight, height);
+        }
+
+        /// <summary>Frames in a row, before the one being asked about, each at the size of the one before it.</summary>
+        public int StillFrames;
+
+        /// <summary>Asked for at the same size in its last two frames.</summary>
+        public bool HoldsStill => MathF.Abs(AskedWidth - lastWidth) <= Still && MathF.Abs(AskedHeight - lastHeight) <= Still;
 
         public override string ToString() => Name;
     }
 
-    /// <summary>One atlas page, filled shelf by shelf.</summary>
+    /// <summary>One atlas page and the slots taken on it.</summary>
     private sealed class Page(Texture2D texture)
     {
-        private int x;
-        private int y;
-        private int shelf;
+        private readonly AtlasPacker packer = new(PageSize);
 
         public Texture2D Texture { get; } = texture;
 
-        public bool TryPlace(int width, int height, out Point at)
+        public bool TryPlace(int width, int height, out Rectangle at) => packer.TryPlace(width, height, out at);
+
+        public void Free(Rectangle slot) => packer.Free(slot);
+    }
+
+    /// <summary>
+    /// Makes the pending rasters on the thread pool while the main thread waits, so that what rasterising
+    /// allocates (the SVG library's objects, file reads, the buffers) is never the main thread's.
+    /// Buffers come back after their upload and are kept for the next raster, a few and not large ones.
+    /// </summary>
+    private sealed class RasterJob(PictureCache owner) : IThreadPoolWorkItem, IDisposable
+    {
+        private const int KeptBuffers = 4;
+        private const int KeptBytes = 1 << 20;
+
+        private readonly ManualResetEventSlim done = new(false);
+        private readonly Lock gate = new();
+        private readonly byte[]?[] kept = new byte[KeptBuffers][];
+        private Entry[] jobs = new Entry[64];
+        private int count;
+        private Exception? failure;
+
+        public void Run(List<Entry> entries)
         {
-            at = default;
-            if (width > PageSize || height > PageSize)
-                return false;
-            if (x + width > PageSize)
-            {
-                y += shelf;
-                x = 0;
-                shelf = 0;
-            }
-            if (y + height > PageSize)
-                return false;
-            at = new Point(x, y);
-            x += width;
-            shelf = Math.Max(shelf, height);
-            return true;
+            if (jobs.Length < entries.Count)
+                jobs = new Entry[Math.Max(entries.Count, jobs.Length * 2)];
+            entries.CopyTo(jobs);
+            count = entries.Count;
+            failure = null;
+            done.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            done.Wait();
+            Array.Clear(jobs, 0, count);
+            if (failure is { } ex)
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
         }
+
+        void IThreadPoolWorkItem.Execute()
+        {
+            try
+            {
+                if (count == 1)
+                    Make(jobs[0]);
+                else
+                    Parallel.For(0, count, i => Make(jobs[i]));
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+            finally
+            {
+                done.Set();
+            }
+        }
+
+        private void Make(Entry entry) => entry.Raster = owner.Render(entry, entry.PendingWidth, entry.PendingHeight);
+
+        public byte[] Rent(int bytes)
+        {
+            lock (gate)
+            {
+                var best = -1;
+                for (var i = 0; i < kept.Length; i++)
+                {
+                    if (kept[i] is { } b && b.Length >= bytes && (best < 0 || b.Length < kept[best]!.Length))
+                        best = i;
+                }
+                if (best >= 0)
+                {
+                    var b = kept[best]!;
+                    kept[best] = null;
+                    return b;
+                }
+            }
+            return new byte[bytes];
+        }
+
+        public void Return(byte[] buffer)
+        {
+            if (buffer.Length > KeptBytes)
+                return;
+            lock (gate)
+            {
+                var smallest = 0;
+                for (var i = 0; i < kept.Length; i++)
+                {
+                    if (kept[i] is null)
+                    {
+                        kept[i] = buffer;
+                        return;
+                    }
+                    if (kept[i]!.Length < kept[smallest]!.Length)
+                        smallest = i;
+                }
+                if (kept[smallest]!.Length < buffer.Length)
+                    kept[smallest] = buffer;
+            }
+        }
+
+        public void Dispose() => done.Dispose();
     }
 }

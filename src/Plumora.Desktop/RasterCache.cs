@@ -57,32 +57,11 @@ internal sealed class RasterCache
         }
     }
 
-    /// <summary>
-    /// The size of a raster on disk that will do for drawing at width x height: the asked size, or one up to a
-    /// quarter larger each way (drawn a little scaled down, as a raster is anyway between size steps).
-    /// </summary>
-    public bool TryFind(string hash, int width, int height, out int foundWidth, out int foundHeight)
+    /// <summary>Whether a raster of exactly this size is on disk (pictures are drawn from rasters of their own size).</summary>
+    private bool Has(string hash, int width, int height)
     {
-        foundWidth = foundHeight = 0;
         lock (gate)
-        {
-            if (!sizes.TryGetValue(hash, out var list))
-                return false;
-            var best = long.MaxValue;
-            foreach (var (w, h) in list)
-            {
-                if (w < width || h < height || w > width * 1.25f || h > height * 1.25f)
-                    continue;
-                var area = (long)w * h;
-                if (area < best)
-                {
-                    best = area;
-                    foundWidth = w;
-                    foundHeight = h;
-                }
-            }
-            return best != long.MaxValue;
-        }
+            return sizes.TryGetValue(hash, out var list) && list.Contains((width, height));
     }
 
     private static string? Folder() => UserFolders.Cache() is { } root ? Path.Combine(root, "pictures") : null;
@@ -117,16 +96,20 @@ internal sealed class RasterCache
         return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{bytes.Length:x}-{a:x16}{b:x16}");
     }
 
-    /// <summary>Fills pixels (width x height x 4 bytes) from the cache; false when it is not there or not whole.</summary>
-    public bool TryLoad(string hash, int width, int height, Span<byte> pixels)
+    /// <summary>
+    /// Fills a width x height raster from the cache, its rows <paramref name="stride"/> bytes apart in
+    /// <paramref name="pixels"/>; false when it is not there or not whole.
+    /// </summary>
+    public bool TryLoad(string hash, int width, int height, Span<byte> pixels, int stride)
     {
-        if (directory is null)
+        if (directory is null || !Has(hash, width, height))
             return false;
+        var row = width * 4;
         var file = FileName(hash, width, height);
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            if (stream.Length != HeaderSize + pixels.Length)
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+            if (stream.Length != HeaderSize + (long)row * height)
                 return false;
             Span<byte> header = stackalloc byte[HeaderSize];
             stream.ReadExactly(header);
@@ -134,7 +117,8 @@ internal sealed class RasterCache
                 || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
                 || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
                 return false;
-            stream.ReadExactly(pixels);
+            for (var y = 0; y < height; y++)
+                stream.ReadExactly(pixels.Slice(y * stride, row));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -144,7 +128,7 @@ internal sealed class RasterCache
     }
 
     /// <summary>Keeps a raster for the next start; a cache that cannot be written is only a slower start.</summary>
-    public void Save(string hash, int width, int height, ReadOnlySpan<byte> pixels)
+    public void Save(string hash, int width, int height, ReadOnlySpan<byte> pixels, int stride)
     {
         if (directory is null)
             return;
@@ -153,14 +137,15 @@ internal sealed class RasterCache
         try
         {
             Directory.CreateDirectory(directory);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
                 Span<byte> header = stackalloc byte[HeaderSize];
                 BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
                 BinaryPrimitives.WriteInt32LittleEndian(header[4..], width);
                 BinaryPrimitives.WriteInt32LittleEndian(header[8..], height);
                 stream.Write(header);
-                stream.Write(pixels);
+                for (var y = 0; y < height; y++)
+                    stream.Write(pixels.Slice(y * stride, width * 4));
             }
             // Renamed into place whole, so a reader never meets half a raster.
             File.Move(temp, file, overwrite: true);

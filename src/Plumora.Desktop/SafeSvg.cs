@@ -6,6 +6,8 @@ namespace Plumora.Desktop;
 /// <summary>
 /// Our pictures are whole in themselves: an SVG is read with every outside reference switched off, so an
 /// <c>&lt;image href&gt;</c> or a <c>&lt;use&gt;</c> of another file opens no file and no network address.
+/// The only door to the SVG library and the XML reader under it: with every raster read back from the disk
+/// cache nothing calls in here, and those assemblies (several MB) are never loaded.
 /// </summary>
 internal static class SafeSvg
 {
@@ -24,5 +26,33 @@ internal static class SafeSvg
         if (document is null)
             return null;
         return svg.FromSvgDocument(document);
+    }
+
+    /// <summary>
+    /// The picture of an SVG file with a non-empty box, and in <paramref name="owner"/> what keeps it alive;
+    /// null when the file is not such a picture (<paramref name="why"/> then says why, when it can).
+    /// </summary>
+    public static SkiaSharp.SKPicture? Read(string path, out IDisposable? owner, out string? why)
+    {
+        owner = null;
+        why = null;
+        var svg = new SKSvg();
+        try
+        {
+            var picture = Load(svg, path);
+            if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+            {
+                svg.Dispose();
+                return null;
+            }
+            owner = svg;
+            return picture;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException)
+        {
+            svg.Dispose();
+            why = ex.Message;
+            return null;
+        }
     }
 }

@@ -6,19 +6,14 @@ using Svg.Skia;
 namespace Plumora.Desktop;
 
 /// <summary>
-/// The window's icon, rasterised from the game's SVG and handed to SDL (the window library underneath
-/// MonoGame's desktop window). The raster is kept with the pictures' rasters, so a start that finds it there
-/// reads no SVG at all: the SVG library is then not loaded, nor what it brings along (the XML reader and,
-/// through its element types, the network stack), some 20 MB of a running game. Anything that goes wrong is
-/// logged and the window keeps the default icon.
+/// The window's icon, rasterised from the game's SVG (once: the raster is kept in the picture cache on disk,
+/// so a start need not load the SVG library for it) and handed to SDL (the window library underneath
+/// MonoGame's desktop window). Anything that goes wrong is logged and the window keeps the default icon.
 /// </summary>
 internal static class WindowIcon
 {
     /// <summary>SDL keeps one icon per window; the desktop scales it down for the task bar.</summary>
     public const int Side = 256;
-
-    // Icons are kept straight (not premultiplied) RGBA, unlike the pictures: a name of their own keeps them apart.
-    private const string CacheMark = "-icon";
 
     public static bool Set(IntPtr window, string svgPath, ILog log)
     {
@@ -27,17 +22,7 @@ internal static class WindowIcon
             log.Info("no window to give an icon to");
             return false;
         }
-        byte[]? pixels;
-        try
-        {
-            pixels = Pixels(svgPath, Side, log);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Info($"the window icon {svgPath} cannot be read ({ex.Message}); keeping the default");
-            return false;
-        }
-        if (pixels is null)
+        if (Cached(svgPath, log) is not { } pixels)
             return false;
         try
         {
@@ -50,26 +35,33 @@ internal static class WindowIcon
         }
     }
 
-    /// <summary>The icon's pixels from the raster cache, else rasterised and kept there for the next start; null when the SVG cannot be drawn (logged).</summary>
-    internal static byte[]? Pixels(string svgPath, int side, ILog log)
+    private static byte[]? Cached(string svgPath, ILog log)
     {
-        var key = RasterCache.Hash(svgPath) + CacheMark;
-        var cache = new RasterCache(log);
-        var pixels = new byte[side * side * 4];
-        if (cache.TryLoad(key, side, side, pixels))
+        var disk = new RasterCache(log);
+        string? key = null;
+        try
+        {
+            // Its own name: these pixels are not premultiplied, unlike the game's rasters.
+            key = "icon-" + RasterCache.Hash(svgPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+        var pixels = new byte[Side * Side * 4];
+        if (key is not null && disk.TryLoad(key, Side, Side, pixels, Side * 4))
             return pixels;
-        if (Drawn(svgPath, side, log) is not { } drawn)
-            return null;
-        cache.Save(key, side, side, drawn);
+        var drawn = Draw(svgPath, log);
+        if (drawn is not null && key is not null)
+            disk.Save(key, Side, Side, drawn, Side * 4);
         return drawn;
     }
 
-    // Apart from Pixels: catching the XML reader's exception would load that library even when the cache answers.
-    private static byte[]? Drawn(string svgPath, int side, ILog log)
+    /// <summary>Apart, so that the SVG and XML libraries load only when the icon must be drawn.</summary>
+    private static byte[]? Draw(string svgPath, ILog log)
     {
         try
         {
-            return Rasterise(svgPath, side);
+            return Rasterise(svgPath, Side);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException or NullReferenceException)
         {
