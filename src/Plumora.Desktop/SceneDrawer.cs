@@ -9,14 +9,16 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Plumora.Desktop;
 
 /// <summary>
-/// Draws a frame's render list with one SpriteBatch. Every item is first turned into a draw command
-/// (texture, placement, screen bounds, scissor); what lies outside the window is dropped. Commands are
-/// then gathered into runs that share a texture and a scissor, moving an item forward past others only
-/// when it overlaps none of them on screen, so the picture is the same as drawing strictly far to near
-/// with far fewer texture switches.
+/// Draws a frame's render list in as few draw calls as its textures allow. Every item is first turned into a draw command
+/// (texture, placement, screen bounds, clip); what lies outside the window is dropped. Commands are
+/// then gathered into runs that share a texture, moving an item forward past others only when it overlaps
+/// none of them on screen, so the picture is the same as drawing strictly far to near with far fewer
+/// texture switches. An item in a clip is cut to it as it is drawn, and so joins the runs of its texture
+/// like any other; the clip's cut box is the item's box.
 /// The frame is kept in a render target: what did not change since the frame before stays there, and only
 /// the rectangles around what did are drawn again, with everything that lies in them, in order and with
-/// their clips, in one pass kept to them by the stencil. One opaque copy takes the kept frame to the window.
+/// their clips, in one pass: each item is cut to each rectangle it reaches, as it is to its clip. One opaque
+/// copy takes the kept frame to the window.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -30,38 +32,11 @@ internal sealed class SceneDrawer : IDisposable
 
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
+    private readonly QuadBatch quads;
     private readonly PictureCache pictures;
+    private readonly Texture2D white;
     private readonly TextCache texts;
     private readonly RasterizerState plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
-    private readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private readonly DepthStencilState marking = new()
-    {
-        DepthBufferEnable = false,
-        DepthBufferWriteEnable = false,
-        StencilEnable = true,
-        StencilFunction = CompareFunction.Always,
-        StencilPass = StencilOperation.Replace,
-        ReferenceStencil = 1,
-    };
-    private readonly DepthStencilState unmarking = new()
-    {
-        DepthBufferEnable = false,
-        DepthBufferWriteEnable = false,
-        StencilEnable = true,
-        StencilFunction = CompareFunction.Always,
-        StencilPass = StencilOperation.Replace,
-        ReferenceStencil = 0,
-    };
-    private readonly BlendState untouched = new() { ColorWriteChannels = ColorWriteChannels.None };
-    private readonly DepthStencilState insideMarked = new()
-    {
-        DepthBufferEnable = false,
-        DepthBufferWriteEnable = false,
-        StencilEnable = true,
-        StencilFunction = CompareFunction.Equal,
-        StencilPass = StencilOperation.Keep,
-        ReferenceStencil = 1,
-    };
 
     private Command[] commands = new Command[256];
     private int commandCount;
@@ -70,7 +45,6 @@ internal sealed class SceneDrawer : IDisposable
     private int[] next = new int[256];
 
     private RenderTarget2D? kept;
-    private readonly Texture2D white;
     private Vector4[] boxes = new Vector4[256];
     private Vector4[] keptBoxes = new Vector4[256];
     private int keptBoxCount;
@@ -86,6 +60,8 @@ internal sealed class SceneDrawer : IDisposable
         this.pictures = pictures;
         this.texts = texts;
         batch = new SpriteBatch(device);
+        quads = new QuadBatch(device);
+        texts.SharePage(device);
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         white.SetData([Color.White]);
     }
@@ -130,25 +106,19 @@ internal sealed class SceneDrawer : IDisposable
         }
         device.SetRenderTarget(kept);
         LastDirtyPixels = 0;
-        var bounds = dirty[0];
         for (var d = 0; d < dirtyCount; d++)
-        {
             LastDirtyPixels += (long)dirty[d].Width * dirty[d].Height;
-            bounds = Rectangle.Union(bounds, dirty[d]);
-        }
+        Disjoin();
         if (whole)
         {
             device.Clear(Backdrop);
-            Submit(bounds, DepthStencilState.None);
+            Submit(backdrop: false);
         }
         else if (dirtyCount > 0)
         {
-            // The dirty rectangles are marked in the stencil as their backdrop goes down, and everything is then
-            // drawn in one pass that touches only marked pixels: a pass each would cost the runs once per rectangle.
-            // The stencil is clear outside this: a whole redraw clears it, and the marks are taken off after.
-            Mark(Backdrop, BlendState.Opaque, marking);
-            Submit(bounds, insideMarked);
-            Mark(Color.Transparent, untouched, unmarking);
+            // The dirty rectangles get their backdrop and everything in them in one pass, each item cut to each
+            // rectangle it reaches: a pass each would cost the runs once per rectangle.
+            Submit(backdrop: true);
         }
         device.SetRenderTarget(null);
         device.ScissorRectangle = new Rectangle(0, 0, width, height);
@@ -266,16 +236,28 @@ internal sealed class SceneDrawer : IDisposable
         dirty[best] = Rectangle.Union(dirty[best], r);
     }
 
-    private static bool Touch(Rectangle a, Rectangle b) => a.Left <= b.Right && b.Left <= a.Right && a.Top <= b.Bottom && b.Top <= a.Bottom;
-
-    /// <summary>Covers the dirty rectangles with a colour and marks them in the stencil, or takes the marks off.</summary>
-    private void Mark(Color color, BlendState blend, DepthStencilState stencil)
+    /// <summary>
+    /// Merges dirty rectangles that overlap (a merge of too many can make them): an item is drawn once into each
+    /// rectangle it reaches, and twice over a shared part it would show its edges blended twice.
+    /// </summary>
+    private void Disjoin()
     {
-        batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.PointClamp, stencil, plain);
-        for (var d = 0; d < dirtyCount; d++)
-            batch.Draw(white, dirty[d], color);
-        batch.End();
+        for (var a = 0; a < dirtyCount; a++)
+        {
+            for (var b = a + 1; b < dirtyCount; b++)
+            {
+                if (!dirty[a].Intersects(dirty[b]))
+                    continue;
+                dirty[a] = Rectangle.Union(dirty[a], dirty[b]);
+                dirty[b] = dirty[--dirtyCount];
+                // The grown one may now overlap those already passed.
+                a = -1;
+                break;
+            }
+        }
     }
+
+    private static bool Touch(Rectangle a, Rectangle b) => a.Left <= b.Right && b.Left <= a.Right && a.Top <= b.Bottom && b.Top <= a.Bottom;
 
     private void Prepare(RenderList list, int width, int height, float ppu)
     {
@@ -304,7 +286,7 @@ internal sealed class SceneDrawer : IDisposable
             cmd = default;
             cmd.Position = new XnaVector2(cx + ppu * m.M31, cy - ppu * m.M32);
 
-            if (item.Clipped && !Scissor(item.Clip, cx, cy, ppu, width, height, out cmd.Scissor))
+            if (item.Clipped && !ClipRect(item.Clip, cx, cy, ppu, width, height, out cmd.Clip))
                 continue;
             cmd.Clipped = item.Clipped;
 
@@ -386,26 +368,30 @@ internal sealed class SceneDrawer : IDisposable
                     _ => -layout.Width * 0.5f,
                 };
                 var top = -layout.Height * 0.5f;
-                // Screen bounds of the text block, turned with the object.
+                // Screen bounds of the glyphs, turned with the object: what they cover, not the measured block, for
+                // an item drawn out of order past text must miss its glyphs, not the space around them.
+                var ink = Ink(layout, label.Align);
+                if (ink.X >= ink.Z || ink.Y >= ink.W)
+                    continue;
                 var ex = new Vector2(cos, sin) * textScale.X;
                 var ey = new Vector2(-sin, cos) * textScale.Y;
-                var c0 = ex * left + ey * top;
-                var c1 = ex * (left + layout.Width) + ey * top;
-                var c2 = ex * left + ey * (top + layout.Height);
-                var c3 = ex * (left + layout.Width) + ey * (top + layout.Height);
-                var min = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3));
-                var max = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3));
+                var c0 = ex * (left + ink.X) + ey * (top + ink.Y);
+                var c1 = ex * (left + ink.Z) + ey * (top + ink.Y);
+                var c2 = ex * (left + ink.X) + ey * (top + ink.W);
+                var c3 = ex * (left + ink.Z) + ey * (top + ink.W);
+                // Filtering takes a glyph's edge a pixel further.
+                var min = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)) - Vector2.One;
+                var max = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3)) + Vector2.One;
                 if (!Bounds(ref cmd, cmd.Position.X + min.X, cmd.Position.Y + min.Y, cmd.Position.X + max.X, cmd.Position.Y + max.Y, width, height))
                     continue;
                 cmd.Layout = layout;
                 cmd.Label = label;
-                cmd.Key = label.Bold ? texts.Bold : texts.Regular;
+                // Both faces are on one page: one key keeps regular and bold labels in the same runs.
+                cmd.Key = texts;
                 cmd.Scale = new XnaVector2(textScale.X, textScale.Y);
                 cmd.Origin = new XnaVector2(left, top);
                 cmd.Color = Premultiplied(label.Color);
-                // Glyphs reach past the measured block (accents, outlines, overhangs).
-                var pad = SpritePad + (layout.EffectAmount + 0.35f * layout.LineAdvance) * MathF.Abs(textScale.Y);
-                boxes[i] = cmd.Box + new Vector4(-pad, -pad, pad, pad);
+                boxes[i] = cmd.Box + new Vector4(-SpritePad, -SpritePad, SpritePad, SpritePad);
             }
             else
             {
@@ -415,7 +401,31 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
-    private static bool Scissor(Vector4 clip, float cx, float cy, float ppu, int width, int height, out Rectangle rect)
+    /// <summary>Where the glyphs of a laid out label reach, from the top left of its block, in the font's pixels.</summary>
+    private static Vector4 Ink(TextLayout layout, TextAlign align)
+    {
+        var box = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (var line = 0; line < layout.LineCount; line++)
+        {
+            if (layout.Lines[line].Length == 0)
+                continue;
+            var offset = LineOffset(layout, line, align);
+            var ink = layout.Ink[line];
+            var down = line * layout.LineAdvance;
+            box = new Vector4(MathF.Min(box.X, offset + ink.X), MathF.Min(box.Y, down + ink.Y), MathF.Max(box.Z, offset + ink.Z), MathF.Max(box.W, down + ink.W));
+        }
+        return box;
+    }
+
+    private static float LineOffset(TextLayout layout, int line, TextAlign align) => align switch
+    {
+        TextAlign.Left => 0f,
+        TextAlign.Right => layout.Width - layout.LineWidths[line],
+        _ => (layout.Width - layout.LineWidths[line]) * 0.5f,
+    };
+
+    /// <summary>A clip in whole pixels, as a scissor would have it: items cut to it end where the scissor would end them.</summary>
+    private static bool ClipRect(Vector4 clip, float cx, float cy, float ppu, int width, int height, out Rectangle rect)
     {
         var x0 = (int)MathF.Floor(MathF.Max(0, cx + ppu * clip.X));
         var x1 = (int)MathF.Ceiling(MathF.Min(width, cx + ppu * clip.Z));
@@ -429,10 +439,15 @@ internal sealed class SceneDrawer : IDisposable
     {
         if (x1 < 0 || y1 < 0 || x0 > width || y0 > height || !float.IsFinite(x0 + y0 + x1 + y1))
             return false;
-        if (cmd.Clipped && (x1 < cmd.Scissor.Left || x0 > cmd.Scissor.Right || y1 < cmd.Scissor.Top || y0 > cmd.Scissor.Bottom))
-            return false;
-        cmd.Box = new Vector4(x0, y0, x1, y1);
-        return true;
+        if (!cmd.Clipped)
+        {
+            cmd.Box = new Vector4(x0, y0, x1, y1);
+            return true;
+        }
+        // What a clip cuts away is drawn nowhere: the item covers only what is left.
+        var c = cmd.Clip;
+        cmd.Box = new Vector4(MathF.Max(x0, c.Left), MathF.Max(y0, c.Top), MathF.Min(x1, c.Right), MathF.Min(y1, c.Bottom));
+        return cmd.Box.X < cmd.Box.Z && cmd.Box.Y < cmd.Box.W;
     }
 
     private static Color Premultiplied(Color4 c)
@@ -453,10 +468,9 @@ internal sealed class SceneDrawer : IDisposable
             for (; g >= stop; g--)
             {
                 ref readonly var run = ref runs[g];
-                var same = ReferenceEquals(run.Key, cmd.Key) && run.Clipped == cmd.Clipped && (!cmd.Clipped || run.Scissor == cmd.Scissor);
-                if (same)
+                if (ReferenceEquals(run.Key, cmd.Key))
                     join = g;
-                if (Overlaps(run.Box, cmd.Box))
+                if (Covers(in run, cmd.Box))
                     break;
             }
             // Ran out of look-back without meeting an overlap: only runs seen may be joined, and that is what join holds.
@@ -471,7 +485,7 @@ internal sealed class SceneDrawer : IDisposable
             }
             if (runCount == runs.Length)
                 Array.Resize(ref runs, runs.Length * 2);
-            runs[runCount++] = new Run { Key = cmd.Key, Clipped = cmd.Clipped, Scissor = cmd.Scissor, First = i, Last = i, Box = cmd.Box };
+            runs[runCount++] = new Run { Key = cmd.Key, First = i, Last = i, Box = cmd.Box };
         }
     }
 
@@ -483,17 +497,39 @@ internal sealed class SceneDrawer : IDisposable
         {
             ref readonly var run = ref runs[g];
             var n = 0;
+            var cut = 0;
             for (var i = run.First; i >= 0; i = next[i])
+            {
                 n++;
+                if (commands[i].Clipped)
+                    cut++;
+            }
             var what = run.Key switch
             {
                 Texture2D t => $"texture {t.GetHashCode():x} {t.Width}x{t.Height}",
-                FontSystem f => ReferenceEquals(f, texts.Bold) ? "bold text" : "text",
+                TextCache => "text",
                 _ => "?",
             };
-            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $" run {g}: {what}, {n} items{(run.Clipped ? $", clip {run.Scissor}" : "")};");
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture,
+                $" run {g}: {what}, {n} items{(cut > 0 ? $", {cut} cut to a clip" : "")};");
         }
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// Whether some item of the run overlaps the box. A run's items may lie far apart, so its union saying
+    /// yes only sends the question on to them.
+    /// </summary>
+    private bool Covers(in Run run, Vector4 box)
+    {
+        if (!Overlaps(run.Box, box))
+            return false;
+        for (var i = run.First; i >= 0; i = next[i])
+        {
+            if (Overlaps(commands[i].Box, box))
+                return true;
+        }
+        return false;
     }
 
     private static bool Overlaps(Vector4 a, Vector4 b) => a.X < b.Z && b.X < a.Z && a.Y < b.W && b.Y < a.W;
@@ -501,43 +537,40 @@ internal sealed class SceneDrawer : IDisposable
     private static Vector4 Union(Vector4 a, Vector4 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Z, b.Z), MathF.Max(a.W, b.W));
 
     /// <summary>
-    /// Draws every run's commands that reach into a dirty rectangle, each kept inside <paramref name="area"/> (which
-    /// holds them all) and its own clip; <paramref name="stencil"/> keeps them off what is not dirty.
+    /// Draws every run's commands into the dirty rectangles, each cut to every rectangle it reaches and to its
+    /// own clip; first, when asked, the rectangles' backdrop (a whole redraw clears to it instead).
     /// </summary>
-    private void Submit(Rectangle area, DepthStencilState stencil)
+    private void Submit(bool backdrop)
     {
-        var open = false;
-        var openScissor = default(Rectangle);
-        var openSampler = SamplerState.LinearClamp;
+        // Pictures and glyphs are premultiplied, which is what this blend expects; the backdrop is opaque.
+        quads.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, plain);
+        quads.NoClip();
+        if (backdrop)
+        {
+            for (var d = 0; d < dirtyCount; d++)
+                quads.Draw(white, new XnaVector2(dirty[d].X, dirty[d].Y), new Rectangle(0, 0, 1, 1), Backdrop, 0f, XnaVector2.Zero, new XnaVector2(dirty[d].Width, dirty[d].Height), SpriteEffects.None);
+        }
         for (var g = 0; g < runCount; g++)
         {
-            ref readonly var run = ref runs[g];
-            var scissor = run.Clipped ? Rectangle.Intersect(run.Scissor, area) : area;
-            if (scissor.Width <= 0 || scissor.Height <= 0)
-                continue;
-            // A run switches sampler only where it switches texture or clip anyway, so this costs no draw call.
-            var sampler = AllExact(in run) ? SamplerState.PointClamp : SamplerState.LinearClamp;
-            for (var i = run.First; i >= 0; i = next[i])
+            // A run switches sampler only where it switches texture anyway, so this costs no draw call.
+            quads.Sample(AllExact(in runs[g]) ? SamplerState.PointClamp : SamplerState.LinearClamp);
+            for (var i = runs[g].First; i >= 0; i = next[i])
             {
                 ref readonly var cmd = ref commands[i];
-                if (!InDirty(cmd.Box, scissor))
-                    continue;
-                if (!open || scissor != openScissor || sampler != openSampler)
+                for (var d = 0; d < dirtyCount; d++)
                 {
-                    if (open)
-                        batch.End();
-                    device.ScissorRectangle = scissor;
-                    // Pictures and glyphs are premultiplied, which is what this blend expects.
-                    batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, stencil, scissored);
-                    open = true;
-                    openScissor = scissor;
-                    openSampler = sampler;
+                    var r = cmd.Clipped ? Rectangle.Intersect(dirty[d], cmd.Clip) : dirty[d];
+                    var box = cmd.Box;
+                    if (r.Width <= 0 || r.Height <= 0 || box.X >= r.Right || box.Z <= r.Left || box.Y >= r.Bottom || box.W <= r.Top)
+                        continue;
+                    // Cut even when its box lies inside: nothing may reach past a rectangle onto what is kept, and
+                    // what the cut does not reach keeps its vertices exactly.
+                    quads.Clip(r);
+                    Emit(in cmd);
                 }
-                Emit(in cmd);
             }
         }
-        if (open)
-            batch.End();
+        quads.End();
     }
 
     private bool AllExact(in Run run)
@@ -550,23 +583,11 @@ internal sealed class SceneDrawer : IDisposable
         return true;
     }
 
-    /// <summary>Whether a box reaches into some dirty rectangle where the scissor lets it.</summary>
-    private bool InDirty(Vector4 box, Rectangle scissor)
-    {
-        for (var d = 0; d < dirtyCount; d++)
-        {
-            var r = Rectangle.Intersect(dirty[d], scissor);
-            if (r.Width > 0 && r.Height > 0 && box.X < r.Right && box.Z > r.Left && box.Y < r.Bottom && box.W > r.Top)
-                return true;
-        }
-        return false;
-    }
-
     private void Emit(in Command cmd)
     {
         if (cmd.Texture is { } texture)
         {
-            batch.Draw(texture, cmd.Position, cmd.Source, cmd.Color, cmd.Rotation, cmd.Origin, cmd.Scale, cmd.Effects, 0f);
+            quads.Draw(texture, cmd.Position, cmd.Source, cmd.Color, cmd.Rotation, cmd.Origin, cmd.Scale, cmd.Effects);
             return;
         }
         var layout = cmd.Layout!;
@@ -577,15 +598,10 @@ internal sealed class SceneDrawer : IDisposable
             var text = layout.Lines[line];
             if (text.Length == 0)
                 continue;
-            var offset = align switch
-            {
-                TextAlign.Left => 0f,
-                TextAlign.Right => layout.Width - layout.LineWidths[line],
-                _ => (layout.Width - layout.LineWidths[line]) * 0.5f,
-            };
+            var offset = LineOffset(layout, line, align);
             // The origin is where the object stands, in the line's own coordinates.
             var origin = new XnaVector2(-cmd.Origin.X - offset, -cmd.Origin.Y - line * layout.LineAdvance);
-            font.DrawText(batch, text, cmd.Position, cmd.Color, cmd.Rotation, origin, cmd.Scale, 0f, 0f, 0f,
+            font.DrawText(quads, text, cmd.Position, cmd.Color, cmd.Rotation, origin, cmd.Scale, 0f, 0f, 0f,
                 TextStyle.None, layout.Effect, layout.EffectAmount);
         }
     }
@@ -604,7 +620,8 @@ internal sealed class SceneDrawer : IDisposable
         public SpriteEffects Effects;
         public Color Color;
         public bool Clipped;
-        public Rectangle Scissor;
+        /// <summary>The clip in whole pixels, where a scissor would end it.</summary>
+        public Rectangle Clip;
         public Vector4 Box;
         /// <summary>A sprite on whole pixels at its raster's size: sampled the same with or without filtering.</summary>
         public bool Exact;
@@ -613,21 +630,15 @@ internal sealed class SceneDrawer : IDisposable
     public void Dispose()
     {
         kept?.Dispose();
-        white.Dispose();
         batch.Dispose();
+        quads.Dispose();
+        white.Dispose();
         plain.Dispose();
-        scissored.Dispose();
-        marking.Dispose();
-        unmarking.Dispose();
-        untouched.Dispose();
-        insideMarked.Dispose();
     }
 
     private struct Run
     {
         public object? Key;
-        public bool Clipped;
-        public Rectangle Scissor;
         public int First;
         public int Last;
         public Vector4 Box;

@@ -1,4 +1,5 @@
 using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
 using Plumora.Platform;
 
 namespace Plumora.Desktop;
@@ -21,6 +22,11 @@ internal sealed class TextLayout
     /// <summary>The lines drawn, the first <see cref="LineCount"/> of them.</summary>
     public string[] Lines = [];
     public float[] LineWidths = [];
+    /// <summary>
+    /// Where each line's glyphs actually reach (left, top, right, bottom), in the font's pixels from where the line
+    /// is drawn: accents, overhangs and outlines included, empty lines as an empty box.
+    /// </summary>
+    public System.Numerics.Vector4[] Ink = [];
     public int LineCount;
     /// <summary>Drawn with this font, scaled by <see cref="Scale"/> (fonts come in whole pixel sizes).</summary>
     public DynamicSpriteFont? Font;
@@ -45,6 +51,8 @@ internal sealed class TextLayout
 /// are broken at spaces to its width; only a word too wide for it, or a block too tall, makes it smaller.
 /// Measuring again keeps the layout's arrays and strings where its lines are the same, so a label
 /// resized or given a new count allocates nothing once its glyphs exist.
+/// Both faces keep their first glyphs on one texture, each in a band of its own, so regular and bold
+/// labels next to each other go out in one draw call.
 /// </summary>
 internal sealed class TextCache : IDisposable
 {
@@ -68,6 +76,8 @@ internal sealed class TextCache : IDisposable
 
     public FontSystem Regular { get; }
     public FontSystem Bold { get; }
+    /// <summary>The page both faces' first glyphs are on, once <see cref="SharePage"/> made it.</summary>
+    public Texture2D? Page { get; private set; }
     public int MeasureCount { get; private set; }
 
     public const string RegularCjk = "DroidSansFallback-subset.ttf";
@@ -79,13 +89,16 @@ internal sealed class TextCache : IDisposable
     // Labels squashed toward nothing (rows folded away, a pop-in's first frames) are meant to vanish, not to grow.
     private const float VanishingPixels = 3f;
 
+    /// <summary>A face's glyphs at the sizes a window shows, in one language, fit a band this size; a full band only starts a page.</summary>
+    internal const int BandSize = 1024;
+
     private static FontSystem Create(string directory, string face, string cjkFace, ILog log)
     {
         var system = new FontSystem(new FontSystemSettings
         {
-            // A language's labels at the sizes a window shows fit one page this size; a full page only starts another.
-            TextureWidth = 1024,
-            TextureHeight = 1024,
+            // Pages after the shared one, when a face has filled its band.
+            TextureWidth = BandSize,
+            TextureHeight = BandSize,
             PremultiplyAlpha = true,
         });
         var main = Path.Combine(directory, face);
@@ -97,6 +110,37 @@ internal sealed class TextCache : IDisposable
         if (Usable(cjk, log, "Chinese labels lack their glyphs") is { } cjkBytes)
             system.AddFont(cjkBytes);
         return system;
+    }
+
+    /// <summary>
+    /// Puts both faces on one page, regular above and bold below, before either has drawn a glyph (after that,
+    /// it leaves them as they are). Each face's atlas ends at its band, so a face that fills it goes on to a
+    /// page of its own rather than into the other's glyphs.
+    /// </summary>
+    public void SharePage(GraphicsDevice device)
+    {
+        if (Page is not null || Regular.Atlases.Count > 0 || Bold.Atlases.Count > 0)
+            return;
+        var page = new Texture2D(device, BandSize, 2 * BandSize, false, SurfaceFormat.Color);
+        // Filtering at a glyph's edge reads what is around it: transparent, as on a page of the text renderer's own.
+        const int Rows = 64;
+        var clear = new byte[BandSize * Rows * 4];
+        for (var y = 0; y < page.Height; y += Rows)
+            page.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, BandSize, Rows), clear, 0, clear.Length);
+        var (upper, lower) = Bands(page);
+        Regular.SetFontAtlas(upper);
+        Bold.SetFontAtlas(lower);
+        Page = page;
+    }
+
+    /// <summary>The two bands of a shared page as atlases: the upper one no taller than its band, the lower one starting below it.</summary>
+    internal static (FontAtlas Upper, FontAtlas Lower) Bands(Texture2D? page)
+    {
+        var upper = new FontAtlas(BandSize, BandSize, 256, page);
+        var lower = new FontAtlas(BandSize, 2 * BandSize, 256, page);
+        if (!lower.AddSkylineLevel(0, 0, 0, BandSize, BandSize))
+            throw new InvalidOperationException("the glyph page's upper band cannot be set aside");
+        return (upper, lower);
     }
 
     /// <summary>The font file's bytes when it is there and sound; else null, with a line saying why and <paramref name="instead"/>.</summary>
@@ -265,7 +309,10 @@ internal sealed class TextCache : IDisposable
             layout.LineCount = layout.SourceCount;
         }
         if (layout.LineWidths.Length < layout.LineCount)
+        {
             layout.LineWidths = new float[layout.LineCount];
+            layout.Ink = new System.Numerics.Vector4[layout.LineCount];
+        }
         var widest = 0f;
         for (var i = 0; i < layout.LineCount; i++)
         {
@@ -273,6 +320,8 @@ internal sealed class TextCache : IDisposable
             var w = line.Length == 0 ? 0f : font.MeasureString(line, null, 0, 0, layout.Effect, layout.EffectAmount).X;
             layout.LineWidths[i] = w;
             widest = MathF.Max(widest, w);
+            var ink = line.Length == 0 ? default : font.TextBounds(line, Microsoft.Xna.Framework.Vector2.Zero, null, 0, 0, layout.Effect, layout.EffectAmount);
+            layout.Ink[i] = new System.Numerics.Vector4(ink.X, ink.Y, ink.X2, ink.Y2);
         }
         layout.Width = widest;
         layout.LineAdvance = font.LineHeight;
@@ -306,5 +355,6 @@ internal sealed class TextCache : IDisposable
     {
         Regular.Dispose();
         Bold.Dispose();
+        Page?.Dispose();
     }
 }

@@ -68,9 +68,9 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
     }
 
     /// <summary>The most draw calls one frame took after the warm-up, as the run's stats file reports it.</summary>
-    private long MostDrawCalls(string name, bool whole)
+    private long MostDrawCalls(string name, bool whole, string size = "1920x1080")
     {
-        var (frames, script, size) = (75, new[] { $"5 key {LotteryKey}", $"8 keyup {LotteryKey}", "40 down 827 293", "43 up 827 293" }, "1920x1080");
+        var (frames, script) = (75, new[] { $"5 key {LotteryKey}", $"8 keyup {LotteryKey}", "40 down 827 293", "43 up 827 293" });
         var stats = Path.Combine(dir, $"{name}-{(whole ? "whole" : "kept")}.stats");
         using var _ = Shot(name, frames, script, size, whole, stats);
         var line = File.ReadLines(stats).Single(l => l.StartsWith("draw_calls_max ", StringComparison.Ordinal));
@@ -81,9 +81,20 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
     public void Drawing_only_what_changed_takes_no_more_draw_calls_than_drawing_everything()
     {
         // The reel turns under the drifting clouds: changes far apart, in several rectangles at once. Drawn in one
-        // pass, they cost at most the backdrop's fill and the stencil's clearing on top of the runs of a whole frame.
+        // pass, they cost at most the backdrop's fill on top of the runs of a whole frame.
         var whole = MostDrawCalls("calls", whole: true);
         var kept = MostDrawCalls("calls", whole: false);
-        Assert.True(kept <= whole + 2, $"{kept} draw calls in a kept frame, {whole} in a whole one");
+        Assert.True(kept <= whole + 1, $"{kept} draw calls in a kept frame, {whole} in a whole one");
+    }
+
+    [Theory]
+    [InlineData("1280x720")]
+    [InlineData("1920x1080")]
+    public void The_lottery_sliding_in_and_its_reel_turning_take_at_most_twelve_draw_calls_a_frame(string size)
+    {
+        // Items in clips join the runs of their texture, and regular and bold text share a page: the scrolled
+        // lists, the reel's cells and their labels no longer take a call per clip and face.
+        var most = MostDrawCalls($"reel-{size}", whole: false, size);
+        Assert.True(most <= 12, $"{most} draw calls in a frame at {size}");
     }
 }
