@@ -40,6 +40,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     private readonly WindowPlacement? remembered;
     private long pausedFrames;
     private long allocationMark;
+    /// <summary>For --verbose, where the main thread's time goes (Stopwatch ticks): the steps, the render list and its comparison, the sleep's overshoot, the drawing.</summary>
+    private long stepTicks, listTicks, lateTicks, drawTicks, wakes, drawnFrames, dirtyPixels;
 
     private PictureCache? pictures;
     private TextCache? texts;
@@ -64,6 +66,9 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // The window is drawn over whole (the kept frame's copy, or a frame drawn whole) every time it is drawn:
+        // MonoGame's clearing it each time it is bound again, after the kept frame, would only be overwritten.
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         // The loop paces itself (a sleep to each step's deadline); MonoGame's fixed step would poll, and its
         // own sleep while unfocused would hold back the steps.
         IsFixedTimeStep = false;
@@ -141,13 +146,18 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             while (steps == 0)
             {
                 // A real sleep to the next step's deadline; the window's events wait for it.
-                var wait = pacer.WakeAt - Seconds();
+                var wakeAt = pacer.WakeAt;
+                var wait = wakeAt - Seconds();
                 if (wait > 0)
                     Thread.Sleep(TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000)));
-                steps = pacer.Due(Seconds());
+                var woke = Seconds();
+                lateTicks += (long)(Math.Max(0, woke - wakeAt) * Stopwatch.Frequency);
+                steps = pacer.Due(woke);
             }
         }
 
+        wakes++;
+        var t0 = Stopwatch.GetTimestamp();
         var finalFrame = false;
         for (var i = 0; i < steps && !finalFrame; i++)
         {
@@ -168,6 +178,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             finalFrame = host.Options.Frames is { } limit && frame >= limit;
         }
 
+        var t1 = Stopwatch.GetTimestamp();
+        stepTicks += t1 - t0;
         if (MouseButtonEvents.TakeRedrawAsked())
             drawn.Invalidate();
         // Drawn when the picture changed and the window shows it; a --frames run's last frame always is.
@@ -179,6 +191,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             renderList.Build(host.Engine.Scene);
             draw = finalFrame || flatOut || AdState() != drawnAd || !drawn.Matches(renderList, width, height);
         }
+        listTicks += Stopwatch.GetTimestamp() - t1;
         if (draw)
             pacer.Drew(now);
         else
@@ -224,6 +237,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     {
         var (width, height) = BackBufferSize();
         var before = GraphicsDevice.Metrics;
+        var t0 = Stopwatch.GetTimestamp();
         // The kept frame is drawn again only where it changed, unless --full-redraw asks for all of it.
         var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn);
         adOverlay!.Draw(host.HouseAds, width, height);
@@ -231,6 +245,9 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         if (!complete)
             drawn.Invalidate();
         drawnAd = AdState();
+        drawTicks += Stopwatch.GetTimestamp() - t0;
+        drawnFrames++;
+        dirtyPixels += drawer.LastDirtyPixels;
         var draws = GraphicsDevice.Metrics.DrawCount - before.DrawCount;
 
         if (!drewOnce)
@@ -250,6 +267,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             stats?.Stop();
             host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs, {drawer.LastDirtyPixels} pixels drawn again; {pacer.DroppedSteps} steps dropped by a late loop");
             host.Log.Debug(drawer.DescribeRuns());
+            double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, wakes);
+            host.Log.Debug($"a wake of {wakes}: steps {Us(stepTicks):0} us, render list and comparison {Us(listTicks):0} us, woke {Us(lateTicks):0} us late; {drawnFrames} frames drawn, {dirtyPixels / Math.Max(1, drawnFrames)} pixels and {drawTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, drawnFrames):0} us each");
             if (host.Options.Screenshot is { } file)
                 SaveScreenshot(file, width, height);
             Exit();

@@ -18,7 +18,8 @@ namespace Plumora.Desktop;
 /// The frame is kept in a render target: what did not change since the frame before stays there, and only
 /// the rectangles around what did are drawn again, with everything that lies in them, in order and with
 /// their clips, in one pass: each item is cut to each rectangle it reaches, as it is to its clip. One opaque
-/// copy takes the kept frame to the window.
+/// copy takes the kept frame to the window. A frame that changed all over is drawn straight to the window
+/// instead, and the kept frame catches up the next time only a part changes.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -45,6 +46,9 @@ internal sealed class SceneDrawer : IDisposable
     private int[] next = new int[256];
 
     private RenderTarget2D? kept;
+    /// <summary>The window was last drawn whole and straight, so the kept frame does not hold what it shows.</summary>
+    private bool keptStale = true;
+    private Microsoft.Xna.Framework.Matrix view = Microsoft.Xna.Framework.Matrix.Identity;
     private Vector4[] boxes = new Vector4[256];
     private Vector4[] keptBoxes = new Vector4[256];
     private int keptBoxCount;
@@ -96,21 +100,34 @@ internal sealed class SceneDrawer : IDisposable
         Group();
         var fresh = EnsureTarget(width, height);
         // A new raster of a picture changes every sprite that shows it, moved or not: all is drawn again.
-        // Every frame goes through the kept one, even when all of it changed: drawn straight into the window,
-        // an edge on a row of pixel centres or a clip's edge can fall one row off from where the kept frame has it.
         var whole = fresh || rasterised || drawn is null || !FindDirty(list, drawn, width, height);
-        if (whole)
+        if (whole || keptStale)
         {
             dirty[0] = new Rectangle(0, 0, width, height);
             dirtyCount = 1;
         }
-        device.SetRenderTarget(kept);
         LastDirtyPixels = 0;
         for (var d = 0; d < dirtyCount; d++)
             LastDirtyPixels += (long)dirty[d].Width * dirty[d].Height;
         Disjoin();
         if (whole)
         {
+            // A frame drawn whole goes straight to the window: the kept one would only be copied over it. The
+            // kept frame is brought up to date, whole, when a frame next changes only in part.
+            keptStale = true;
+            device.SetRenderTarget(null);
+            Upright(0);
+            device.Clear(Backdrop);
+            Submit(backdrop: false);
+            (boxes, keptBoxes) = (keptBoxes, boxes);
+            keptBoxCount = list.Count;
+            return settled;
+        }
+        device.SetRenderTarget(kept);
+        Upright(height);
+        if (keptStale)
+        {
+            keptStale = false;
             device.Clear(Backdrop);
             Submit(backdrop: false);
         }
@@ -121,15 +138,27 @@ internal sealed class SceneDrawer : IDisposable
             Submit(backdrop: true);
         }
         device.SetRenderTarget(null);
+        Upright(0);
         device.ScissorRectangle = new Rectangle(0, 0, width, height);
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, plain);
-        batch.Draw(kept, XnaVector2.Zero, Color.White);
+        batch.Draw(kept, XnaVector2.Zero, null, Color.White, 0f, XnaVector2.Zero, XnaVector2.One, SpriteEffects.FlipVertically, 0f);
         batch.End();
 
         (boxes, keptBoxes) = (keptBoxes, boxes);
         keptBoxCount = list.Count;
         return settled;
     }
+
+    /// <summary>
+    /// Render targets are drawn upside down, and the rasteriser breaks ties (an edge exactly on a row of pixel
+    /// centres) by the rows' order: drawn as it stands, the kept frame could take a row the window leaves. So it
+    /// is drawn turned over (rows counted from <paramref name="height"/>; 0 for the window), upright in the
+    /// target's own terms, and turned back as it is copied: a frame drawn whole straight to the window and one
+    /// brought up to date in the kept frame cover the same pixels.
+    /// </summary>
+    private void Upright(int height) =>
+        view = height > 0 ? Microsoft.Xna.Framework.Matrix.CreateScale(1f, -1f, 1f) * Microsoft.Xna.Framework.Matrix.CreateTranslation(0f, height, 0f)
+            : Microsoft.Xna.Framework.Matrix.Identity;
 
     /// <summary>After a lost device: the kept frame is made anew and drawn whole.</summary>
     public void DropKept()
@@ -543,7 +572,7 @@ internal sealed class SceneDrawer : IDisposable
     private void Submit(bool backdrop)
     {
         // Pictures and glyphs are premultiplied, which is what this blend expects; the backdrop is opaque.
-        quads.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, plain);
+        quads.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, plain, view);
         quads.NoClip();
         if (backdrop)
         {

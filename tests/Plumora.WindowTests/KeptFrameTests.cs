@@ -67,6 +67,19 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
             $"{name}: {differing} pixels differ, by up to {worst} levels");
     }
 
+    [Fact]
+    public void Frames_drawn_in_part_allocate_nothing()
+    {
+        // Late game left alone: the frames 201-300 that --verbose reports on draw a few changes each into the kept frame.
+        var data = Path.Combine(dir, "steady", "data");
+        Directory.CreateDirectory(data);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "stores", "late.txt"), Path.Combine(data, "store.txt"));
+        var (code, output) = ProgramRun.Run(["--data-dir", data, "--scene", "1", "--frames", "320", "--size", "800x450", "--seed", "7",
+            "--mute", "--no-ads", "--verbose"], new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+        Assert.True(code == 0, output);
+        Assert.Contains("frames 201-300 allocated 0 bytes", output, StringComparison.Ordinal);
+    }
+
     /// <summary>The most draw calls one frame took after the warm-up, as the run's stats file reports it.</summary>
     private long MostDrawCalls(string name, bool whole, string size = "1920x1080")
     {
