@@ -29,6 +29,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     private long frame;
     private Scene? lastScene;
     private bool sceneJustLoaded;
+    private readonly LoadingGarbage loadingGarbage = new();
     private bool resizePending;
     private bool resizedByPlayer;
     /// <summary>The largest back buffer the graphics device draws whole; known once the device exists.</summary>
@@ -127,6 +128,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             Exit();
             return;
         }
+        loadingGarbage.CollectIfDue();
         if (resizePending)
             ApplyResize();
 
@@ -241,6 +243,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         // The kept frame is drawn again only where it changed, unless --full-redraw asks for all of it.
         var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn);
         adOverlay!.Draw(host.HouseAds, width, height);
+        loadingGarbage.Drawn(complete);
         drawn.Keep(renderList, width, height);
         if (!complete)
             drawn.Invalidate();
@@ -294,6 +297,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             return;
         lastScene = scene;
         sceneJustLoaded = true;
+        loadingGarbage.SceneLoaded();
         texts?.Prune();
         host.Log.Debug($"scene {scene?.Number}");
     }

@@ -28,7 +28,10 @@ internal static partial class InputFiles
             using var stream = Open(path, out problem);
             if (stream is null)
                 return null;
-            using var bytes = new MemoryStream();
+            // A file that says its length is read into an array of that length, not one grown by doubling and
+            // copied out: large reads (the fonts) would otherwise leave several times their size as garbage.
+            var expected = stream.CanSeek ? stream.Length : 0;
+            using var bytes = new MemoryStream(expected > 0 && expected <= limit ? (int)expected : 0);
             var buffer = new byte[1 << 16];
             while (true)
             {
@@ -42,7 +45,7 @@ internal static partial class InputFiles
                     return null;
                 }
             }
-            return bytes.ToArray();
+            return bytes.Length == bytes.Capacity ? bytes.GetBuffer() : bytes.ToArray();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -43,11 +43,11 @@ internal sealed class SceneDrawer : IDisposable
     private readonly TextCache texts;
     private readonly RasterizerState plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
 
-    private Command[] commands = new Command[256];
+    private Command[] commands = new Command[RenderList.StartCapacity];
     private int commandCount;
-    private Run[] runs = new Run[64];
+    private Run[] runs = new Run[256];
     private int runCount;
-    private int[] next = new int[256];
+    private int[] next = new int[RenderList.StartCapacity];
     private readonly Cover[] covers = new Cover[MaxCovers];
     private int coverCount;
 
@@ -55,12 +55,12 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>The window was last drawn whole and straight, so the kept frame does not hold what it shows.</summary>
     private bool keptStale = true;
     private Microsoft.Xna.Framework.Matrix view = Microsoft.Xna.Framework.Matrix.Identity;
-    private Vector4[] boxes = new Vector4[256];
-    private Vector4[] keptBoxes = new Vector4[256];
+    private Vector4[] boxes = new Vector4[RenderList.StartCapacity];
+    private Vector4[] keptBoxes = new Vector4[RenderList.StartCapacity];
     private int keptBoxCount;
-    private int[] previous = new int[256];
-    private bool[] changed = new bool[256];
-    private bool[] gone = new bool[256];
+    private int[] previous = new int[RenderList.StartCapacity];
+    private bool[] changed = new bool[RenderList.StartCapacity];
+    private bool[] gone = new bool[RenderList.StartCapacity];
     private readonly Rectangle[] dirty = new Rectangle[MaxDirty];
     private int dirtyCount;
 
@@ -179,13 +179,17 @@ internal sealed class SceneDrawer : IDisposable
         kept = null;
     }
 
-    /// <summary>A render target of the window's size, made anew on a resize or a lost device; true when new (it holds nothing).</summary>
+    /// <summary>
+    /// A render target of the window's size, made anew on a resize or a lost device; true when new (it holds
+    /// nothing). Colour only: items are cut to the dirty rectangles, so nothing needs a depth or stencil
+    /// buffer, which would cost as much memory again as the frame.
+    /// </summary>
     private bool EnsureTarget(int width, int height)
     {
         if (kept is { IsDisposed: false } && kept.Width == width && kept.Height == height)
             return false;
         kept?.Dispose();
-        kept = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, 0, RenderTargetUsage.PreserveContents);
+        kept = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         return true;
     }
 
