@@ -1,5 +1,6 @@
 using System.Globalization;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Plumora.Platform;
@@ -31,12 +32,14 @@ internal sealed class HouseAdOverlay : IDisposable
     private readonly Vector2[] numberSizes = new Vector2[Numbers.Length];
     private DynamicSpriteFont? font;
     private float fontSize;
+    private readonly GlyphMaker glyphMaker;
 
     public HouseAdOverlay(GraphicsDevice device, PictureCache pictures, TextCache texts)
     {
         this.pictures = pictures;
         this.texts = texts;
         batch = new SpriteBatch(device);
+        glyphMaker = new GlyphMaker(device);
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         white.SetData([Color.White]);
     }
@@ -98,9 +101,12 @@ internal sealed class HouseAdOverlay : IDisposable
             {
                 font = texts.Bold.GetFont(wanted);
                 fontSize = wanted;
-                // All at once, so that their glyphs are made now and not as the count goes down.
+                // All at once, measured and rendered onto the glyph page, so that nothing is made as the count goes down.
                 for (var i = 0; i < Numbers.Length; i++)
+                {
                     numberSizes[i] = font.MeasureString(Numbers[i]);
+                    font.DrawText(glyphMaker, Numbers[i], Vector2.Zero, Color.White);
+                }
             }
             var size = numberSizes[index];
             var at = new Vector2(poster.X + HouseAdService.CountdownX * poster.Width, poster.Y + HouseAdService.CountdownY * poster.Height);
@@ -126,6 +132,16 @@ internal sealed class HouseAdOverlay : IDisposable
     {
         batch.Dispose();
         white.Dispose();
+    }
+}
+
+/// <summary>Takes text through the font, which puts its glyphs on the page, and draws none of it.</summary>
+internal sealed class GlyphMaker(GraphicsDevice device) : IFontStashRenderer
+{
+    public GraphicsDevice GraphicsDevice { get; } = device;
+
+    public void Draw(Texture2D texture, Vector2 pos, Rectangle? src, Color color, float rotation, Vector2 scale, float depth)
+    {
     }
 }
 

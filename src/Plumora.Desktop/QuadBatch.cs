@@ -21,7 +21,7 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
     private readonly GraphicsDevice device;
     private readonly SpriteEffect effect;
     private readonly EffectPass pass;
-    private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[4 * 256];
+    private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[4 * 2048];
     private readonly short[] indices = new short[6 * MaxQuads];
     private int quads;
     private Texture2D? texture;

@@ -39,22 +39,22 @@ internal sealed class SceneDrawer : IDisposable
     private readonly TextCache texts;
     private readonly RasterizerState plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
 
-    private Command[] commands = new Command[256];
+    private Command[] commands = new Command[RenderList.StartCapacity];
     private int commandCount;
-    private Run[] runs = new Run[64];
+    private Run[] runs = new Run[256];
     private int runCount;
-    private int[] next = new int[256];
+    private int[] next = new int[RenderList.StartCapacity];
 
     private RenderTarget2D? kept;
     /// <summary>The window was last drawn whole and straight, so the kept frame does not hold what it shows.</summary>
     private bool keptStale = true;
     private Microsoft.Xna.Framework.Matrix view = Microsoft.Xna.Framework.Matrix.Identity;
-    private Vector4[] boxes = new Vector4[256];
-    private Vector4[] keptBoxes = new Vector4[256];
+    private Vector4[] boxes = new Vector4[RenderList.StartCapacity];
+    private Vector4[] keptBoxes = new Vector4[RenderList.StartCapacity];
     private int keptBoxCount;
-    private int[] previous = new int[256];
-    private bool[] changed = new bool[256];
-    private bool[] gone = new bool[256];
+    private int[] previous = new int[RenderList.StartCapacity];
+    private bool[] changed = new bool[RenderList.StartCapacity];
+    private bool[] gone = new bool[RenderList.StartCapacity];
     private readonly Rectangle[] dirty = new Rectangle[MaxDirty];
     private int dirtyCount;
 

@@ -8,6 +8,7 @@ namespace Plumora.Desktop;
 internal sealed class TextLayout
 {
     public string Text = "";
+    /// <summary>The size and limits it was measured for (screen pixels).</summary>
     public float LineHeightPx;
     public float MaxWidthPx;
     public float MaxHeightPx;
@@ -15,8 +16,10 @@ internal sealed class TextLayout
     public bool Outline;
     public bool Wrap;
 
-    /// <summary>The text's own lines, before any breaking to the width.</summary>
+    /// <summary>The text's own lines, before any breaking to the width (the first <see cref="SourceCount"/>).</summary>
     public string[] Source = [];
+    public int SourceCount;
+    /// <summary>The lines drawn, the first <see cref="LineCount"/> of them.</summary>
     public string[] Lines = [];
     public float[] LineWidths = [];
     /// <summary>
@@ -36,6 +39,9 @@ internal sealed class TextLayout
     public int EffectAmount;
     /// <summary>Even at the least size it does not fit its limits.</summary>
     public bool Overflows;
+
+    /// <summary>The wrapped lines' array, kept from one measure to the next.</summary>
+    internal string[] Wrapped = [];
 }
 
 /// <summary>
@@ -43,13 +49,14 @@ internal sealed class TextLayout
 /// fallback, so Latin, Cyrillic and Chinese labels all find their glyphs. A label's layout is measured
 /// when its text or size changes and kept, so steady frames measure nothing. A wrapping label's lines
 /// are broken at spaces to its width; only a word too wide for it, or a block too tall, makes it smaller.
+/// Measuring again keeps the layout's arrays and strings where its lines are the same, so a label
+/// resized or given a new count allocates nothing once its glyphs exist.
 /// Both faces keep their first glyphs on one texture, each in a band of its own, so regular and bold
 /// labels next to each other go out in one draw call.
 /// </summary>
 internal sealed class TextCache : IDisposable
 {
     private const string SystemFonts = "/usr/share/fonts/truetype/dejavu";
-    private static readonly char[] NewLine = ['\n'];
     // Halvings of the gap between a shrunk wrapping block and its asked size: within a few percent.
     private const int GrowSteps = 6;
 
@@ -185,6 +192,9 @@ internal sealed class TextCache : IDisposable
     private void Measure(TextLayout layout, string text, float lineHeightPx, float maxWidthPx, float maxHeightPx, bool bold, bool outline, bool wrap)
     {
         MeasureCount++;
+        // Equal text keeps its lines: only a new text is split again.
+        if (layout.SourceCount == 0 || !string.Equals(layout.Text, text, StringComparison.Ordinal))
+            Split(layout, text);
         layout.Text = text;
         layout.LineHeightPx = lineHeightPx;
         layout.MaxWidthPx = maxWidthPx;
@@ -192,20 +202,6 @@ internal sealed class TextCache : IDisposable
         layout.Bold = bold;
         layout.Outline = outline;
         layout.Wrap = wrap;
-
-        if (text.Contains('\n', StringComparison.Ordinal))
-        {
-            layout.Source = text.TrimEnd('\r').Split(NewLine);
-            for (var i = 0; i < layout.Source.Length; i++)
-                layout.Source[i] = layout.Source[i].TrimEnd('\r');
-        }
-        else
-        {
-            // A one-line label keeps its one-entry array, so a changing count costs no new one.
-            if (layout.Source.Length != 1)
-                layout.Source = new string[1];
-            layout.Source[0] = text;
-        }
 
         var system = bold ? Bold : Regular;
         var ratio = bold ? boldRatio : regularRatio;
@@ -254,6 +250,41 @@ internal sealed class TextCache : IDisposable
             || (maxHeightPx > 0 && layout.Height * layout.Scale > maxHeightPx * 1.05f);
     }
 
+    /// <summary>The text's lines into the layout's array, which is kept while their number is.</summary>
+    private static void Split(TextLayout layout, string text)
+    {
+        var end = text.Length;
+        while (end > 0 && text[end - 1] == '\r')
+            end--;
+        var count = 1;
+        for (var i = 0; i < end; i++)
+        {
+            if (text[i] == '\n')
+                count++;
+        }
+        if (layout.Source.Length != count)
+            layout.Source = new string[count];
+        if (count == 1)
+        {
+            // A one-line label's count changing costs no array and no copy.
+            layout.Source[0] = text;
+        }
+        else
+        {
+            var start = 0;
+            for (var line = 0; line < count; line++)
+            {
+                var stop = line == count - 1 ? end : text.IndexOf('\n', start);
+                var cut = stop;
+                while (cut > start && text[cut - 1] == '\r')
+                    cut--;
+                layout.Source[line] = text[start..cut];
+                start = stop + 1;
+            }
+        }
+        layout.SourceCount = count;
+    }
+
     private static bool Fits(TextLayout layout, float maxWidthPx, float maxHeightPx) =>
         (maxWidthPx <= 0 || layout.Width * layout.Scale <= maxWidthPx)
         && (maxHeightPx <= 0 || layout.Height * layout.Scale <= maxHeightPx);
@@ -267,10 +298,16 @@ internal sealed class TextCache : IDisposable
         layout.Scale = pixelSize / size;
         layout.Effect = outline ? FontSystemEffect.Stroked : FontSystemEffect.None;
         layout.EffectAmount = outline ? OutlineWidth(size) : 0;
-        layout.Lines = wrapWidthPx > 0
-            ? wrapper.Break(layout.Source, font, wrapWidthPx / layout.Scale, layout.Effect, layout.EffectAmount)
-            : layout.Source;
-        layout.LineCount = layout.Lines.Length;
+        if (wrapWidthPx > 0)
+        {
+            layout.LineCount = wrapper.Break(layout.Source, layout.SourceCount, font, wrapWidthPx / layout.Scale, layout.Effect, layout.EffectAmount, ref layout.Wrapped);
+            layout.Lines = layout.Wrapped;
+        }
+        else
+        {
+            layout.Lines = layout.Source;
+            layout.LineCount = layout.SourceCount;
+        }
         if (layout.LineWidths.Length < layout.LineCount)
         {
             layout.LineWidths = new float[layout.LineCount];

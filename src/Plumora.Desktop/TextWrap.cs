@@ -5,14 +5,17 @@ namespace Plumora.Desktop;
 
 /// <summary>
 /// Breaks a label's lines at spaces so that each fits a width, measured with the font that draws them.
-/// Runs only when a layout is measured, never in a steady frame.
+/// Runs only when a layout is measured, never in a steady frame. Lines come out in the caller's array, and a
+/// line that reads as the one already at its place there is kept, so breaking the same text again at another
+/// size makes no new strings.
 /// </summary>
 internal sealed class TextWrap
 {
     private const int BalanceSteps = 12;
 
     private readonly StringBuilder probe = new();
-    private readonly List<string> lines = [];
+    private string[] lines = [];
+    private int emitted;
     private SpriteFontBase? font;
     private FontSystemEffect effect;
     private int effectAmount;
@@ -21,13 +24,15 @@ internal sealed class TextWrap
     /// The lines of <paramref name="source"/> with every one wider than <paramref name="limit"/> (font pixels)
     /// broken at spaces. A word wider than the limit stays whole on its own line.
     /// </summary>
-    public string[] Break(string[] source, SpriteFontBase measuring, float limit, FontSystemEffect fx, int fxAmount)
+    /// <returns>How many lines <paramref name="into"/> now holds (it grows when they do not fit).</returns>
+    public int Break(string[] source, int sourceCount, SpriteFontBase measuring, float limit, FontSystemEffect fx, int fxAmount, ref string[] into)
     {
         font = measuring;
         effect = fx;
         effectAmount = fxAmount;
-        lines.Clear();
-        for (var i = 0; i < source.Length; i++)
+        lines = into;
+        emitted = 0;
+        for (var i = 0; i < sourceCount; i++)
         {
             var line = source[i];
             var end = line.Length;
@@ -36,18 +41,18 @@ internal sealed class TextWrap
                 end--;
             if (end == 0 || Width(line, 0, end) <= limit)
             {
-                lines.Add(end == line.Length ? line : line[..end]);
+                Emit(line, 0, end, true);
                 continue;
             }
             // As few lines as greedy breaking needs, then the narrowest width that still needs no more,
             // so the last line is not left with a lone word.
-            var count = Lay(line, end, limit, false);
+            var least = Lay(line, end, limit, false);
             var lo = 0f;
             var hi = limit;
             for (var step = 0; step < BalanceSteps; step++)
             {
                 var mid = (lo + hi) * 0.5f;
-                if (Lay(line, end, mid, false) <= count)
+                if (Lay(line, end, mid, false) <= least)
                     hi = mid;
                 else
                     lo = mid;
@@ -55,7 +60,9 @@ internal sealed class TextWrap
             Lay(line, end, hi, true);
         }
         font = null;
-        return [.. lines];
+        into = lines;
+        lines = [];
+        return emitted;
     }
 
     /// <summary>Greedy breaking of <paramref name="line"/> up to <paramref name="end"/>: how many lines it makes.</summary>
@@ -107,8 +114,15 @@ internal sealed class TextWrap
 
     private void Emit(string line, int start, int end, bool emit)
     {
-        if (emit)
-            lines.Add(start == 0 && end == line.Length ? line : line[start..end]);
+        if (!emit)
+            return;
+        if (emitted == lines.Length)
+            Array.Resize(ref lines, Math.Max(4, emitted * 2));
+        var kept = lines[emitted];
+        var length = end - start;
+        if (kept is null || kept.Length != length || string.CompareOrdinal(kept, 0, line, start, length) != 0)
+            lines[emitted] = start == 0 && end == line.Length ? line : line[start..end];
+        emitted++;
     }
 
     private float Width(string line, int start, int end)

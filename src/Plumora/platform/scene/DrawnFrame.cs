@@ -13,8 +13,8 @@ public sealed class DrawnFrame
     /// <summary>How far, in screen pixels, a corner may drift from where it was last drawn unnoticed.</summary>
     public const float TolerancePixels = 1f / 16f;
 
-    private Entry[] entries = new Entry[256];
-    private readonly Dictionary<object, int> keptIndex = new(ReferenceEqualityComparer.Instance);
+    private Entry[] entries = new Entry[RenderList.StartCapacity];
+    private readonly Dictionary<object, int> keptIndex = new(RenderList.StartCapacity, ReferenceEqualityComparer.Instance);
     private int count = -1;
     private int width;
     private int height;

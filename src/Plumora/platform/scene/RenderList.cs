@@ -29,8 +29,14 @@ public sealed class RenderList
 {
     private static readonly FarToNear Comparer = new();
 
-    private RenderItem[] items = new RenderItem[256];
-    private RenderItem[] scratch = new RenderItem[256];
+    /// <summary>
+    /// Room for more items than a busy late-game frame draws, so that a scene filling up in play (the lottery
+    /// window opening, a reveal) grows no buffer here or in what keeps and draws the list.
+    /// </summary>
+    public const int StartCapacity = 1024;
+
+    private RenderItem[] items = new RenderItem[StartCapacity];
+    private RenderItem[] scratch = new RenderItem[StartCapacity];
     private int order;
 
     public int Count { get; private set; }
