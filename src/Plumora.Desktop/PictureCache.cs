@@ -20,7 +20,7 @@ internal sealed class PictureCache : IDisposable
     private const int SmallPage = 2048;
     /// <summary>Pictures larger than this on a side are big: backdrops, panels, bars.</summary>
     private const int BigOver = 1024;
-    /// <summary>Up to this many big pictures stay on small pages, or in textures of their own where too large for one, rather than bring in large pages.</summary>
+    /// <summary>Up to this many big pictures keep textures of their own rather than bring in large pages.</summary>
     private const int LoneBigPictures = 2;
     private const int Padding = 2;
     /// <summary>Drawn at up to this many pixels above its raster size, a picture is only scaled.</summary>
@@ -266,28 +266,37 @@ internal sealed class PictureCache : IDisposable
     /// </summary>
     private bool OnPage(int width, int height) => FitsPage(width, height, maxTexture);
 
-    private int MaxPages => pageSize > SmallPage ? 2 : 6;
+    private int MaxPages => pageSize > SmallPage ? 2 : 4;
 
     /// <summary>
-    /// Whether, the batch placed, more than <see cref="LoneBigPictures"/> big pictures are held. Spread over
-    /// small pages and textures of their own, such pictures split a frame's runs into many draw calls; a large
-    /// page holds them all, at the cost of its whole size in memory from the start. A lone backdrop (drawn first)
-    /// or a title costs no more than a call or two, which is not worth that.
+    /// Whether, the batch placed, a picture too large for a small page is held along with more than
+    /// <see cref="LoneBigPictures"/> big ones. Each big picture in a texture of its own splits a frame's runs; a
+    /// large page holds them all, at the cost of its whole size in memory from the start, which at a window that
+    /// large is about what the big pictures' own textures and the small pages hold anyway. At smaller windows it
+    /// would cost more, as it would for a lone backdrop (drawn first) and a title, which cost a call or two.
     /// </summary>
     private bool NeedLargePages()
     {
-        var big = 0;
+        var (big, tooLarge) = (0, false);
         foreach (var entry in entries.Values)
         {
-            if (entry.Texture is not null && entry.PendingWidth == 0 && IsBig(entry.Width, entry.Height))
-                big++;
+            if (entry.Texture is not null && entry.PendingWidth == 0)
+                Count(entry.Width, entry.Height, ref big, ref tooLarge);
         }
         for (var i = 0; i < pending.Count; i++)
         {
-            if (pending[i].Raster is not null && IsBig(pending[i].PendingWidth, pending[i].PendingHeight))
-                big++;
+            if (pending[i].Raster is not null)
+                Count(pending[i].PendingWidth, pending[i].PendingHeight, ref big, ref tooLarge);
         }
-        return big > LoneBigPictures;
+        return tooLarge && big > LoneBigPictures;
+    }
+
+    private void Count(int width, int height, ref int big, ref bool tooLarge)
+    {
+        if (!IsBig(width, height))
+            return;
+        big++;
+        tooLarge |= !FitsPage(width, height, SmallPage);
     }
 
     private bool IsBig(int width, int height) => OnPage(width, height) && Math.Max(width, height) > BigOver;
@@ -384,13 +393,14 @@ internal sealed class PictureCache : IDisposable
 
         var framedW = width + 2;
         var framedH = height + 2;
-        var fits = FitsPage(width, height, pageSize);
+        // While the pages are small a big picture has a texture of its own, as it has when the large pages are
+        // full: a further large page for it (an ad's card) costs more memory than the draw call it saves.
+        var big = Math.Max(width, height) > BigOver;
+        var fits = pageSize > SmallPage || !big;
         Page? page = null;
         var slot = default(Rectangle);
         var placed = fits && TryPlace(framedW, framedH, out page, out slot);
-        // Too large for the small pages, or a further large page for one big picture (an ad's card), which
-        // costs more memory than the draw call it saves.
-        if (!fits || (!placed && pageSize > SmallPage && Math.Max(width, height) > BigOver && pages.Count > 0))
+        if (!fits || (!placed && big && pages.Count > 0))
         {
             var own = new Texture2D(device, framedW, framedH, false, SurfaceFormat.Color);
             own.SetData(0, null, pixels, 0, framedW * framedH * 4);
