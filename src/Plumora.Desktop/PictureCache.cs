@@ -16,10 +16,12 @@ namespace Plumora.Desktop;
 /// </summary>
 internal sealed class PictureCache : IDisposable
 {
-    private const int PageSize = 2048;
-    private const int MaxPages = 4;
-    /// <summary>Rasters larger than this on a side get a texture of their own instead of a place on a page.</summary>
-    private const int OwnTextureOver = 1024;
+    /// <summary>The pages' size while every raster is small; a larger window's backgrounds and panels call for large pages.</summary>
+    private const int SmallPage = 2048;
+    /// <summary>Pictures larger than this on a side are big: backdrops, panels, bars.</summary>
+    private const int BigOver = 1024;
+    /// <summary>Up to this many big pictures keep textures of their own rather than bring in large pages.</summary>
+    private const int LoneBigPictures = 2;
     private const int Padding = 2;
     /// <summary>Drawn at up to this many pixels above its raster size, a picture is only scaled.</summary>
     private const float Slack = 0.5f;
@@ -36,6 +38,7 @@ internal sealed class PictureCache : IDisposable
     private readonly int maxTexture;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly List<Page> pages = [];
+    private int pageSize = SmallPage;
     private readonly List<Entry> pending = new(128);
     /// <summary>Pictures drawn larger than their raster, waiting to hold still before they are rasterised again.</summary>
     private readonly List<Entry> growing = new(64);
@@ -213,6 +216,13 @@ internal sealed class PictureCache : IDisposable
         job.Run(pending);
         // Tallest first: the page is cut up with less left over.
         pending.Sort(TallestFirst.Instance);
+        // Before placing the batch, so that all of it lands on the large pages.
+        if (pageSize < maxTexture && NeedLargePages())
+        {
+            log.Debug($"picture pages made {maxTexture} pixels a side");
+            RebuildPages(withOwn: true);
+            pageSize = maxTexture;
+        }
         var generation = Generation;
         for (var i = 0; i < pending.Count; i++)
         {
@@ -258,8 +268,48 @@ internal sealed class PictureCache : IDisposable
         entry.Bounds = picture.CullRect;
     }
 
-    /// <summary>Whether a raster of this size goes on a page, with a frame around it, rather than in a texture of its own.</summary>
-    private static bool OnPage(int width, int height) => width <= OwnTextureOver && height <= OwnTextureOver;
+    /// <summary>
+    /// Whether a raster of this size goes on a page, with a frame around it, rather than in a texture of its own:
+    /// only one larger than the largest page has its own.
+    /// </summary>
+    private bool OnPage(int width, int height) => FitsPage(width, height, maxTexture);
+
+    private int MaxPages => pageSize > SmallPage ? 2 : 4;
+
+    /// <summary>
+    /// Whether, the batch placed, a picture too large for a small page is held along with more than
+    /// <see cref="LoneBigPictures"/> big ones. Each big picture in a texture of its own splits a frame's runs; a
+    /// large page holds them all, at the cost of its whole size in memory from the start, which at a window that
+    /// large is about what the big pictures' own textures and the small pages hold anyway. At smaller windows it
+    /// would cost more, as it would for a lone backdrop (drawn first) and a title, which cost a call or two.
+    /// </summary>
+    private bool NeedLargePages()
+    {
+        var (big, tooLarge) = (0, false);
+        foreach (var entry in entries.Values)
+        {
+            if (entry.Texture is not null && entry.PendingWidth == 0)
+                Count(entry.Width, entry.Height, ref big, ref tooLarge);
+        }
+        for (var i = 0; i < pending.Count; i++)
+        {
+            if (pending[i].Raster is not null)
+                Count(pending[i].PendingWidth, pending[i].PendingHeight, ref big, ref tooLarge);
+        }
+        return tooLarge && big > LoneBigPictures;
+    }
+
+    private void Count(int width, int height, ref int big, ref bool tooLarge)
+    {
+        if (!IsBig(width, height))
+            return;
+        big++;
+        tooLarge |= !FitsPage(width, height, SmallPage);
+    }
+
+    private bool IsBig(int width, int height) => OnPage(width, height) && Math.Max(width, height) > BigOver;
+
+    private static bool FitsPage(int width, int height, int size) => Math.Max(width, height) + 2 + Padding <= size;
 
     /// <summary>
     /// One raster as premultiplied RGBA; runs on a pool thread, one entry per thread. A raster bound for a page
@@ -354,7 +404,23 @@ internal sealed class PictureCache : IDisposable
 
         var framedW = width + 2;
         var framedH = height + 2;
-        if (!TryPlace(framedW, framedH, out var page, out var slot))
+        // While the pages are small a big picture has a texture of its own, as it has when the large pages are
+        // full: a further large page for it (an ad's card) costs more memory than the draw call it saves.
+        var big = Math.Max(width, height) > BigOver;
+        var fits = pageSize > SmallPage || !big;
+        Page? page = null;
+        var slot = default(Rectangle);
+        var placed = fits && TryPlace(framedW, framedH, out page, out slot);
+        if (!fits || (!placed && big && pages.Count > 0))
+        {
+            var own = new Texture2D(device, framedW, framedH, false, SurfaceFormat.Color);
+            own.SetData(0, null, pixels, 0, framedW * framedH * 4);
+            entry.Texture = own;
+            entry.OwnTexture = true;
+            entry.Source = new Rectangle(1, 1, width, height);
+            return;
+        }
+        if (!placed)
         {
             if (pages.Count >= MaxPages)
             {
@@ -362,7 +428,7 @@ internal sealed class PictureCache : IDisposable
                 entry.Width = width;
                 entry.Height = height;
             }
-            pages.Add(new Page(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color)));
+            pages.Add(new Page(new Texture2D(device, pageSize, pageSize, false, SurfaceFormat.Color), pageSize));
             TryPlace(framedW, framedH, out page, out slot);
         }
         page!.Texture.SetData(0, new Rectangle(slot.X, slot.Y, framedW, framedH), pixels, 0, framedW * framedH * 4);
@@ -405,11 +471,18 @@ internal sealed class PictureCache : IDisposable
     }
 
     /// <summary>The pages are full of abandoned rasters: start over, and let every picture be rasterised again at its next use.</summary>
-    private void RebuildPages()
+    private void RebuildPages(bool withOwn = false)
     {
-        log.Debug("picture pages full; rebuilding them");
+        if (!withOwn)
+            log.Debug("picture pages full; rebuilding them");
         foreach (var entry in entries.Values)
         {
+            if (withOwn && entry.OwnTexture && OnPage(entry.Width, entry.Height))
+            {
+                entry.Texture?.Dispose();
+                entry.OwnTexture = false;
+                entry.Texture = null;
+            }
             if (!entry.OwnTexture)
             {
                 entry.Texture = null;
@@ -519,9 +592,9 @@ internal sealed class PictureCache : IDisposable
     }
 
     /// <summary>One atlas page and the slots taken on it.</summary>
-    private sealed class Page(Texture2D texture)
+    private sealed class Page(Texture2D texture, int size)
     {
-        private readonly AtlasPacker packer = new(PageSize);
+        private readonly AtlasPacker packer = new(size);
 
         public Texture2D Texture { get; } = texture;
 

@@ -103,6 +103,7 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
     [Theory]
     [InlineData("1280x720")]
     [InlineData("1920x1080")]
+    [InlineData("2560x1440")]
     public void The_lottery_sliding_in_and_its_reel_turning_take_at_most_twelve_draw_calls_a_frame(string size)
     {
         // Items in clips join the runs of their texture, and regular and bold text share a page: the scrolled
