@@ -96,4 +96,35 @@ public sealed class SteadyFrameTests
         Assert.InRange(most, 0, 1024);
         Assert.Equal(gen0, GC.CollectionCount(0));
     }
+
+    [Fact]
+    public void A_fresh_draw_list_holds_a_late_game_with_the_reel_turning_without_growing()
+    {
+        var host = new HeadlessHost(GameScenes.Build, 1, PreparedGames.Store(GameStage.LateGame));
+        host.Audio.Keep = false;
+        host.Log.Keep = false;
+        host.Load(GameScenes.Game);
+        host.Step(20);
+        host.Tap(new GameView(host.Scene).Farm.LotButGo!.GameObject);
+        var keeper = new ReelKeeper(host);
+        var list = new RenderList();
+        // The first build runs its code for the first time; what that makes once is not growth.
+        list.Build(host.Scene);
+        var most = 0;
+        long allocated = 0;
+        // Through several turns and their reveals: the window's list and drawer are sized the same way, so a
+        // list that outgrew its start here would grow them all in play.
+        for (var i = 0; i < 1500; i++)
+        {
+            keeper.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            list.Build(host.Scene);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            most = Math.Max(most, list.Count);
+        }
+
+        Assert.True(keeper.Draws > 2, "the reel turns");
+        Assert.InRange(most, 200, RenderList.StartCapacity);
+        Assert.Equal(0, allocated);
+    }
 }
