@@ -394,11 +394,7 @@ internal sealed class PictureCache : IDisposable
 
         if (!OnPage(width, height))
         {
-            var own = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            own.SetData(0, null, pixels, 0, width * height * 4);
-            entry.Texture = own;
-            entry.OwnTexture = true;
-            entry.Source = new Rectangle(0, 0, width, height);
+            GiveOwnTexture(entry, width, height, pixels, border: 0);
             return;
         }
 
@@ -413,11 +409,7 @@ internal sealed class PictureCache : IDisposable
         var placed = fits && TryPlace(framedW, framedH, out page, out slot);
         if (!fits || (!placed && big && pages.Count > 0))
         {
-            var own = new Texture2D(device, framedW, framedH, false, SurfaceFormat.Color);
-            own.SetData(0, null, pixels, 0, framedW * framedH * 4);
-            entry.Texture = own;
-            entry.OwnTexture = true;
-            entry.Source = new Rectangle(1, 1, width, height);
+            GiveOwnTexture(entry, width, height, pixels, border: 1);
             return;
         }
         if (!placed)
@@ -436,6 +428,18 @@ internal sealed class PictureCache : IDisposable
         entry.Page = page;
         entry.Slot = slot;
         entry.Source = new Rectangle(slot.X + 1, slot.Y + 1, width, height);
+    }
+
+    /// <summary>A raster in a texture of its own, framed by <paramref name="border"/> pixels of its edge as it was made.</summary>
+    private void GiveOwnTexture(Entry entry, int width, int height, byte[] pixels, int border)
+    {
+        var w = width + 2 * border;
+        var h = height + 2 * border;
+        var own = new Texture2D(device, w, h, false, SurfaceFormat.Color);
+        own.SetData(0, null, pixels, 0, w * h * 4);
+        entry.Texture = own;
+        entry.OwnTexture = true;
+        entry.Source = new Rectangle(border, border, width, height);
     }
 
     /// <summary>

@@ -36,7 +36,6 @@ internal sealed class SceneDrawer : IDisposable
     private const float MinCover = 16f;
 
     private readonly GraphicsDevice device;
-    private readonly SpriteBatch batch;
     private readonly QuadBatch quads;
     private readonly PictureCache pictures;
     private readonly Texture2D white;
@@ -69,7 +68,6 @@ internal sealed class SceneDrawer : IDisposable
         this.device = device;
         this.pictures = pictures;
         this.texts = texts;
-        batch = new SpriteBatch(device);
         quads = new QuadBatch(device);
         texts.SharePage(device);
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
@@ -131,8 +129,7 @@ internal sealed class SceneDrawer : IDisposable
             Upright(0);
             device.Clear(Backdrop);
             Submit(backdrop: false);
-            (boxes, keptBoxes) = (keptBoxes, boxes);
-            keptBoxCount = list.Count;
+            KeepBoxes(list);
             return settled;
         }
         device.SetRenderTarget(kept);
@@ -151,14 +148,18 @@ internal sealed class SceneDrawer : IDisposable
         }
         device.SetRenderTarget(null);
         Upright(0);
-        device.ScissorRectangle = new Rectangle(0, 0, width, height);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, plain);
-        batch.Draw(kept, XnaVector2.Zero, null, Color.White, 0f, XnaVector2.Zero, XnaVector2.One, SpriteEffects.FlipVertically, 0f);
-        batch.End();
+        quads.Begin(BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, plain);
+        quads.Draw(kept!, XnaVector2.Zero, new Rectangle(0, 0, width, height), Color.White, 0f, XnaVector2.Zero, XnaVector2.One, SpriteEffects.FlipVertically);
+        quads.End();
+        KeepBoxes(list);
+        return settled;
+    }
 
+    /// <summary>This frame's boxes become the kept ones, for the next frame's dirty rectangles.</summary>
+    private void KeepBoxes(RenderList list)
+    {
         (boxes, keptBoxes) = (keptBoxes, boxes);
         keptBoxCount = list.Count;
-        return settled;
     }
 
     /// <summary>
@@ -836,7 +837,6 @@ internal sealed class SceneDrawer : IDisposable
     public void Dispose()
     {
         kept?.Dispose();
-        batch.Dispose();
         quads.Dispose();
         white.Dispose();
         plain.Dispose();
