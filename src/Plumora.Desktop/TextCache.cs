@@ -42,6 +42,10 @@ internal sealed class TextLayout
 
     /// <summary>The wrapped lines' array, kept from one measure to the next.</summary>
     internal string[] Wrapped = [];
+
+    /// <summary>The texts last laid out ahead for the label, and the size and limits they were laid out for.</summary>
+    internal string[]? AheadTexts;
+    internal System.Numerics.Vector3 AheadSize;
 }
 
 /// <summary>
@@ -52,7 +56,8 @@ internal sealed class TextLayout
 /// Measuring again keeps the layout's arrays and strings where its lines are the same, so a label
 /// resized or given a new count allocates nothing once its glyphs exist.
 /// Both faces keep their first glyphs on one texture, each in a band of its own, so regular and bold
-/// labels next to each other go out in one draw call.
+/// labels next to each other go out in one draw call. Layouts come from a stock made at the start and go back
+/// to it when their label is gone, so a label that first shows in play costs nothing either.
 /// </summary>
 internal sealed class TextCache : IDisposable
 {
@@ -60,8 +65,14 @@ internal sealed class TextCache : IDisposable
     // Halvings of the gap between a shrunk wrapping block and its asked size: within a few percent.
     private const int GrowSteps = 6;
 
-    private readonly Dictionary<TextLabel, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<TextLabel> stale = [];
+    // Room for every label of a busy scene and a stock of layouts for those that show later.
+    private const int LabelRoom = 512;
+    private const int SpareLayouts = 64;
+
+    private readonly Dictionary<TextLabel, TextLayout> layouts = new(LabelRoom, ReferenceEqualityComparer.Instance);
+    private readonly Stack<TextLayout> spare = new(SpareLayouts);
+    private readonly List<TextLabel> stale = new(LabelRoom);
+    private GlyphMaker? glyphMaker;
     private readonly TextWrap wrapper = new();
     private readonly float regularRatio;
     private readonly float boldRatio;
@@ -72,7 +83,18 @@ internal sealed class TextCache : IDisposable
         Bold = Create(fontDirectory, "DejaVuSans-Bold.ttf", BoldCjk, log);
         regularRatio = LineRatio(Regular);
         boldRatio = LineRatio(Bold);
+        for (var i = 0; i < SpareLayouts; i++)
+            spare.Push(NewLayout());
     }
+
+    /// <summary>A layout with room for one line, which most labels have.</summary>
+    private static TextLayout NewLayout() => new()
+    {
+        Source = new string[1],
+        Lines = [],
+        LineWidths = new float[1],
+        Ink = new System.Numerics.Vector4[1],
+    };
 
     public FontSystem Regular { get; }
     public FontSystem Bold { get; }
@@ -119,6 +141,7 @@ internal sealed class TextCache : IDisposable
     /// </summary>
     public void SharePage(GraphicsDevice device)
     {
+        glyphMaker ??= new GlyphMaker(device);
         if (Page is not null || Regular.Atlases.Count > 0 || Bold.Atlases.Count > 0)
             return;
         var page = new Texture2D(device, BandSize, 2 * BandSize, false, SurfaceFormat.Color);
@@ -171,11 +194,7 @@ internal sealed class TextCache : IDisposable
     /// <summary>The label's layout for a line height and limits in screen pixels (limits of 0: none).</summary>
     public TextLayout Layout(TextLabel label, float lineHeightPx, float maxWidthPx, float maxHeightPx)
     {
-        if (!layouts.TryGetValue(label, out var layout))
-        {
-            layout = new TextLayout();
-            layouts[label] = layout;
-        }
+        var layout = LayoutOf(label);
         var text = label.Text;
         if (layout.Font is not null
             && (ReferenceEquals(layout.Text, text) || string.Equals(layout.Text, text, StringComparison.Ordinal))
@@ -187,6 +206,74 @@ internal sealed class TextCache : IDisposable
         }
         Measure(layout, text, lineHeightPx, maxWidthPx, maxHeightPx, label.Bold, label.Outline, label.Wrap);
         return layout;
+    }
+
+    private TextLayout LayoutOf(TextLabel label)
+    {
+        if (!layouts.TryGetValue(label, out var layout))
+        {
+            layout = spare.Count > 0 ? spare.Pop() : NewLayout();
+            layouts[label] = layout;
+        }
+        return layout;
+    }
+
+    /// <summary>
+    /// Lays out each of the label's <see cref="TextLabel.Ahead"/> texts at this size and limits, as it would be
+    /// drawn, and puts their glyphs on the page; again only when the texts, the size or the limits change.
+    /// The label's layout is left measured for one of them, so that showing it grows no array either.
+    /// </summary>
+    public void Ahead(TextLabel label, float lineHeightPx, float maxWidthPx, float maxHeightPx)
+    {
+        if (label.Ahead is not { } texts || glyphMaker is null)
+            return;
+        var layout = LayoutOf(label);
+        var size = new System.Numerics.Vector3(lineHeightPx, maxWidthPx, maxHeightPx);
+        if (ReferenceEquals(layout.AheadTexts, texts) && layout.AheadSize == size)
+            return;
+        layout.AheadTexts = texts;
+        layout.AheadSize = size;
+        for (var i = 0; i < texts.Length; i++)
+        {
+            if (string.IsNullOrEmpty(texts[i]))
+                continue;
+            Measure(layout, texts[i], lineHeightPx, maxWidthPx, maxHeightPx, label.Bold, label.Outline, label.Wrap);
+            for (var line = 0; line < layout.LineCount; line++)
+            {
+                if (layout.Lines[line].Length > 0)
+                {
+                    layout.Font!.DrawText(glyphMaker, layout.Lines[line], Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White,
+                        0f, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Vector2.One, 0f, 0f, 0f, TextStyle.None, layout.Effect, layout.EffectAmount);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The screen scale of a label's local x axis and of its line height, in pixels per local unit, with the
+    /// object it grows with (<see cref="TextLabel.GrowsWith"/>) taken at its full size. False when that leaves
+    /// it with no size (another object hides it).
+    /// </summary>
+    internal static bool FullScale(TextLabel label, float ppu, out float kx, out float aky)
+    {
+        var m = Full(label.GameObject, label.GrowsWith);
+        // As the drawer takes them from an item's world matrix.
+        var ax = new System.Numerics.Vector2(ppu * m.M11, -ppu * m.M12);
+        var ay = new System.Numerics.Vector2(-ppu * m.M21, ppu * m.M22);
+        var (sin, cos) = MathF.SinCos(MathF.Atan2(ax.Y, ax.X));
+        kx = ax.Length();
+        aky = MathF.Abs(System.Numerics.Vector2.Dot(ay, new System.Numerics.Vector2(-sin, cos)));
+        return kx > 0f && aky > 0f && float.IsFinite(kx) && float.IsFinite(aky);
+    }
+
+    // Multiplied in the order the render list multiplies them, so that at full size the two agree to the bit.
+    private static System.Numerics.Matrix4x4 Full(GameObject obj, GameObject? grows)
+    {
+        var local = ReferenceEquals(obj, grows)
+            ? System.Numerics.Matrix4x4.CreateScale(System.Numerics.Vector3.One) * System.Numerics.Matrix4x4.CreateFromQuaternion(obj.LocalRotation)
+                * System.Numerics.Matrix4x4.CreateTranslation(obj.LocalPosition)
+            : obj.LocalMatrix;
+        return obj.Parent is { } parent ? local * Full(parent, grows) : local;
     }
 
     private void Measure(TextLayout layout, string text, float lineHeightPx, float maxWidthPx, float maxHeightPx, bool bold, bool outline, bool wrap)
@@ -347,7 +434,16 @@ internal sealed class TextCache : IDisposable
                 stale.Add(label);
         }
         for (var i = 0; i < stale.Count; i++)
-            layouts.Remove(stale[i]);
+        {
+            if (layouts.Remove(stale[i], out var layout) && spare.Count < SpareLayouts)
+            {
+                // Measured anew when it serves another label: no font means not measured.
+                layout.Font = null;
+                layout.SourceCount = 0;
+                layout.AheadTexts = null;
+                spare.Push(layout);
+            }
+        }
         stale.Clear();
     }
 

@@ -24,4 +24,14 @@ public sealed class TextLabel : Component
     /// limits, it is left out rather than spilling over them.
     /// </summary>
     public bool Optional;
+    /// <summary>
+    /// An object whose scale pops this label in and out, from nothing to one. The label is laid out as if that
+    /// scale were one and drawn scaled, so growing measures nothing and needs glyphs of one size only.
+    /// </summary>
+    public GameObject? GrowsWith;
+    /// <summary>
+    /// With <see cref="GrowsWith"/>: the texts the label will be given, laid out at its full size and their glyphs
+    /// made while it is still hidden, so that showing it makes none. A new array is a new set.
+    /// </summary>
+    public string[]? Ahead;
 }
