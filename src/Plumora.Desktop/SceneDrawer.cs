@@ -324,10 +324,10 @@ internal sealed class SceneDrawer : IDisposable
         }
         var cx = width * 0.5f;
         var cy = height * 0.5f;
-        foreach (var growing in list.Growing)
+        foreach (var waiting in list.Ahead)
         {
-            if (TextCache.FullScale(growing, ppu, out var fkx, out var faky))
-                texts.Ahead(growing, growing.Size * faky, growing.MaxWidth > 0 ? growing.MaxWidth * fkx : 0f, growing.MaxHeight > 0 ? growing.MaxHeight * faky : 0f);
+            if (TextCache.FullScale(waiting, ppu, out var fkx, out var faky))
+                texts.Ahead(waiting, waiting.Size * faky, waiting.MaxWidth > 0 ? waiting.MaxWidth * fkx : 0f, waiting.MaxHeight > 0 ? waiting.MaxHeight * faky : 0f);
         }
         for (var i = 0; i < items.Length; i++)
         {

@@ -30,8 +30,9 @@ public sealed class TextLabel : Component
     /// </summary>
     public GameObject? GrowsWith;
     /// <summary>
-    /// With <see cref="GrowsWith"/>: the texts the label will be given, laid out at its full size and their glyphs
-    /// made while it is still hidden, so that showing it makes none. A new array is a new set.
+    /// Texts the label will be given in play (a prize's wording, the figures of a count): laid out at its full
+    /// size, with their glyphs made, whenever that size changes and before the label shows, so that showing
+    /// them makes none. A new array is a new set.
     /// </summary>
     public string[]? Ahead;
 }
