@@ -73,6 +73,7 @@ internal sealed class TextCache : IDisposable
     private readonly Stack<TextLayout> spare = new(SpareLayouts);
     private readonly List<TextLabel> stale = new(LabelRoom);
     private GlyphMaker? glyphMaker;
+    private readonly HashSet<(DynamicSpriteFont, int)> figuresMade = [];
     private readonly TextWrap wrapper = new();
     private readonly float regularRatio;
     private readonly float boldRatio;
@@ -332,10 +333,25 @@ internal sealed class TextCache : IDisposable
             if (maxHeightPx > 0 && h > maxHeightPx)
                 layout.Scale = MathF.Max(floor, layout.Scale * maxHeightPx / h);
         }
+        MakeFigures(layout);
         // A sliver over is hinting; more is a label that the least size cannot fit.
         layout.Overflows = (maxWidthPx > 0 && layout.Width * layout.Scale > maxWidthPx * 1.05f)
             || (maxHeightPx > 0 && layout.Height * layout.Scale > maxHeightPx * 1.05f);
     }
+
+    /// <summary>
+    /// The first time a font and outline lay out a label, the figures are put on the page with it: counts, prices
+    /// and rates show new ones in play, when making a glyph would cost kilobytes in the middle of a frame.
+    /// </summary>
+    private void MakeFigures(TextLayout layout)
+    {
+        if (glyphMaker is null || !figuresMade.Add((layout.Font!, layout.EffectAmount)))
+            return;
+        layout.Font!.DrawText(glyphMaker, Figures, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White, 0f,
+            Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Vector2.One, 0f, 0f, 0f, TextStyle.None, layout.Effect, layout.EffectAmount);
+    }
+
+    private const string Figures = "0123456789,.+-";
 
     /// <summary>The text's lines into the layout's array, which is kept while their number is.</summary>
     private static void Split(TextLayout layout, string text)
