@@ -74,6 +74,8 @@ internal sealed class TextCache : IDisposable
     private readonly List<TextLabel> stale = new(LabelRoom);
     private GlyphMaker? glyphMaker;
     private readonly HashSet<(DynamicSpriteFont, int)> figuresMade = [];
+    private int regularRows;
+    private int boldRows;
     private readonly TextWrap wrapper = new();
     private readonly float regularRatio;
     private readonly float boldRatio;
@@ -112,8 +114,21 @@ internal sealed class TextCache : IDisposable
     // Labels squashed toward nothing (rows folded away, a pop-in's first frames) are meant to vanish, not to grow.
     private const float VanishingPixels = 3f;
 
-    /// <summary>A face's glyphs at the sizes a window shows, in one language, fit a band this size; a full band only starts a page.</summary>
+    /// <summary>The width of the glyph page, and the size of the pages a face goes on to once its band is full.</summary>
     internal const int BandSize = 1024;
+
+    /// <summary>
+    /// Rows of the shared page for each face at a window this tall. Glyphs take room as the square of their size,
+    /// and so of the window's height: a window's labels in one language took up to 68 rows of regular glyphs and
+    /// 242 of bold at 720 pixels high, 135 and 451 at 1080, 179 and 757 at 1440; about twice that is given.
+    /// A face that fills its band anyway goes on to a page of its own, so no label is ever without its glyphs.
+    /// </summary>
+    internal static (int Regular, int Bold) BandRows(int windowHeight)
+    {
+        var h = (float)Math.Clamp(windowHeight, 1, 1 << 14);
+        return (Rows(h * h / 4000f), Rows(h * h / 1200f));
+        static int Rows(float rows) => Math.Clamp((int)MathF.Ceiling(rows / 64f) * 64, 128, BandSize);
+    }
 
     private static FontSystem Create(string directory, string face, string cjkFace, ILog log)
     {
@@ -145,24 +160,47 @@ internal sealed class TextCache : IDisposable
         glyphMaker ??= new GlyphMaker(device);
         if (Page is not null || Regular.Atlases.Count > 0 || Bold.Atlases.Count > 0)
             return;
-        var page = new Texture2D(device, BandSize, 2 * BandSize, false, SurfaceFormat.Color);
+        (regularRows, boldRows) = BandRows(device.PresentationParameters.BackBufferHeight);
+        var page = new Texture2D(device, BandSize, regularRows + boldRows, false, SurfaceFormat.Color);
         // Filtering at a glyph's edge reads what is around it: transparent, as on a page of the text renderer's own.
         const int Rows = 64;
         var clear = new byte[BandSize * Rows * 4];
         for (var y = 0; y < page.Height; y += Rows)
             page.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, BandSize, Rows), clear, 0, clear.Length);
-        var (upper, lower) = Bands(page);
+        var (upper, lower) = Bands(page, regularRows, boldRows);
         Regular.SetFontAtlas(upper);
         Bold.SetFontAtlas(lower);
         Page = page;
     }
 
-    /// <summary>The two bands of a shared page as atlases: the upper one no taller than its band, the lower one starting below it.</summary>
-    internal static (FontAtlas Upper, FontAtlas Lower) Bands(Texture2D? page)
+    /// <summary>How far down each face's glyphs reach on its band, in rows, read back from the page (for --verbose).</summary>
+    public string DescribePage()
     {
-        var upper = new FontAtlas(BandSize, BandSize, 256, page);
-        var lower = new FontAtlas(BandSize, 2 * BandSize, 256, page);
-        if (!lower.AddSkylineLevel(0, 0, 0, BandSize, BandSize))
+        if (Page is null)
+            return "no glyph page";
+        var pixels = new byte[Page.Width * Page.Height * 4];
+        Page.GetData(pixels);
+        int Reach(int top, int rows)
+        {
+            for (var y = top + rows - 1; y >= top; y--)
+            {
+                for (var x = 0; x < Page.Width; x++)
+                {
+                    if (pixels[(y * Page.Width + x) * 4 + 3] != 0)
+                        return y - top + 1;
+                }
+            }
+            return 0;
+        }
+        return $"glyph page: regular glyphs reach {Reach(0, regularRows)} of {regularRows} rows, bold {Reach(regularRows, boldRows)} of {boldRows}; pages of their own {Math.Max(0, Regular.Atlases.Count - 1)} and {Math.Max(0, Bold.Atlases.Count - 1)}";
+    }
+
+    /// <summary>The two bands of a shared page as atlases: the upper one no taller than its band, the lower one starting below it.</summary>
+    internal static (FontAtlas Upper, FontAtlas Lower) Bands(Texture2D? page, int upperRows, int lowerRows)
+    {
+        var upper = new FontAtlas(BandSize, upperRows, 256, page);
+        var lower = new FontAtlas(BandSize, upperRows + lowerRows, 256, page);
+        if (!lower.AddSkylineLevel(0, 0, 0, BandSize, upperRows))
             throw new InvalidOperationException("the glyph page's upper band cannot be set aside");
         return (upper, lower);
     }
