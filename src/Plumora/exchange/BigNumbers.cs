@@ -159,14 +159,39 @@ public struct LabelWording
     /// <summary>True, and remembers the new pair, when <paramref name="value"/> or the language differ from the last call.</summary>
     public bool Changed(float value, int lang)
     {
-        var b = BitConverter.SingleToInt32Bits(value);
-        if (set && b == bits && lang == language)
+        if (Holds(value, lang))
             return false;
         set = true;
-        bits = b;
+        bits = BitConverter.SingleToInt32Bits(value);
         language = lang;
         return true;
     }
 
+    /// <summary>Whether the pair remembered is this one.</summary>
+    public readonly bool Holds(float value, int lang) => set && BitConverter.SingleToInt32Bits(value) == bits && lang == language;
+
     public void Reset() => set = false;
+}
+
+/// <summary>
+/// A label's wording of a value it is expected to show next, made before that value comes (a prize's new rates
+/// when its draw is planned), so that the frame it comes in makes no string. Taken only for that very value and
+/// language; anything else is worded as it comes.
+/// </summary>
+public struct WordingAhead
+{
+    private int bits;
+    private int language;
+    private string? text;
+
+    public void Keep(float value, int lang, string wording)
+    {
+        bits = BitConverter.SingleToInt32Bits(value);
+        language = lang;
+        text = wording;
+    }
+
+    /// <summary>The wording made ahead for this value and language, or null.</summary>
+    public readonly string? For(float value, int lang) =>
+        text is not null && BitConverter.SingleToInt32Bits(value) == bits && lang == language ? text : null;
 }

@@ -9,6 +9,7 @@ public sealed partial class Birsa
     // The paid draw's price label is refreshed every frame; its text is rebuilt only when the
     // price or the language changes.
     private LabelWording lotoPriceWording;
+    private WordingAhead lotoPriceAhead;
 
     /// <summary>Pays the prize of the last planned draw; the reel calls it once the winner has settled.</summary>
     public void GoPriz()
@@ -16,10 +17,35 @@ public sealed partial class Birsa
         LotoPrizId = Math.Clamp(LotoPrizId, 0, 31);
         LastPrize = LotoPrizId;
         Prizes++;
-        kolvo[LotoPrizId] = (int)sifr(unsifr(kolvo[LotoPrizId]) + 1f);
+        kolvo[LotoPrizId] = WonCount(LotoPrizId);
         Manager1?.CreateCoCo(LotoPrizId, true);
         SpeadEgzeObnov();
         ReklamM1?.StartReklam(false);
+    }
+
+    private int WonCount(int id) => (int)sifr(unsifr(kolvo[id]) + 1f);
+
+    /// <summary>
+    /// Words the rates and the paid draw's price as they will read once <paramref name="prize"/> is paid, while the
+    /// draw is planned: the frame the reel pays it then makes no strings. Counted as the payout counts them.
+    /// </summary>
+    private void WordPrizeAhead(int prize)
+    {
+        var id = Math.Clamp(prize, 0, 31);
+        var lang = Languages1?.NoLang ?? 0;
+        var owned = kolvo[id];
+        kolvo[id] = WonCount(id);
+        Rates(aheadRates);
+        TopProduction(out _, out var s);
+        kolvo[id] = owned;
+        for (var k = 0; k < 4; k++)
+        {
+            if (!rateWording[k].Holds(aheadRates[k], lang) && rateAhead[k].For(aheadRates[k], lang) is null)
+                rateAhead[k].Keep(aheadRates[k], lang, RateText(aheadRates[k]));
+        }
+        var price = 20f * s;
+        if (TextLotoCena is not null && !lotoPriceWording.Holds(price, lang) && lotoPriceAhead.For(price, lang) is null)
+            lotoPriceAhead.Keep(price, lang, BigZnach(price));
     }
 
     private float rnd() => Scene.Random.Range(0, 100000000) / 100000000f;
@@ -48,8 +74,9 @@ public sealed partial class Birsa
 
         if (TextLotoCena is not null)
         {
-            if (lotoPriceWording.Changed(price, Languages1?.NoLang ?? 0))
-                TextLotoCena.Text = BigZnach(price);
+            var lang = Languages1?.NoLang ?? 0;
+            if (lotoPriceWording.Changed(price, lang))
+                TextLotoCena.Text = lotoPriceAhead.For(price, lang) ?? BigZnach(price);
         }
         if (SpriteLotoType is not null)
             SpriteLotoType.Picture = EggPicture(g);
@@ -151,5 +178,6 @@ public sealed partial class Birsa
         }
         LotoM?.StartRuletka(w + 1);
         LotoPrizId = prize;
+        WordPrizeAhead(prize);
     }
 }

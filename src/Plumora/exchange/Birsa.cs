@@ -103,6 +103,10 @@ public sealed partial class Birsa : FrameStepComponent
     private readonly float[] accum = new float[4];
     private readonly float[] work = new float[4];
     private readonly LabelWording[] stockWording = new LabelWording[4];
+    private readonly LabelWording[] rateWording = new LabelWording[4];
+    private readonly WordingAhead[] rateAhead = new WordingAhead[4];
+    private readonly string?[] rateTexts = new string?[4];
+    private readonly float[] aheadRates = new float[4];
     private Click1? upgradeClick;
 
     /// <summary>
@@ -535,18 +539,28 @@ public sealed partial class Birsa : FrameStepComponent
 
     private void SpeadEgzeObnov()
     {
-        for (var k = 0; k < 4; k++)
-            accum[k] = 0f;
-        for (var i = 0; i < 32; i++)
-            accum[proizID[i]] += unsifr(proiz[i]) * unsifrCount(kolvo[i]);
-        var perSecond = Languages1 is null ? "сек" : Languages1.GetLabel("сек");
+        Rates(accum);
+        var lang = Languages1?.NoLang ?? 0;
         for (var k = 0; k < 4; k++)
         {
             var label = k < speadTX.Length ? speadTX[k] : null;
-            if (label is not null)
-                label.Text = string.Concat(BigZnach(accum[k]), " /", perSecond);
+            // A rate that stays as it was keeps the text it was given; one worded ahead takes that.
+            if (label is not null && (rateWording[k].Changed(accum[k], lang) || !ReferenceEquals(label.Text, rateTexts[k])))
+                label.Text = rateTexts[k] = rateAhead[k].For(accum[k], lang) ?? RateText(accum[k]);
         }
     }
+
+    /// <summary>Eggs of each type laid per second by the birds owned.</summary>
+    private void Rates(float[] into)
+    {
+        for (var k = 0; k < 4; k++)
+            into[k] = 0f;
+        for (var i = 0; i < 32; i++)
+            into[proizID[i]] += unsifr(proiz[i]) * unsifrCount(kolvo[i]);
+    }
+
+    private string RateText(float perSecondCount) =>
+        string.Concat(BigZnach(perSecondCount), " /", Languages1 is null ? "сек" : Languages1.GetLabel("сек"));
 
     private string BigZnach(float chi) => BigNumbers.Short(chi, Languages1);
 

@@ -68,6 +68,8 @@ public sealed class MapManager : FrameStepComponent
             if (LineMagnat[i] is { } row)
                 row.LocalScale = new Vector3(1f, 0.001f, 1f);
         }
+        // The arrival sound's object is made now, silent: the first bird bought or won in play makes none.
+        SoundSource.Keep(Scene, SoundKuraSpawn, ref arrivalSound);
     }
 
     protected internal override void OnFrame()

@@ -18,7 +18,8 @@ public static class Beat
     /// <summary>Beats between two steps of the clouds; a tap starts on one of them, so the two share a frame.</summary>
     public const int CloudBeats = 10;
 
-    private static readonly float[] TapSteps = [0.7f, 1f, 0.7f];
+    // From the assembly's data, so the first pulse in play makes no array.
+    private static ReadOnlySpan<float> TapSteps => [0.7f, 1f, 0.7f];
 
     public static bool Now(Scene scene) => scene.FrameCount % Frames == 0;
 

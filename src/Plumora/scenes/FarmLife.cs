@@ -14,7 +14,8 @@ public sealed class FarmLife : FrameStepComponent
 {
     public const float HopHeight = 0.14f;
     /// <summary>A hop's heights, one a beat, back home on the last.</summary>
-    private static readonly float[] HopSteps = [0.7f, 1f, 0.7f, 0f];
+    // Read from the assembly's data: an array would be made at the first hop, in the middle of play.
+    private static ReadOnlySpan<float> HopSteps => [0.7f, 1f, 0.7f, 0f];
 
     public GameObject[] Birds = [];
     public GameObject[] Clouds = [];

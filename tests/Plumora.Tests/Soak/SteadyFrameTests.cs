@@ -57,7 +57,7 @@ public sealed class SteadyFrameTests
     }
 
     [Fact]
-    public void A_reel_kept_turning_allocates_nothing_but_the_words_of_each_prize()
+    public void A_reel_kept_turning_allocates_nothing_but_the_words_of_each_prize_when_its_draw_starts()
     {
         var host = new HeadlessHost(GameScenes.Build, 1, PreparedGames.Store(GameStage.LateGame));
         host.Audio.Keep = false;
@@ -72,28 +72,28 @@ public sealed class SteadyFrameTests
             keeper.Step();
 
         var draws = keeper.Draws;
+        var prizes = view.Birsa.Prizes;
         var gen0 = GC.CollectionCount(0);
-        long between = 0;
-        long most = 0;
-        var lastPrize = -10;
+        long turning = 0;
+        long starts = 0;
         for (var i = 0; i < 3000; i++)
         {
-            var seen = view.Birsa.Prizes;
+            var started = keeper.Draws;
             var before = GC.GetAllocatedBytesForCurrentThread();
             keeper.Step();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (view.Birsa.Prizes != seen)
-                lastPrize = i;
-            // The settled reel pays its prize: the new counts and rates are worded then and on the next step.
-            if (i - lastPrize <= 1)
-                most = Math.Max(most, allocated);
+            // The press that starts a draw words the rates and price its prize will bring.
+            if (keeper.Draws != started)
+                starts = Math.Max(starts, allocated);
             else
-                between += allocated;
+                turning += allocated;
         }
 
         Assert.True(keeper.Draws > draws + 4, "the reel turns again and again");
-        Assert.Equal(0, between);
-        Assert.InRange(most, 0, 1024);
+        Assert.True(view.Birsa.Prizes > prizes + 4, "and pays its prizes");
+        // The turning, the settling and the payout with its new rates.
+        Assert.Equal(0, turning);
+        Assert.InRange(starts, 0, 512);
         Assert.Equal(gen0, GC.CollectionCount(0));
     }
 

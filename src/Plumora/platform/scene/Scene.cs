@@ -313,9 +313,22 @@ public sealed class Scene
         }
         if (removedAny)
         {
-            components.RemoveAll(static c => !c.alive);
-            stepping.RemoveAll(static c => !c.alive);
+            RemoveDead(components);
+            RemoveDead(stepping);
         }
+    }
+
+    // In place and in order, without a predicate: a delegate made at the scene's first destroy would be
+    // an allocation in the middle of play.
+    private static void RemoveDead<T>(List<T> list) where T : Component
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].alive)
+                list[kept++] = list[i];
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     internal void End()
