@@ -151,6 +151,7 @@ internal sealed class FrameStats
         Line("texture_switches_max", maxTextures, "0");
         Line("sprites_per_frame", (double)sprites / shown, "0.0");
         Line("alloc_bytes_per_frame", (double)(allocEnd - allocStart) / n, "0.0");
+        Line("alloc_bytes", allocEnd - allocStart, "0");
         Line("gen0_collections", gen0End - gen0Start, "0");
         Line("first_frame_ms", firstFrameMs, "0");
         Line("peak_rss_kb", PeakResidentKb(), "0");

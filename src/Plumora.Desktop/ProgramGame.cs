@@ -11,10 +11,12 @@ internal static class ProgramGame
     {
         dataDirectory = DataFolder.Resolve(options.DataDir, log);
         LockDataFolder(dataDirectory, log);
+        var store = FilePreferences.Open(dataDirectory, log, Plumora.Exchange.Birsa.FindStoreDamage);
+        store.StartWriter();
         return new GameHost(new GameSetup
         {
             Scenes = GameScenes.Build,
-            Store = FilePreferences.Open(dataDirectory, log, Plumora.Exchange.Birsa.FindStoreDamage),
+            Store = store,
             Seed = options.Seed ?? NewSeed(),
             Log = log,
             Ads = ads,

@@ -40,12 +40,21 @@ public sealed partial class Birsa
         kolvo[id] = owned;
         for (var k = 0; k < 4; k++)
         {
-            if (!rateWording[k].Holds(aheadRates[k], lang) && rateAhead[k].For(aheadRates[k], lang) is null)
-                rateAhead[k].Keep(aheadRates[k], lang, RateText(aheadRates[k]));
+            if (rateWording[k].Holds(aheadRates[k], lang) || rateAhead[k].For(aheadRates[k], lang) is not null)
+                continue;
+            var text = RateText(aheadRates[k]);
+            rateAhead[k].Keep(aheadRates[k], lang, text);
+            // Its glyphs too: a new scale's word would otherwise make them the frame the prize is paid.
+            if (k < speadTX.Length)
+                speadTX[k]?.Expect(text);
         }
         var price = 20f * s;
         if (TextLotoCena is not null && !lotoPriceWording.Holds(price, lang) && lotoPriceAhead.For(price, lang) is null)
-            lotoPriceAhead.Keep(price, lang, BigZnach(price));
+        {
+            var text = BigZnach(price);
+            lotoPriceAhead.Keep(price, lang, text);
+            TextLotoCena.Expect(text);
+        }
     }
 
     private float rnd() => Scene.Random.Range(0, 100000000) / 100000000f;

@@ -225,6 +225,32 @@ public class FilePreferencesTests
     }
 
     [Fact]
+    public void The_first_save_and_a_key_set_for_the_first_time_allocate_nothing_on_the_frame_thread_once_the_writer_waits()
+    {
+        using var dir = new TempFolder();
+        using var store = FilePreferences.Open(dir.Path, Quiet);
+        store.SetInt("coins", 1);
+        store.StartWriter();
+        // Keys of a game met in play; their names exist already, as the game's do.
+        var later = Enumerable.Range(0, 60).Select(i => $"bird {i}").ToArray();
+        var now = 0.0;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        store.MaybeFlush(now += 1.0);
+        for (var i = 0; i < later.Length; i++)
+        {
+            store.SetInt(later[i], i);
+            store.MaybeFlush(now += 1.0);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        store.Flush();
+        Assert.Equal(61, store.SnapshotsHanded);
+        Assert.Equal(0, allocated);
+        Assert.Contains("bird 59", File.ReadAllText(Path.Combine(dir.Path, FilePreferences.StoreFileName)), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_slow_disk_writes_only_the_newest_snapshot_and_never_stalls_a_flush()
     {
         var files = new GatedFiles();

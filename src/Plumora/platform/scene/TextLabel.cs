@@ -35,4 +35,19 @@ public sealed class TextLabel : Component
     /// them makes none. A new array is a new set.
     /// </summary>
     public string[]? Ahead;
+
+    private string[]? expected;
+    private string[]? expectedBefore;
+
+    /// <summary>
+    /// The one text the label is expected to be given next (a count a prize will bring), laid out ahead with its
+    /// glyphs as an <see cref="Ahead"/> set of its own.
+    /// </summary>
+    public void Expect(string text)
+    {
+        // Two arrays in turn: a new array is what makes a new set.
+        (expected, expectedBefore) = (expectedBefore ?? new string[1], expected);
+        expected[0] = text;
+        Ahead = expected;
+    }
 }

@@ -28,7 +28,8 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     private readonly Func<IReadOnlyList<StoreEntry>, string?>? damage;
 
     // Frame thread only.
-    private readonly List<string> sortedKeys = [];
+    // Room for a whole game's keys, so that keys added in play grow no list.
+    private readonly List<string> sortedKeys = new(256);
     private char[] text = new char[4096];
     private readonly StoreChecksum checksum = new();
     private int handedVersion;
@@ -183,13 +184,38 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
             if (pending != null)
                 spare.Push(pending);
             pending = snapshot;
-            if (writer == null)
-            {
-                writer = new Thread(WriterLoop) { IsBackground = true, Name = "preference store writer" };
-                writer.Start();
-            }
+            StartWriterLocked();
             Monitor.PulseAll(gate);
         }
+    }
+
+    /// <summary>
+    /// Starts the writer, to wait for the first snapshot, so that the first save in play makes no thread (the
+    /// program's store; a store left to start it at its first save keeps no thread while it has nothing to write).
+    /// </summary>
+    public void StartWriter()
+    {
+        Snapshot? trial;
+        lock (gate)
+            trial = spare.Count > 0 ? spare.Pop() : null;
+        if (trial is not null)
+        {
+            // Written out once into a spare snapshot, not handed over: the first serialising sorts the keys and
+            // makes what sorting and the format need.
+            Serialise(trial);
+            lock (gate)
+                spare.Push(trial);
+        }
+        lock (gate)
+            StartWriterLocked();
+    }
+
+    private void StartWriterLocked()
+    {
+        if (writer != null)
+            return;
+        writer = new Thread(WriterLoop) { IsBackground = true, Name = "preference store writer" };
+        writer.Start();
     }
 
     private void Serialise(Snapshot snapshot)
@@ -214,6 +240,9 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         snapshot.Length = Encoding.UTF8.GetBytes(chars, snapshot.Bytes);
     }
 
+    // A comparer would be wrapped in a new delegate at every sort: a new key in play would cost one.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
+
     // Keys are only re-sorted when the set changed, so a steady-state flush allocates nothing.
     private void RefreshSortedKeys()
     {
@@ -233,7 +262,7 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
             return;
         sortedKeys.Clear();
         sortedKeys.AddRange(values.Keys);
-        sortedKeys.Sort(StringComparer.Ordinal);
+        sortedKeys.Sort(OrdinalOrder);
     }
 
     private void WriterLoop()

@@ -4,7 +4,8 @@ namespace Plumora.Platform;
 public class MemoryPreferences : IPreferences
 {
     // Values are kept as raw 32-bit patterns so that floats survive bit for bit.
-    protected readonly Dictionary<string, (bool IsFloat, int Bits)> values = new(StringComparer.Ordinal);
+    // Room for a whole game's keys, so that a key set for the first time in play grows no table.
+    protected readonly Dictionary<string, (bool IsFloat, int Bits)> values = new(256, StringComparer.Ordinal);
 
     public int Version { get; private set; }
 
