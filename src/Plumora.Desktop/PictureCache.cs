@@ -23,6 +23,10 @@ internal sealed class PictureCache : IDisposable
     /// <summary>Up to this many big pictures keep textures of their own rather than bring in large pages.</summary>
     private const int LoneBigPictures = 2;
     private const int Padding = 2;
+    /// <summary>A big picture shares a small page when it takes at most this part of it.</summary>
+    private const int BigShare = 8;
+    /// <summary>Pages grow in steps of this many rows.</summary>
+    private const int GrowStep = 128;
     /// <summary>Drawn at up to this many pixels above its raster size, a picture is only scaled.</summary>
     private const float Slack = 0.5f;
     /// <summary>Drawn this much larger than its raster (a pop-in, a resize), a picture is rasterised again at once, a size step up.</summary>
@@ -223,19 +227,35 @@ internal sealed class PictureCache : IDisposable
             RebuildPages(withOwn: true);
             pageSize = maxTexture;
         }
+        // Places given back first, so the batch can take them; then every slot is chosen before anything is
+        // uploaded, so that a page is made, or made taller, once a batch.
+        for (var i = 0; i < pending.Count; i++)
+        {
+            if (pending[i].Raster is not null)
+                Release(pending[i]);
+        }
         var generation = Generation;
+        var planned = 0;
+        for (; planned < pending.Count && Generation == generation; planned++)
+        {
+            var entry = pending[planned];
+            if (entry.Raster is not null)
+                Plan(entry, entry.PendingWidth, entry.PendingHeight);
+        }
+        for (var i = 0; i < pages.Count; i++)
+            Fit(pages[i]);
         for (var i = 0; i < pending.Count; i++)
         {
             var entry = pending[i];
-            var (w, h) = (entry.PendingWidth, entry.PendingHeight);
             entry.PendingWidth = entry.PendingHeight = 0;
             var pixels = entry.Raster;
             entry.Raster = null;
-            // Pages rebuilt under this batch: what is left is asked for again at its next use.
-            if (Generation == generation && pixels is not null)
-                Place(entry, w, h, pixels);
-            if (pixels is not null)
-                job.Return(pixels);
+            if (pixels is null)
+                continue;
+            // Pages rebuilt under this batch: what was not placed on the new ones is asked for again at its next use.
+            if (i < planned && entry.Width > 0)
+                Upload(entry, pixels);
+            job.Return(pixels);
         }
         pending.Clear();
         return true;
@@ -373,10 +393,9 @@ internal sealed class PictureCache : IDisposable
         return pixels;
     }
 
-    private void Place(Entry entry, int width, int height, byte[] pixels)
+    /// <summary>An enlarged raster gets a new place; the old one is given back to its page for others.</summary>
+    private void Release(Entry entry)
     {
-        RasterCount++;
-        // An enlarged raster gets a new place; the old one is given back to its page for others.
         if (entry.OwnTexture)
         {
             entry.Texture?.Dispose();
@@ -388,30 +407,32 @@ internal sealed class PictureCache : IDisposable
         }
         entry.Texture = null;
         entry.Page = null;
+    }
+
+    /// <summary>Chooses where a new raster goes: a slot on a page, or a texture of its own (no page).</summary>
+    private void Plan(Entry entry, int width, int height)
+    {
+        RasterCount++;
         entry.Width = width;
         entry.Height = height;
         entry.Opaque = entry.RasterOpaque;
-
+        entry.Border = 0;
         if (!OnPage(width, height))
-        {
-            GiveOwnTexture(entry, width, height, pixels, border: 0);
             return;
-        }
-
+        entry.Border = 1;
         var framedW = width + 2;
         var framedH = height + 2;
-        // While the pages are small a big picture has a texture of its own, as it has when the large pages are
-        // full: a further large page for it (an ad's card) costs more memory than the draw call it saves.
+        // While the pages are small, a big picture shares one only where it takes little of it; a backdrop or a
+        // farm region would crowd the small pictures onto a further page. A big one that does not fit the pages
+        // has a texture of its own, as it has when the large pages are full: a further page for it (an ad's card)
+        // costs more memory than the draw call it saves.
         var big = Math.Max(width, height) > BigOver;
-        var fits = pageSize > SmallPage || !big;
+        var fits = pageSize > SmallPage || !big || (framedW + Padding) * (framedH + Padding) * BigShare <= pageSize * pageSize;
         Page? page = null;
         var slot = default(Rectangle);
         var placed = fits && TryPlace(framedW, framedH, out page, out slot);
         if (!fits || (!placed && big && pages.Count > 0))
-        {
-            GiveOwnTexture(entry, width, height, pixels, border: 1);
             return;
-        }
         if (!placed)
         {
             if (pages.Count >= MaxPages)
@@ -420,14 +441,64 @@ internal sealed class PictureCache : IDisposable
                 entry.Width = width;
                 entry.Height = height;
             }
-            pages.Add(new Page(new Texture2D(device, pageSize, pageSize, false, SurfaceFormat.Color), pageSize));
+            pages.Add(new Page(pageSize, pageSize));
             TryPlace(framedW, framedH, out page, out slot);
         }
-        page!.Texture.SetData(0, new Rectangle(slot.X, slot.Y, framedW, framedH), pixels, 0, framedW * framedH * 4);
-        entry.Texture = page.Texture;
         entry.Page = page;
         entry.Slot = slot;
         entry.Source = new Rectangle(slot.X + 1, slot.Y + 1, width, height);
+    }
+
+    private void Upload(Entry entry, byte[] pixels)
+    {
+        if (entry.Page is not { } page)
+        {
+            GiveOwnTexture(entry, entry.Width, entry.Height, pixels, entry.Border);
+            return;
+        }
+        var (w, h) = (entry.Width + 2, entry.Height + 2);
+        page.Texture!.SetData(0, new Rectangle(entry.Slot.X, entry.Slot.Y, w, h), pixels, 0, w * h * 4);
+        entry.Texture = page.Texture;
+    }
+
+    /// <summary>
+    /// Makes a page's texture as tall as its slots reach, in steps of <see cref="GrowStep"/> rows and, once made,
+    /// by at least a quarter more at a time. A page made taller is made anew: the rasters already on it are read
+    /// again (from the disk cache, as at a start) one by one into one buffer, and put back in their slots; its
+    /// old texture is let go first so that the two are never held at once.
+    /// </summary>
+    private void Fit(Page page)
+    {
+        var old = page.Texture;
+        if (old is not null && old.Height >= page.Reach)
+            return;
+        var height = old is null ? page.Reach : page.MaxHeight;
+        height = Math.Min(page.MaxHeight, (height + GrowStep - 1) / GrowStep * GrowStep);
+        var kept = new List<Entry>();
+        foreach (var entry in entries.Values)
+        {
+            if (entry.Page == page && entry.Texture is not null)
+                kept.Add(entry);
+        }
+        old?.Dispose();
+        page.Texture = new Texture2D(device, page.Size, height, false, SurfaceFormat.Color);
+        log.Debug($"picture page {pages.IndexOf(page)} made {height} rows tall for slots reaching {page.Reach}, {kept.Count} pictures put back");
+        if (old is null)
+            return;
+        kept.Sort(LargestFirst.Instance);
+        var one = new List<Entry>(1) { null! };
+        foreach (var entry in kept)
+        {
+            (entry.PendingWidth, entry.PendingHeight) = (entry.Width, entry.Height);
+            one[0] = entry;
+            job.Run(one);
+            entry.PendingWidth = entry.PendingHeight = 0;
+            Upload(entry, entry.Raster!);
+            job.Spare = entry.Raster;
+            entry.Raster = null;
+        }
+        job.Spare = null;
+        Generation++;
     }
 
     /// <summary>A raster in a texture of its own, framed by <paramref name="border"/> pixels of its edge as it was made.</summary>
@@ -496,7 +567,7 @@ internal sealed class PictureCache : IDisposable
             }
         }
         foreach (var page in pages)
-            page.Texture.Dispose();
+            page.Texture?.Dispose();
         pages.Clear();
         Generation++;
     }
@@ -523,7 +594,7 @@ internal sealed class PictureCache : IDisposable
         }
         entries.Clear();
         foreach (var page in pages)
-            page.Texture.Dispose();
+            page.Texture?.Dispose();
         pages.Clear();
         standIn?.Dispose();
     }
@@ -533,6 +604,13 @@ internal sealed class PictureCache : IDisposable
         public static readonly TallestFirst Instance = new();
 
         public int Compare(Entry? a, Entry? b) => (b?.PendingHeight ?? 0).CompareTo(a?.PendingHeight ?? 0);
+    }
+
+    private sealed class LargestFirst : IComparer<Entry>
+    {
+        public static readonly LargestFirst Instance = new();
+
+        public int Compare(Entry? a, Entry? b) => ((long)(b?.Width ?? 0) * (b?.Height ?? 0)).CompareTo((long)(a?.Width ?? 0) * (a?.Height ?? 0));
     }
 
     private sealed class Entry(string name, string? path)
@@ -559,6 +637,8 @@ internal sealed class PictureCache : IDisposable
         public Page? Page;
         public Rectangle Slot;
         public Rectangle Source;
+        /// <summary>Pixels of its own edge framing the raster as made: 1 on a page, 0 for a texture too large for one.</summary>
+        public int Border;
         public int Width;
         public int Height;
         public bool Growing;
@@ -595,14 +675,30 @@ internal sealed class PictureCache : IDisposable
         public override string ToString() => Name;
     }
 
-    /// <summary>One atlas page and the slots taken on it.</summary>
-    private sealed class Page(Texture2D texture, int size)
+    /// <summary>
+    /// One atlas page and the slots taken on it: as wide as the page size, and only as tall as its slots reach
+    /// (its texture is made once a batch's slots are chosen).
+    /// </summary>
+    private sealed class Page(int size, int maxHeight)
     {
-        private readonly AtlasPacker packer = new(size);
+        private readonly AtlasPacker packer = new(size, maxHeight);
 
-        public Texture2D Texture { get; } = texture;
+        public int Size { get; } = size;
 
-        public bool TryPlace(int width, int height, out Rectangle at) => packer.TryPlace(width, height, out at);
+        public int MaxHeight { get; } = maxHeight;
+
+        public Texture2D? Texture;
+
+        /// <summary>The lowest row a slot has taken.</summary>
+        public int Reach { get; private set; }
+
+        public bool TryPlace(int width, int height, out Rectangle at)
+        {
+            if (!packer.TryPlace(width, height, Math.Max(Reach, Texture?.Height ?? 0), out at))
+                return false;
+            Reach = Math.Max(Reach, at.Bottom);
+            return true;
+        }
 
         public void Free(Rectangle slot) => packer.Free(slot);
     }
@@ -660,10 +756,18 @@ internal sealed class PictureCache : IDisposable
 
         private void Make(Entry entry) => entry.Raster = owner.Render(entry, entry.PendingWidth, entry.PendingHeight);
 
+        /// <summary>A buffer lent for one raster after another (a page made anew), taken before any kept one.</summary>
+        public byte[]? Spare;
+
         public byte[] Rent(int bytes)
         {
             lock (gate)
             {
+                if (Spare is { } spare && spare.Length >= bytes)
+                {
+                    Spare = null;
+                    return spare;
+                }
                 var best = -1;
                 for (var i = 0; i < kept.Length; i++)
                 {
