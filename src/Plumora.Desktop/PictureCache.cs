@@ -217,7 +217,6 @@ internal sealed class PictureCache : IDisposable
         }
         if (pending.Count == 0)
             return false;
-        job.Run(pending);
         // Tallest first: the page is cut up with less left over.
         pending.Sort(TallestFirst.Instance);
         // Before placing the batch, so that all of it lands on the large pages.
@@ -230,33 +229,24 @@ internal sealed class PictureCache : IDisposable
         // Places given back first, so the batch can take them; then every slot is chosen before anything is
         // uploaded, so that a page is made, or made taller, once a batch.
         for (var i = 0; i < pending.Count; i++)
-        {
-            if (pending[i].Raster is not null)
-                Release(pending[i]);
-        }
+            Release(pending[i]);
         var generation = Generation;
         var planned = 0;
         for (; planned < pending.Count && Generation == generation; planned++)
-        {
-            var entry = pending[planned];
-            if (entry.Raster is not null)
-                Plan(entry, entry.PendingWidth, entry.PendingHeight);
-        }
+            Plan(pending[planned], pending[planned].PendingWidth, pending[planned].PendingHeight);
         for (var i = 0; i < pages.Count; i++)
             Fit(pages[i]);
+        // Pages rebuilt under this batch: what was not placed on the new ones is asked for again at its next use.
+        var kept = 0;
         for (var i = 0; i < pending.Count; i++)
         {
             var entry = pending[i];
             entry.PendingWidth = entry.PendingHeight = 0;
-            var pixels = entry.Raster;
-            entry.Raster = null;
-            if (pixels is null)
-                continue;
-            // Pages rebuilt under this batch: what was not placed on the new ones is asked for again at its next use.
             if (i < planned && entry.Width > 0)
-                Upload(entry, pixels);
-            job.Return(pixels);
+                pending[kept++] = entry;
         }
+        pending.RemoveRange(kept, pending.Count - kept);
+        Make(pending);
         pending.Clear();
         return true;
     }
@@ -313,8 +303,7 @@ internal sealed class PictureCache : IDisposable
         }
         for (var i = 0; i < pending.Count; i++)
         {
-            if (pending[i].Raster is not null)
-                Count(pending[i].PendingWidth, pending[i].PendingHeight, ref big, ref tooLarge);
+            Count(pending[i].PendingWidth, pending[i].PendingHeight, ref big, ref tooLarge);
         }
         return tooLarge && big > LoneBigPictures;
     }
@@ -337,7 +326,7 @@ internal sealed class PictureCache : IDisposable
     /// filtering at the edge of a picture never mixes in its neighbour or the empty page (seams between tiled
     /// pictures).
     /// </summary>
-    private unsafe byte[] Render(Entry entry, int width, int height)
+    private unsafe void Render(Entry entry, int width, int height)
     {
         if (entry.Path is not null && entry.Hash is null)
         {
@@ -353,23 +342,27 @@ internal sealed class PictureCache : IDisposable
         var framed = OnPage(width, height);
         var border = framed ? 1 : 0;
         var stride = (width + 2 * border) * 4;
-        var pixels = job.Rent(stride * (height + 2 * border));
-        var inner = pixels.AsSpan(border * stride + border * 4);
+        var bytes = stride * (height + 2 * border);
+        var (pixels, at) = job.Rent(bytes);
+        entry.Raster = pixels;
+        entry.RasterAt = at;
+        var all = pixels.AsSpan(at, bytes);
+        var inner = all[(border * stride + border * 4)..];
         var cacheable = !string.IsNullOrEmpty(entry.Hash);
         if (cacheable && disk.TryLoad(entry.Hash!, width, height, inner, stride))
         {
             entry.RasterOpaque = OpaqueArea.Find(inner, width, height, stride);
             if (framed)
-                Frame(pixels, width, height);
-            return pixels;
+                Frame(all, width, height);
+            return;
         }
 
         Parse(entry);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        fixed (byte* at = inner)
+        fixed (byte* first = inner)
         {
             using var bitmap = new SKBitmap();
-            bitmap.InstallPixels(info, (nint)at, stride);
+            bitmap.InstallPixels(info, (nint)first, stride);
             using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);
             if (entry.Picture is { } picture)
@@ -389,8 +382,43 @@ internal sealed class PictureCache : IDisposable
             disk.Save(entry.Hash!, width, height, inner, stride);
         entry.RasterOpaque = OpaqueArea.Find(inner, width, height, stride);
         if (framed)
-            Frame(pixels, width, height);
-        return pixels;
+            Frame(all, width, height);
+    }
+
+    /// <summary>The bytes of an entry's raster as made, framed or not.</summary>
+    private int RasterBytes(Entry entry)
+    {
+        var border = OnPage(entry.Width, entry.Height) ? 2 : 0;
+        return (entry.Width + border) * (entry.Height + border) * 4;
+    }
+
+    /// <summary>
+    /// Makes the rasters of placed entries and uploads them, a buffer's worth at a time: the rasters of a batch
+    /// (a start's are a whole page and more) are never all held at once next to the textures they fill.
+    /// </summary>
+    private void Make(List<Entry> list)
+    {
+        var start = 0;
+        while (start < list.Count)
+        {
+            var end = start;
+            var bytes = 0;
+            while (end < list.Count)
+            {
+                var b = RasterBytes(list[end]);
+                if (end > start && bytes + b > RasterJob.BufferBytes)
+                    break;
+                bytes += b;
+                end++;
+            }
+            job.Run(list, start, end - start);
+            for (var i = start; i < end; i++)
+            {
+                Upload(list[i]);
+                list[i].Raster = null;
+            }
+            start = end;
+        }
     }
 
     /// <summary>An enlarged raster gets a new place; the old one is given back to its page for others.</summary>
@@ -415,7 +443,6 @@ internal sealed class PictureCache : IDisposable
         RasterCount++;
         entry.Width = width;
         entry.Height = height;
-        entry.Opaque = entry.RasterOpaque;
         entry.Border = 0;
         if (!OnPage(width, height))
             return;
@@ -449,22 +476,23 @@ internal sealed class PictureCache : IDisposable
         entry.Source = new Rectangle(slot.X + 1, slot.Y + 1, width, height);
     }
 
-    private void Upload(Entry entry, byte[] pixels)
+    private void Upload(Entry entry)
     {
+        entry.Opaque = entry.RasterOpaque;
         if (entry.Page is not { } page)
         {
-            GiveOwnTexture(entry, entry.Width, entry.Height, pixels, entry.Border);
+            GiveOwnTexture(entry, entry.Width, entry.Height, entry.Raster!, entry.RasterAt, entry.Border);
             return;
         }
         var (w, h) = (entry.Width + 2, entry.Height + 2);
-        page.Texture!.SetData(0, new Rectangle(entry.Slot.X, entry.Slot.Y, w, h), pixels, 0, w * h * 4);
+        page.Texture!.SetData(0, new Rectangle(entry.Slot.X, entry.Slot.Y, w, h), entry.Raster!, entry.RasterAt, w * h * 4);
         entry.Texture = page.Texture;
     }
 
     /// <summary>
     /// Makes a page's texture as tall as its slots reach, in steps of <see cref="GrowStep"/> rows and, once made,
     /// by at least a quarter more at a time. A page made taller is made anew: the rasters already on it are read
-    /// again (from the disk cache, as at a start) one by one into one buffer, and put back in their slots; its
+    /// again (from the disk cache, as at a start) and put back in their slots; its
     /// old texture is let go first so that the two are never held at once.
     /// </summary>
     private void Fit(Page page)
@@ -485,29 +513,17 @@ internal sealed class PictureCache : IDisposable
         log.Debug($"picture page {pages.IndexOf(page)} made {height} rows tall for slots reaching {page.Reach}, {kept.Count} pictures put back");
         if (old is null)
             return;
-        kept.Sort(LargestFirst.Instance);
-        var one = new List<Entry>(1) { null! };
-        foreach (var entry in kept)
-        {
-            (entry.PendingWidth, entry.PendingHeight) = (entry.Width, entry.Height);
-            one[0] = entry;
-            job.Run(one);
-            entry.PendingWidth = entry.PendingHeight = 0;
-            Upload(entry, entry.Raster!);
-            job.Spare = entry.Raster;
-            entry.Raster = null;
-        }
-        job.Spare = null;
+        Make(kept);
         Generation++;
     }
 
     /// <summary>A raster in a texture of its own, framed by <paramref name="border"/> pixels of its edge as it was made.</summary>
-    private void GiveOwnTexture(Entry entry, int width, int height, byte[] pixels, int border)
+    private void GiveOwnTexture(Entry entry, int width, int height, byte[] pixels, int at, int border)
     {
         var w = width + 2 * border;
         var h = height + 2 * border;
         var own = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-        own.SetData(0, null, pixels, 0, w * h * 4);
+        own.SetData(0, null, pixels, at, w * h * 4);
         entry.Texture = own;
         entry.OwnTexture = true;
         entry.Source = new Rectangle(border, border, width, height);
@@ -606,13 +622,6 @@ internal sealed class PictureCache : IDisposable
         public int Compare(Entry? a, Entry? b) => (b?.PendingHeight ?? 0).CompareTo(a?.PendingHeight ?? 0);
     }
 
-    private sealed class LargestFirst : IComparer<Entry>
-    {
-        public static readonly LargestFirst Instance = new();
-
-        public int Compare(Entry? a, Entry? b) => ((long)(b?.Width ?? 0) * (b?.Height ?? 0)).CompareTo((long)(a?.Width ?? 0) * (a?.Height ?? 0));
-    }
-
     private sealed class Entry(string name, string? path)
     {
         public string Name { get; } = name;
@@ -626,8 +635,9 @@ internal sealed class PictureCache : IDisposable
         public SKRect Bounds;
         public int PendingWidth;
         public int PendingHeight;
-        /// <summary>Made on a pool thread for the pending size, placed on the main thread.</summary>
+        /// <summary>Made on a pool thread at the entry's size, from <see cref="RasterAt"/> on, uploaded on the main thread.</summary>
         public byte[]? Raster;
+        public int RasterAt;
         /// <summary>The opaque part of <see cref="Raster"/>, found with it on the pool thread.</summary>
         public Rectangle RasterOpaque;
         /// <summary>The opaque part of the placed raster, in its pixels.</summary>
@@ -704,28 +714,28 @@ internal sealed class PictureCache : IDisposable
     }
 
     /// <summary>
-    /// Makes the pending rasters on the thread pool while the main thread waits, so that what rasterising
-    /// allocates (the SVG library's objects, file reads, the buffers) is never the main thread's.
-    /// Buffers come back after their upload and are kept for the next raster, a few and not large ones.
+    /// Makes rasters on the thread pool while the main thread waits, so that what rasterising allocates (the SVG
+    /// library's objects, file reads) is never the main thread's. A run's rasters share one buffer, kept for the
+    /// next run; a raster larger than it has a buffer of its own, let go after its upload.
     /// </summary>
     private sealed class RasterJob(PictureCache owner) : IThreadPoolWorkItem, IDisposable
     {
-        private const int KeptBuffers = 4;
-        private const int KeptBytes = 1 << 20;
+        public const int BufferBytes = 1 << 20;
 
         private readonly ManualResetEventSlim done = new(false);
-        private readonly Lock gate = new();
-        private readonly byte[]?[] kept = new byte[KeptBuffers][];
+        private byte[]? buffer;
+        private int used;
         private Entry[] jobs = new Entry[64];
         private int count;
         private Exception? failure;
 
-        public void Run(List<Entry> entries)
+        public void Run(List<Entry> entries, int start, int length)
         {
-            if (jobs.Length < entries.Count)
-                jobs = new Entry[Math.Max(entries.Count, jobs.Length * 2)];
-            entries.CopyTo(jobs);
-            count = entries.Count;
+            if (jobs.Length < length)
+                jobs = new Entry[Math.Max(length, jobs.Length * 2)];
+            entries.CopyTo(start, jobs, 0, length);
+            count = length;
+            used = 0;
             failure = null;
             done.Reset();
             ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
@@ -754,56 +764,19 @@ internal sealed class PictureCache : IDisposable
             }
         }
 
-        private void Make(Entry entry) => entry.Raster = owner.Render(entry, entry.PendingWidth, entry.PendingHeight);
+        private void Make(Entry entry) => owner.Render(entry, entry.Width, entry.Height);
 
-        /// <summary>A buffer lent for one raster after another (a page made anew), taken before any kept one.</summary>
-        public byte[]? Spare;
-
-        public byte[] Rent(int bytes)
+        /// <summary>Room for one raster: in the shared buffer while it has room, else a buffer of its own.</summary>
+        public (byte[] Pixels, int At) Rent(int bytes)
         {
-            lock (gate)
+            if (bytes <= BufferBytes)
             {
-                if (Spare is { } spare && spare.Length >= bytes)
-                {
-                    Spare = null;
-                    return spare;
-                }
-                var best = -1;
-                for (var i = 0; i < kept.Length; i++)
-                {
-                    if (kept[i] is { } b && b.Length >= bytes && (best < 0 || b.Length < kept[best]!.Length))
-                        best = i;
-                }
-                if (best >= 0)
-                {
-                    var b = kept[best]!;
-                    kept[best] = null;
-                    return b;
-                }
+                var shared = LazyInitializer.EnsureInitialized(ref buffer, static () => new byte[BufferBytes]);
+                var end = Interlocked.Add(ref used, bytes);
+                if (end <= BufferBytes)
+                    return (shared, end - bytes);
             }
-            return new byte[bytes];
-        }
-
-        public void Return(byte[] buffer)
-        {
-            if (buffer.Length > KeptBytes)
-                return;
-            lock (gate)
-            {
-                var smallest = 0;
-                for (var i = 0; i < kept.Length; i++)
-                {
-                    if (kept[i] is null)
-                    {
-                        kept[i] = buffer;
-                        return;
-                    }
-                    if (kept[i]!.Length < kept[smallest]!.Length)
-                        smallest = i;
-                }
-                if (kept[smallest]!.Length < buffer.Length)
-                    kept[smallest] = buffer;
-            }
+            return (new byte[bytes], 0);
         }
 
         public void Dispose() => done.Dispose();
