@@ -46,6 +46,8 @@ internal sealed class PictureCache : IDisposable
     private readonly List<Entry> pending = new(128);
     /// <summary>Pictures drawn larger than their raster, waiting to hold still before they are rasterised again.</summary>
     private readonly List<Entry> growing = new(64);
+    /// <summary>The pictures of a page being made taller.</summary>
+    private readonly List<Entry> putBack = new(128);
     private readonly RasterCache disk;
     private readonly RasterJob job;
     private Texture2D? standIn;
@@ -491,18 +493,22 @@ internal sealed class PictureCache : IDisposable
 
     /// <summary>
     /// Makes a page's texture as tall as its slots reach, in steps of <see cref="GrowStep"/> rows and, once made,
-    /// by at least a quarter more at a time. A page made taller is made anew: the rasters already on it are read
-    /// again (from the disk cache, as at a start) and put back in their slots; its
-    /// old texture is let go first so that the two are never held at once.
+    /// at least twice as tall at a time (up to its full height), so that it is seldom made again. A page made taller is made anew: the
+    /// rasters already on it are read again (from the disk cache, as at a start) and put back in their slots;
+    /// its old texture is let go first, so that the two are held at once only until the driver lets it go.
     /// </summary>
     private void Fit(Page page)
     {
         var old = page.Texture;
         if (old is not null && old.Height >= page.Reach)
             return;
-        var height = old is null ? page.Reach : page.MaxHeight;
+        var height = old is null ? page.Reach : Math.Max(page.Reach, 2 * old.Height);
         height = Math.Min(page.MaxHeight, (height + GrowStep - 1) / GrowStep * GrowStep);
-        var kept = new List<Entry>();
+        // Made taller to three quarters or more, it would be made again for little: the whole page is taken then.
+        if (old is not null && height >= page.MaxHeight * 3 / 4)
+            height = page.MaxHeight;
+        var kept = putBack;
+        kept.Clear();
         foreach (var entry in entries.Values)
         {
             if (entry.Page == page && entry.Texture is not null)
@@ -514,6 +520,7 @@ internal sealed class PictureCache : IDisposable
         if (old is null)
             return;
         Make(kept);
+        kept.Clear();
         Generation++;
     }
 
