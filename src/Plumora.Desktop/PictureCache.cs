@@ -504,8 +504,10 @@ internal sealed class PictureCache : IDisposable
             return;
         var height = old is null ? page.Reach : Math.Max(page.Reach, 2 * old.Height);
         height = Math.Min(page.MaxHeight, (height + GrowStep - 1) / GrowStep * GrowStep);
-        // Made taller to three quarters or more, it would be made again for little: the whole page is taken then.
-        if (old is not null && height >= page.MaxHeight * 3 / 4)
+        // Three quarters or more of a page would be made again for little, and a page made again holds its old
+        // texture and its new one at once for a while (a large page's two would cost more than both are worth):
+        // the whole page is taken then.
+        if (height >= page.MaxHeight * 3 / 4)
             height = page.MaxHeight;
         var kept = putBack;
         kept.Clear();
