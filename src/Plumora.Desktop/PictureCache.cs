@@ -493,9 +493,10 @@ internal sealed class PictureCache : IDisposable
 
     /// <summary>
     /// Makes a page's texture as tall as its slots reach, in steps of <see cref="GrowStep"/> rows and, once made,
-    /// at least twice as tall at a time (up to its full height), so that it is seldom made again. A page made taller is made anew: the
-    /// rasters already on it are read again (from the disk cache, as at a start) and put back in their slots;
-    /// its old texture is let go first, so that the two are held at once only until the driver lets it go.
+    /// at least twice as tall at a time (up to its full height), so that it is seldom made again. A page made
+    /// taller is made anew: the rasters already on it are read again (from the disk cache, as at a start) and
+    /// put back in their slots; its old texture is let go first, so the two are held at once only until the
+    /// driver lets it go.
     /// </summary>
     private void Fit(Page page)
     {
