@@ -48,6 +48,8 @@ internal sealed class PictureCache : IDisposable
     private readonly List<Entry> growing = new(64);
     /// <summary>The pictures of a page being made taller.</summary>
     private readonly List<Entry> putBack = new(128);
+    /// <summary>The rasters being made, in the order they are made in.</summary>
+    private readonly List<Entry> making = new(128);
     private readonly RasterCache disk;
     private readonly RasterJob job;
     private Texture2D? standIn;
@@ -359,6 +361,7 @@ internal sealed class PictureCache : IDisposable
             return;
         }
 
+        job.Drew = true;
         Parse(entry);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         fixed (byte* first = inner)
@@ -395,32 +398,35 @@ internal sealed class PictureCache : IDisposable
     }
 
     /// <summary>
-    /// Makes the rasters of placed entries and uploads them, a buffer's worth at a time: the rasters of a batch
-    /// (a start's are a whole page and more) are never all held at once next to the textures they fill.
+    /// Makes the rasters of placed entries and uploads them, read back from the disk cache a shared buffer's
+    /// worth at a time, so that a batch's rasters (a start's fill most of a page) are never all held at once
+    /// next to the textures they fill. Once one has had to be drawn (a first start, a new window size), the
+    /// rest are made all together, as drawing them one buffer at a time would take several times as long.
     /// </summary>
     private void Make(List<Entry> list)
     {
+        making.Clear();
+        making.AddRange(list);
         var start = 0;
-        while (start < list.Count)
+        var drawing = false;
+        while (start < making.Count)
         {
             var end = start;
             var bytes = 0;
-            while (end < list.Count)
+            while (end < making.Count && (drawing || end == start || bytes + RasterBytes(making[end]) <= RasterJob.BufferBytes))
             {
-                var b = RasterBytes(list[end]);
-                if (end > start && bytes + b > RasterJob.BufferBytes)
-                    break;
-                bytes += b;
+                bytes += RasterBytes(making[end]);
                 end++;
             }
-            job.Run(list, start, end - start);
+            drawing |= job.Run(making, start, end - start);
             for (var i = start; i < end; i++)
             {
-                Upload(list[i]);
-                list[i].Raster = null;
+                Upload(making[i]);
+                making[i].Raster = null;
             }
             start = end;
         }
+        making.Clear();
     }
 
     /// <summary>An enlarged raster gets a new place; the old one is given back to its page for others.</summary>
@@ -739,13 +745,15 @@ internal sealed class PictureCache : IDisposable
         private int count;
         private Exception? failure;
 
-        public void Run(List<Entry> entries, int start, int length)
+        /// <summary>Makes the rasters of a run; true when any had to be drawn rather than read back.</summary>
+        public bool Run(List<Entry> entries, int start, int length)
         {
             if (jobs.Length < length)
                 jobs = new Entry[Math.Max(length, jobs.Length * 2)];
             entries.CopyTo(start, jobs, 0, length);
             count = length;
             used = 0;
+            Drew = false;
             failure = null;
             done.Reset();
             ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
@@ -753,7 +761,11 @@ internal sealed class PictureCache : IDisposable
             Array.Clear(jobs, 0, count);
             if (failure is { } ex)
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
+            return Drew;
         }
+
+        /// <summary>Set by a raster of the run that was drawn rather than read back from the disk cache.</summary>
+        public volatile bool Drew;
 
         void IThreadPoolWorkItem.Execute()
         {
