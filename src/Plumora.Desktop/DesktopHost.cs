@@ -32,6 +32,8 @@ internal sealed class DesktopHost : IDisposable
     }
 
     public HostOptions Options { get; }
+    /// <summary>The window's context is made through EGL, which can promise to keep the back buffer.</summary>
+    public bool Egl { get; private set; }
     public Settings Settings { get; }
     public HouseAdService HouseAds { get; }
     public ConsoleLog Log { get; }
@@ -53,6 +55,10 @@ internal sealed class DesktopHost : IDisposable
         var code = 0;
         try
         {
+            // Asked before the window exists: SDL makes its context through EGL or GLX as it is made.
+            var why = "--kept-frame";
+            host.Egl = !options.KeptFrame && SwapMethod.PreferEgl(out why);
+            host.Log.Debug($"window context through {(host.Egl ? "EGL" : $"GLX ({why})")}");
             using var window = new GameWindowLoop(host);
             window.Run();
             code = window.ExitCode;

@@ -35,6 +35,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     /// <summary>The largest back buffer the graphics device draws whole; known once the device exists.</summary>
     private (int Width, int Height) deviceLimit = (WindowPlacement.MaxSide, WindowPlacement.MaxSide);
     private bool drewOnce;
+    private bool backBufferKept;
+    private IntPtr eglSurface;
     private int windowedWidth;
     private int windowedHeight;
     private Point? windowedPosition;
@@ -109,6 +111,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         gate = new HouseAdInputGate(host.Engine, host.HouseAds, host.Log);
         WindowIcon.Set(Window.Handle, Path.Combine(assets, "pictures", "icon.svg"), host.Log);
         deviceLimit = DeviceLimits.BackBuffer(WindowPlacement.MaxSide);
+        KeepBackBuffer();
         KeepWithinDevice();
         RestorePlacement();
         host.Audio.Probe();
@@ -235,13 +238,28 @@ internal sealed class GameWindowLoop : Game, IFrameSource
 
     bool IFrameSource.StandsStill => standingStill;
 
+    /// <summary>Whether frames can be drawn in place in the window's back buffer; asked again of each new EGL surface.</summary>
+    private void KeepBackBuffer()
+    {
+        var why = "--kept-frame";
+        backBufferKept = !host.Options.KeptFrame && SwapMethod.KeepsBackBuffer(host.Egl, out why);
+        if (host.Egl)
+            eglSurface = SwapMethod.EglSurface();
+        drawer?.WindowLost();
+        host.Log.Debug($"the back buffer after a swap: {(backBufferKept ? "kept, frames drawn in place" : "not promised, frames kept apart")} ({why})");
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         var (width, height) = BackBufferSize();
         var before = GraphicsDevice.Metrics;
         var t0 = Stopwatch.GetTimestamp();
-        // The kept frame is drawn again only where it changed, unless --full-redraw asks for all of it.
-        var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn);
+        if (host.Egl && !host.Options.KeptFrame && SwapMethod.EglSurface() != eglSurface)
+            KeepBackBuffer();
+        // The kept frame is drawn again only where it changed, unless --full-redraw asks for all of it; in place in
+        // the window when it keeps its buffer and no ad is drawn over the scene.
+        var inPlace = backBufferKept && !host.HouseAds.IsShowing;
+        var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn, inPlace);
         adOverlay!.Draw(host.HouseAds, width, height);
         loadingGarbage.Drawn(complete);
         drawn.Keep(renderList, width, height);

@@ -53,6 +53,9 @@ internal sealed class SceneDrawer : IDisposable
     private RenderTarget2D? kept;
     /// <summary>The window was last drawn whole and straight, so the kept frame does not hold what it shows.</summary>
     private bool keptStale = true;
+    /// <summary>The window's back buffer holds the last frame, drawn in place, at this size.</summary>
+    private bool windowHolds;
+    private int heldWidth, heldHeight;
     private Microsoft.Xna.Framework.Matrix view = Microsoft.Xna.Framework.Matrix.Identity;
     private Vector4[] boxes = new Vector4[RenderList.StartCapacity];
     private Vector4[] keptBoxes = new Vector4[RenderList.StartCapacity];
@@ -87,10 +90,12 @@ internal sealed class SceneDrawer : IDisposable
 
     /// <summary>
     /// Draws the list into the kept frame, only where it differs from <paramref name="drawn"/> (everywhere when
-    /// that is null or of no use), and copies the frame to the window. False when some picture was still being
-    /// made and the frame must be drawn again.
+    /// that is null or of no use), and copies the frame to the window. With <paramref name="inPlace"/> (the
+    /// window's back buffer is certain to hold the last frame after a swap, and nothing is drawn over it after
+    /// the scene) the changes are drawn straight into the window, and no frame is kept or copied. False when
+    /// some picture was still being made and the frame must be drawn again.
     /// </summary>
-    public bool Draw(RenderList list, int width, int height, DrawnFrame? drawn)
+    public bool Draw(RenderList list, int width, int height, DrawnFrame? drawn, bool inPlace = false)
     {
         if (width < 1 || height < 1)
             return true;
@@ -108,6 +113,13 @@ internal sealed class SceneDrawer : IDisposable
             rasterised |= !settled;
         }
         Group();
+        if (inPlace)
+        {
+            DrawInPlace(list, width, height, drawn, rasterised);
+            return settled;
+        }
+        // What is drawn over the window after the scene (an ad) stays in its back buffer.
+        windowHolds = false;
         var fresh = EnsureTarget(width, height);
         // A new raster of a picture changes every sprite that shows it, moved or not: all is drawn again.
         var whole = fresh || rasterised || drawn is null || !FindDirty(list, drawn, width, height);
@@ -155,6 +167,43 @@ internal sealed class SceneDrawer : IDisposable
         return settled;
     }
 
+    /// <summary>
+    /// The changes drawn over the last frame where it stands, in the window's back buffer; the whole frame when
+    /// the buffer does not hold the last one (drawn through the kept frame, or of another size).
+    /// </summary>
+    private void DrawInPlace(RenderList list, int width, int height, DrawnFrame? drawn, bool rasterised)
+    {
+        var whole = rasterised || drawn is null || !windowHolds || heldWidth != width || heldHeight != height || !FindDirty(list, drawn, width, height);
+        if (whole)
+        {
+            dirty[0] = new Rectangle(0, 0, width, height);
+            dirtyCount = 1;
+        }
+        LastDirtyPixels = 0;
+        for (var d = 0; d < dirtyCount; d++)
+            LastDirtyPixels += (long)dirty[d].Width * dirty[d].Height;
+        Disjoin();
+        device.SetRenderTarget(null);
+        Upright(0);
+        if (whole)
+        {
+            device.Clear(Backdrop);
+            Submit(backdrop: false);
+        }
+        else if (dirtyCount > 0)
+        {
+            Submit(backdrop: true);
+        }
+        windowHolds = true;
+        (heldWidth, heldHeight) = (width, height);
+        // The kept frame, if there is one, missed this frame: it is drawn whole when next used.
+        keptStale = true;
+        KeepBoxes(list);
+    }
+
+    /// <summary>The window's back buffer no longer holds the last frame drawn (a new surface, a lost device).</summary>
+    public void WindowLost() => windowHolds = false;
+
     /// <summary>This frame's boxes become the kept ones, for the next frame's dirty rectangles.</summary>
     private void KeepBoxes(RenderList list)
     {
@@ -176,6 +225,7 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>After a lost device: the kept frame is made anew and drawn whole.</summary>
     public void DropKept()
     {
+        windowHolds = false;
         kept?.Dispose();
         kept = null;
     }
