@@ -59,9 +59,7 @@ internal sealed class DesktopHost : IDisposable
             var why = "--kept-frame";
             host.Egl = !options.KeptFrame && SwapMethod.PreferEgl(out why);
             host.Log.Debug($"window context through {(host.Egl ? "EGL" : $"GLX ({why})")}");
-            using var window = new GameWindowLoop(host);
-            window.Run();
-            code = window.ExitCode;
+            code = host.RunWindow();
         }
         catch (NoSuitableGraphicsDeviceException ex)
         {
@@ -81,6 +79,29 @@ internal sealed class DesktopHost : IDisposable
             host.Finish();
         }
         return ProgramGame.ExitCode(host.Game, code);
+    }
+
+    /// <summary>The window and its loop; a window SDL could not make through EGL is made again through GLX.</summary>
+    private int RunWindow()
+    {
+        if (Egl)
+        {
+            try
+            {
+                using var first = new GameWindowLoop(this);
+                first.Run();
+                return first.ExitCode;
+            }
+            catch (NoSuitableGraphicsDeviceException ex) when (Engine.Scene is null)
+            {
+                Log.Debug($"no window through EGL ({Printable.Text(ex.InnerException?.Message ?? ex.Message)}); GLX instead");
+                Egl = false;
+                SwapMethod.PreferGlx();
+            }
+        }
+        using var window = new GameWindowLoop(this);
+        window.Run();
+        return window.ExitCode;
     }
 
     /// <summary>The one exit path: the scene's last word (its save), then the store to disk. Runs once.</summary>

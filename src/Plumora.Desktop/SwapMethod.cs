@@ -15,16 +15,11 @@ internal static partial class SwapMethod
 
     private const int EglNone = 0x3038;
     private const int EglSurfaceType = 0x3033;
-    private const int EglRenderableType = 0x3040;
     private const int EglConfigId = 0x3028;
     private const int EglDraw = 0x3059;
-    private const int EglWindowBit = 0x0004;
     private const int EglPreservedBit = 0x0400;
-    private const int EglOpenGlBit = 0x0008;
-    private const int EglOpenGlApi = 0x30A2;
     private const int EglSwapBehavior = 0x3093;
     private const int EglBufferPreserved = 0x3094;
-    private const int EglPlatformX11 = 0x31D5;
 
     private const int GlxScreen = 0x800C;
     private const int GlxFbConfigId = 0x8013;
@@ -34,9 +29,10 @@ internal static partial class SwapMethod
     private const string ForceEglHint = "SDL_VIDEO_X11_FORCE_EGL";
 
     /// <summary>
-    /// Before the window is made: on an X display whose EGL offers OpenGL windows that keep their buffer, SDL is
-    /// asked to make the window's context through EGL rather than GLX, whose contexts made from a visual leave
-    /// the buffer's fate after a swap open. False (and GLX, as SDL chooses by itself) on any doubt.
+    /// Before the window is made: on an X display where EGL is installed, SDL is asked to make the window's
+    /// context through EGL rather than GLX, whose contexts made from a visual leave the buffer's fate after a
+    /// swap open. Whether the surface keeps its buffer is asked once it exists; EGL is not set up here, as that
+    /// would cost the start a second connection to the display and the driver loaded twice.
     /// </summary>
     public static bool PreferEgl(out string why)
     {
@@ -45,41 +41,22 @@ internal static partial class SwapMethod
             why = "no X display";
             return false;
         }
-        try
-        {
-            var display = eglGetPlatformDisplay(EglPlatformX11, IntPtr.Zero, IntPtr.Zero);
-            if (display == IntPtr.Zero || eglInitialize(display, out _, out _) == 0)
-            {
-                why = "no EGL on the X display";
-                return false;
-            }
-            try
-            {
-                ReadOnlySpan<int> wanted = [EglSurfaceType, EglWindowBit | EglPreservedBit, EglRenderableType, EglOpenGlBit, EglNone];
-                if (eglBindAPI(EglOpenGlApi) == 0 || eglChooseConfig(display, in wanted[0], out _, 1, out var count) == 0 || count < 1)
-                {
-                    why = "EGL has no OpenGL window that keeps its buffer";
-                    return false;
-                }
-            }
-            finally
-            {
-                eglTerminate(display);
-            }
-            if (SDL_SetHint(ForceEglHint, "1") == 0)
-            {
-                why = "SDL takes no EGL hint";
-                return false;
-            }
-            why = "EGL";
-            return true;
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        if (!NativeLibrary.TryLoad(Egl, out _))
         {
             why = "no EGL";
             return false;
         }
+        if (SDL_SetHint(ForceEglHint, "1") == 0)
+        {
+            why = "SDL takes no EGL hint";
+            return false;
+        }
+        why = "EGL";
+        return true;
     }
+
+    /// <summary>After a window SDL could not make through EGL: GLX, as SDL chooses by itself.</summary>
+    public static void PreferGlx() => SDL_SetHint(ForceEglHint, "0");
 
     /// <summary>
     /// Whether the context current on this thread draws into a window whose back buffer a swap leaves as it
@@ -177,18 +154,6 @@ internal static partial class SwapMethod
         why = $"GLX configuration 0x{id:x} not listed";
         return false;
     }
-
-    [LibraryImport(Egl)]
-    private static partial IntPtr eglGetPlatformDisplay(int platform, IntPtr native, IntPtr attributes);
-
-    [LibraryImport(Egl)]
-    private static partial int eglInitialize(IntPtr display, out int major, out int minor);
-
-    [LibraryImport(Egl)]
-    private static partial int eglTerminate(IntPtr display);
-
-    [LibraryImport(Egl)]
-    private static partial int eglBindAPI(int api);
 
     [LibraryImport(Egl)]
     private static partial int eglChooseConfig(IntPtr display, in int attributes, out IntPtr config, int size, out int count);
