@@ -56,6 +56,8 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>The window's back buffer holds the last frame, drawn in place, at this size.</summary>
     private bool windowHolds;
     private int heldWidth, heldHeight;
+    /// <summary>The last frame drawn in place changed all over: the next one is drawn whole too.</summary>
+    private bool catchUp;
     private Microsoft.Xna.Framework.Matrix view = Microsoft.Xna.Framework.Matrix.Identity;
     private Vector4[] boxes = new Vector4[RenderList.StartCapacity];
     private Vector4[] keptBoxes = new Vector4[RenderList.StartCapacity];
@@ -173,7 +175,11 @@ internal sealed class SceneDrawer : IDisposable
     /// </summary>
     private void DrawInPlace(RenderList list, int width, int height, DrawnFrame? drawn, bool rasterised)
     {
-        var whole = rasterised || drawn is null || !windowHolds || heldWidth != width || heldHeight != height || !FindDirty(list, drawn, width, height);
+        var partial = !rasterised && drawn is not null && windowHolds && heldWidth == width && heldHeight == height && FindDirty(list, drawn, width, height);
+        // As the kept frame catches up: the first frame to change in part after frames that changed all over is
+        // drawn whole, so nothing of theirs that reached past an item's box stays behind.
+        var whole = !partial || catchUp;
+        catchUp = !partial;
         if (whole)
         {
             dirty[0] = new Rectangle(0, 0, width, height);
