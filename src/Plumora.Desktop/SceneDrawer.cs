@@ -124,7 +124,7 @@ internal sealed class SceneDrawer : IDisposable
         windowHolds = false;
         var fresh = EnsureTarget(width, height);
         // A new raster of a picture changes every sprite that shows it, moved or not: all is drawn again.
-        var whole = fresh || rasterised || drawn is null || !FindDirty(list, drawn, width, height);
+        var whole = fresh || rasterised || drawn is null || !FindDirty(list, drawn, width, height, inPlace: false);
         if (whole || keptStale)
         {
             dirty[0] = new Rectangle(0, 0, width, height);
@@ -175,7 +175,7 @@ internal sealed class SceneDrawer : IDisposable
     /// </summary>
     private void DrawInPlace(RenderList list, int width, int height, DrawnFrame? drawn, bool rasterised)
     {
-        var partial = !rasterised && drawn is not null && windowHolds && heldWidth == width && heldHeight == height && FindDirty(list, drawn, width, height);
+        var partial = !rasterised && drawn is not null && windowHolds && heldWidth == width && heldHeight == height && FindDirty(list, drawn, width, height, inPlace: true);
         // As the kept frame catches up: the first frame to change in part after frames that changed all over is
         // drawn whole, so nothing of theirs that reached past an item's box stays behind.
         var whole = !partial || catchUp;
@@ -252,9 +252,10 @@ internal sealed class SceneDrawer : IDisposable
 
     /// <summary>
     /// The rectangles to draw again: where each changed, new or moved item is and where it was, and where
-    /// each gone item was. False when they cannot be known or would cover most of the window anyway.
+    /// each gone item was. False when they cannot be known or would cover so much of the window that drawing it
+    /// whole costs less.
     /// </summary>
-    private bool FindDirty(RenderList list, DrawnFrame drawn, int width, int height)
+    private bool FindDirty(RenderList list, DrawnFrame drawn, int width, int height, bool inPlace)
     {
         var n = list.Count;
         var k = drawn.KeptCount;
@@ -296,7 +297,9 @@ internal sealed class SceneDrawer : IDisposable
             dirtyCount = 1;
             area = (long)union.Width * union.Height;
         }
-        return area * 2 < (long)width * height;
+        // Drawn in part, a frame costs its rectangles' backdrop and cuts; through the kept frame, also a copy of the
+        // whole window. In place, only a frame changed nearly all over is cheaper drawn whole.
+        return inPlace ? area * 10 < 9L * width * height : area * 2 < (long)width * height;
     }
 
     private void AddDirty(Vector4 box, int width, int height)
