@@ -83,6 +83,23 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
     }
 
     [Fact]
+    public void A_window_that_cannot_be_made_through_EGL_is_made_through_GLX_and_keeps_its_frame_apart()
+    {
+        // No EGL driver to be found: SDL fails to make the window through EGL, and the game must still come up.
+        var data = Path.Combine(dir, "no-egl", "data");
+        Directory.CreateDirectory(data);
+        var shot = Path.Combine(dir, "no-egl", "shot.png");
+        var (code, output) = ProgramRun.Run(["--data-dir", data, "--scene", "1", "--frames", "30", "--size", "800x450", "--seed", "7",
+            "--mute", "--no-ads", "--verbose", "--screenshot", shot],
+            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["__EGL_VENDOR_LIBRARY_FILENAMES"] = Path.Combine(dir, "no-such-vendor.json") });
+        Assert.True(code == 0, output);
+        Assert.Contains("GLX instead", output, StringComparison.Ordinal);
+        Assert.Contains("frames kept apart", output, StringComparison.Ordinal);
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal((800, 450), (bitmap.Width, bitmap.Height));
+    }
+
+    [Fact]
     public void Frames_drawn_in_part_allocate_nothing()
     {
         // Late game left alone: the frames 201-300 that --verbose reports on draw a few changes each into the kept frame.
