@@ -34,6 +34,10 @@ internal sealed class SceneDrawer : IDisposable
     private const int MaxCovers = 48;
     /// <summary>Opaque boxes smaller than this on a side hide too little to be worth asking about.</summary>
     private const float MinCover = 16f;
+    /// <summary>Exact sprites of at least this many pixels form runs of their own, drawn without filtering.</summary>
+    private const long MinUnfiltered = 256 * 256;
+    /// <summary>Draw calls a frame may take.</summary>
+    private const int MaxCalls = 12;
 
     private readonly GraphicsDevice device;
     private readonly QuadBatch quads;
@@ -49,6 +53,9 @@ internal sealed class SceneDrawer : IDisposable
     private int[] next = new int[RenderList.StartCapacity];
     private readonly Cover[] covers = new Cover[MaxCovers];
     private int coverCount;
+
+    /// <summary>For each texture seen, the key of its runs drawn without filtering (made once a texture).</summary>
+    private readonly Dictionary<Texture2D, object> unfilteredKeys = new(ReferenceEqualityComparer.Instance);
 
     private RenderTarget2D? kept;
     /// <summary>The window was last drawn whole and straight, so the kept frame does not hold what it shows.</summary>
@@ -114,7 +121,12 @@ internal sealed class SceneDrawer : IDisposable
             settled = !pictures.RasterisePending() && pictures.Generation == generation;
             rasterised |= !settled;
         }
-        Group();
+        // In place, large exact sprites are drawn unfiltered in runs of their own where the calls that costs
+        // stay within the frame's budget (one goes to the backdrop); otherwise, and under an ad, which brings
+        // calls of its own, they share their page's runs.
+        Group(split: inPlace);
+        if (inPlace && runCount + 1 > MaxCalls)
+            Group(split: false);
         if (inPlace)
         {
             DrawInPlace(list, width, height, drawn, rasterised);
@@ -454,6 +466,10 @@ internal sealed class SceneDrawer : IDisposable
                     cmd.Scale = XnaVector2.One;
                     cmd.Exact = true;
                     cmd.Box = Union(cmd.Box, new Vector4(left, top, left + source.Width, top + source.Height));
+                    // A large one may go in runs of its own, drawn without filtering, rather than be filtered with
+                    // the small moving ones that share its page: sampled once a pixel instead of four times.
+                    if ((long)source.Width * source.Height >= MinUnfiltered)
+                        cmd.SplitKey = UnfilteredKey(texture);
                 }
                 cmd.Color = Premultiplied(sprite.Tint);
                 boxes[i] = cmd.Box + new Vector4(-SpritePad, -SpritePad, SpritePad, SpritePad);
@@ -513,6 +529,21 @@ internal sealed class SceneDrawer : IDisposable
             commandCount++;
         }
     }
+
+    private object UnfilteredKey(Texture2D texture)
+    {
+        if (!unfilteredKeys.TryGetValue(texture, out var key))
+        {
+            // Pages come and go as pictures are made again: forget those gone before keeping another.
+            if (unfilteredKeys.Count >= 32)
+                unfilteredKeys.Clear();
+            key = new UnfilteredRuns(texture);
+            unfilteredKeys.Add(texture, key);
+        }
+        return key;
+    }
+
+    private sealed record UnfilteredRuns(Texture2D Texture);
 
     /// <summary>
     /// Where an unturned sprite (flipped or not) is certainly opaque on screen: the opaque part of its raster
@@ -687,19 +718,20 @@ internal sealed class SceneDrawer : IDisposable
         return new Color(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
-    private void Group()
+    private void Group(bool split)
     {
         runCount = 0;
         for (var i = 0; i < commandCount; i++)
         {
             ref readonly var cmd = ref commands[i];
+            var key = split ? cmd.SplitKey ?? cmd.Key : cmd.Key;
             var join = -1;
             var stop = Math.Max(0, runCount - LookBack);
             var g = runCount - 1;
             for (; g >= stop; g--)
             {
                 ref readonly var run = ref runs[g];
-                if (ReferenceEquals(run.Key, cmd.Key))
+                if (ReferenceEquals(run.Key, key))
                     join = g;
                 if (Covers(in run, cmd.Box))
                     break;
@@ -716,7 +748,7 @@ internal sealed class SceneDrawer : IDisposable
             }
             if (runCount == runs.Length)
                 Array.Resize(ref runs, runs.Length * 2);
-            runs[runCount++] = new Run { Key = cmd.Key, First = i, Last = i, Box = cmd.Box };
+            runs[runCount++] = new Run { Key = key, First = i, Last = i, Box = cmd.Box };
         }
     }
 
@@ -739,10 +771,11 @@ internal sealed class SceneDrawer : IDisposable
             {
                 Texture2D t => $"texture {t.GetHashCode():x} {t.Width}x{t.Height}",
                 TextCache => "text",
+                UnfilteredRuns u => $"texture {u.Texture.GetHashCode():x} {u.Texture.Width}x{u.Texture.Height}, large pictures",
                 _ => "?",
             };
             sb.Append(System.Globalization.CultureInfo.InvariantCulture,
-                $" run {g}: {what}, {n} items{(cut > 0 ? $", {cut} cut to a clip" : "")};");
+                $" run {g}: {what}, {n} items{(cut > 0 ? $", {cut} cut to a clip" : "")}{(AllExact(in run) ? ", unfiltered" : "")};");
         }
         return sb.ToString();
     }
@@ -875,6 +908,8 @@ internal sealed class SceneDrawer : IDisposable
     private struct Command
     {
         public object? Key;
+        /// <summary>The key of a large exact sprite's runs drawn without filtering, when there are calls to spare.</summary>
+        public object? SplitKey;
         public Texture2D? Texture;
         public Rectangle Source;
         public TextLayout? Layout;

@@ -20,12 +20,14 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
         // Shop tabs, a collect and a turn of the wheel over the catalogue.
         { "tabs", 90, ["10 key 50", "12 keyup 50", "40 key 51", "42 keyup 51", "60 key 67", "62 keyup 67", "70 wheel 300 400 -2"], "1280x720", false },
         // The field dragged and let go mid-glide, on a small window where clip edges fall on odd rows.
-        { "drag", 40, ["10 down 928 216", .. Enumerable.Range(1, 6).Select(i => $"{10 + i} move {928 - 24 * i} 216"), "17 up 784 216"], "800x450", false },
+        { "drag", 40, Dragged, "800x450", false },
         // The game still coming in.
         { "arriving", 14, [], "800x450", false },
         // A house ad drawn over the window and closed by its button: what it left in the window is drawn over.
         { "after an ad", 240, ["200 down 1112 63", "202 up 1112 63"], "1280x720", true },
     };
+
+    private static readonly string[] Dragged = ["10 down 928 216", .. Enumerable.Range(1, 6).Select(i => $"{10 + i} move {928 - 24 * i} 216"), "17 up 784 216"];
 
     private enum Drawing { InPlace, Kept, Whole }
 
@@ -113,9 +115,10 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
     }
 
     /// <summary>The most draw calls one frame took after the warm-up, as the run's stats file reports it.</summary>
-    private long MostDrawCalls(string name, bool whole, string size = "1920x1080")
+    private long MostDrawCalls(string name, bool whole, string size = "1920x1080", bool drag = false)
     {
-        var (frames, script) = (75, new[] { $"5 key {LotteryKey}", $"8 keyup {LotteryKey}", "40 down 827 293", "43 up 827 293" });
+        var (frames, script) = drag ? (40, Dragged)
+            : (75, new[] { $"5 key {LotteryKey}", $"8 keyup {LotteryKey}", "40 down 827 293", "43 up 827 293" });
         var stats = Path.Combine(dir, $"{name}-{(whole ? "whole" : "kept")}.stats");
         using var _ = Shot(name, frames, script, size, whole ? Drawing.Whole : Drawing.InPlace, stats: stats);
         var line = File.ReadLines(stats).Single(l => l.StartsWith("draw_calls_max ", StringComparison.Ordinal));
@@ -141,6 +144,16 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
         // Items in clips join the runs of their texture, and regular and bold text share a page: the scrolled
         // lists, the reel's cells and their labels no longer take a call per clip and face.
         var most = MostDrawCalls($"reel-{size}", whole: false, size);
+        Assert.True(most <= 12, $"{most} draw calls in a frame at {size}");
+    }
+
+    [Theory]
+    [InlineData("1280x720")]
+    [InlineData("1920x1080")]
+    public void The_farm_dragged_takes_at_most_twelve_draw_calls_a_frame(string size)
+    {
+        // Large pictures drawn unfiltered in runs of their own add calls: only as many as the frame has to spare.
+        var most = MostDrawCalls($"drag-{size}", whole: false, size, drag: true);
         Assert.True(most <= 12, $"{most} draw calls in a frame at {size}");
     }
 }
