@@ -19,7 +19,9 @@ namespace Plumora.Desktop;
 /// the rectangles around what did are drawn again, with everything that lies in them, in order and with
 /// their clips, in one pass: each item is cut to each rectangle it reaches, as it is to its clip. One opaque
 /// copy takes the kept frame to the window. A frame that changed all over is drawn straight to the window
-/// instead, and the kept frame catches up the next time only a part changes.
+/// instead, and the kept frame catches up the next time only a part changes. Where the window's back buffer
+/// is promised to survive a swap, the rectangles are drawn into it over the last frame instead, with no
+/// kept frame and no copy.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
