@@ -62,6 +62,7 @@ internal sealed class SceneDrawer : IDisposable
     private bool[] gone = new bool[RenderList.StartCapacity];
     private readonly Rectangle[] dirty = new Rectangle[MaxDirty];
     private int dirtyCount;
+    private readonly OverlayQuads overlayQuads;
 
     public SceneDrawer(GraphicsDevice device, PictureCache pictures, TextCache texts)
     {
@@ -72,6 +73,7 @@ internal sealed class SceneDrawer : IDisposable
         texts.SharePage(device);
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         white.SetData([Color.White]);
+        overlayQuads = new OverlayQuads(white);
     }
 
     public int LastCommandCount => commandCount;
@@ -88,9 +90,9 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>
     /// Draws the list into the kept frame, only where it differs from <paramref name="drawn"/> (everywhere when
     /// that is null or of no use), and copies the frame to the window. False when some picture was still being
-    /// made and the frame must be drawn again.
+    /// made and the frame must be drawn again. An <paramref name="overlay"/> is drawn over the list in the same pass.
     /// </summary>
-    public bool Draw(RenderList list, int width, int height, DrawnFrame? drawn)
+    public bool Draw(RenderList list, int width, int height, DrawnFrame? drawn, IOverlay? overlay = null)
     {
         if (width < 1 || height < 1)
             return true;
@@ -104,6 +106,7 @@ internal sealed class SceneDrawer : IDisposable
         {
             var generation = pictures.Generation;
             Prepare(list, width, height, ppu);
+            AddOverlay(overlay, width, height);
             settled = !pictures.RasterisePending() && pictures.Generation == generation;
             rasterised |= !settled;
         }
@@ -160,6 +163,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         (boxes, keptBoxes) = (keptBoxes, boxes);
         keptBoxCount = list.Count;
+        overlayQuads.Keep();
     }
 
     /// <summary>
@@ -224,6 +228,16 @@ internal sealed class SceneDrawer : IDisposable
         {
             if (gone[j])
                 AddDirty(keptBoxes[j], width, height);
+        }
+        for (var q = 0; q < overlayQuads.Places; q++)
+        {
+            if (!overlayQuads.Differs(q, out var now, out var before))
+                continue;
+            var pad = new Vector4(-SpritePad, -SpritePad, SpritePad, SpritePad);
+            if (now.Z > now.X)
+                AddDirty(now + pad, width, height);
+            if (before.Z > before.X)
+                AddDirty(before + pad, width, height);
         }
         long area = 0;
         var union = dirtyCount > 0 ? dirty[0] : default;
@@ -451,6 +465,41 @@ internal sealed class SceneDrawer : IDisposable
             {
                 continue;
             }
+            commandCount++;
+        }
+    }
+
+    /// <summary>
+    /// The overlay's quads, laid out for this pass, as commands after the scene's: drawn over all of it, and an
+    /// opaque one hides what lies under it as an opaque sprite does.
+    /// </summary>
+    private void AddOverlay(IOverlay? overlay, int width, int height)
+    {
+        overlayQuads.Clear();
+        overlay?.Lay(overlayQuads, width, height);
+        var laid = overlayQuads.Quads;
+        if (commands.Length < commandCount + laid.Length)
+        {
+            Array.Resize(ref commands, commandCount + laid.Length);
+            next = new int[commands.Length];
+        }
+        for (var i = 0; i < laid.Length; i++)
+        {
+            ref readonly var q = ref laid[i];
+            ref var cmd = ref commands[commandCount];
+            cmd = default;
+            var box = q.Box;
+            if (!Bounds(ref cmd, box.X, box.Y, box.Z, box.W, width, height))
+                continue;
+            cmd.Texture = q.Texture;
+            cmd.Key = q.Texture;
+            cmd.Source = q.Source;
+            cmd.Position = new XnaVector2(q.Position.X, q.Position.Y);
+            cmd.Scale = new XnaVector2(q.Scale.X, q.Scale.Y);
+            cmd.Color = q.Color;
+            cmd.Exact = q.Scale == Vector2.One && q.Position == Vector2.Round(q.Position) && q.Source.Width > 1;
+            if (q.Color.A == 255 && q.Opaque.Width > 0 && q.Opaque.Height > 0)
+                AddCover(commandCount, OpaqueBox(cmd.Position, XnaVector2.Zero, cmd.Scale, SpriteEffects.None, q.Source, q.Opaque, cmd.Exact));
             commandCount++;
         }
     }
