@@ -112,13 +112,12 @@ internal sealed class HouseAdOverlay : IOverlay
             glyphQuads.Into = null;
         }
 
+        // Asked for from the card's first frame, so it is made with the poster, not in the frame it appears.
+        var r = HouseAdService.CloseRect;
+        var button = new RectangleF(poster.X + r.Left * poster.Width, poster.Y + r.Top * poster.Height, r.Width * poster.Width, r.Height * poster.Height);
+        pictures.Get(CloseButton, button.Width, button.Height, out var closeTexture, out var closeSource, out var closeOpaque);
         if (ads.CloseVisible)
-        {
-            var r = HouseAdService.CloseRect;
-            var button = new RectangleF(poster.X + r.Left * poster.Width, poster.Y + r.Top * poster.Height, r.Width * poster.Width, r.Height * poster.Height);
-            pictures.Get(CloseButton, button.Width, button.Height, out var closeTexture, out var closeSource, out var closeOpaque);
             quads.Add(Quad(closeTexture, closeSource, Round(button), Color.White, closeOpaque));
-        }
     }
 
     /// <summary>A source drawn over a destination rectangle, as a sprite batch draws it.</summary>
