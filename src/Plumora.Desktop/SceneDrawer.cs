@@ -63,6 +63,9 @@ internal sealed class SceneDrawer : IDisposable
     private readonly Rectangle[] dirty = new Rectangle[MaxDirty];
     private int dirtyCount;
     private readonly OverlayQuads overlayQuads;
+    /// <summary>Where the overlay is certainly opaque: what of the scene lies wholly inside is left out.</summary>
+    private readonly Vector4[] overlayCovers = new Vector4[4];
+    private int overlayCoverCount;
 
     public SceneDrawer(GraphicsDevice device, PictureCache pictures, TextCache texts)
     {
@@ -104,9 +107,10 @@ internal sealed class SceneDrawer : IDisposable
         pictures.BeginFrame();
         for (var pass = 0; pass < 4 && !settled; pass++)
         {
+            rasterised |= LayOverlay(overlay, width, height);
             var generation = pictures.Generation;
             Prepare(list, width, height, ppu);
-            AddOverlay(overlay, width, height);
+            AddOverlay(width, height);
             settled = !pictures.RasterisePending() && pictures.Generation == generation;
             rasterised |= !settled;
         }
@@ -368,7 +372,8 @@ internal sealed class SceneDrawer : IDisposable
                 var h = MathF.Abs(sprite.Height);
                 var halfX = 0.5f * (MathF.Abs(ax.X) * w + MathF.Abs(ay.X) * h);
                 var halfY = 0.5f * (MathF.Abs(ax.Y) * w + MathF.Abs(ay.Y) * h);
-                if (!Bounds(ref cmd, cmd.Position.X - halfX, cmd.Position.Y - halfY, cmd.Position.X + halfX, cmd.Position.Y + halfY, width, height))
+                if (!Bounds(ref cmd, cmd.Position.X - halfX, cmd.Position.Y - halfY, cmd.Position.X + halfX, cmd.Position.Y + halfY, width, height)
+                    || UnderOverlay(cmd.Box))
                     continue;
                 var drawnW = w * kx;
                 var drawnH = h * MathF.Abs(ky);
@@ -450,7 +455,8 @@ internal sealed class SceneDrawer : IDisposable
                 // Filtering takes a glyph's edge a pixel further.
                 var min = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)) - Vector2.One;
                 var max = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3)) + Vector2.One;
-                if (!Bounds(ref cmd, cmd.Position.X + min.X, cmd.Position.Y + min.Y, cmd.Position.X + max.X, cmd.Position.Y + max.Y, width, height))
+                if (!Bounds(ref cmd, cmd.Position.X + min.X, cmd.Position.Y + min.Y, cmd.Position.X + max.X, cmd.Position.Y + max.Y, width, height)
+                    || UnderOverlay(cmd.Box))
                     continue;
                 cmd.Layout = layout;
                 cmd.Label = label;
@@ -470,13 +476,53 @@ internal sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>
-    /// The overlay's quads, laid out for this pass, as commands after the scene's: drawn over all of it, and an
-    /// opaque one hides what lies under it as an opaque sprite does.
+    /// Lays the overlay out before the scene, its new pictures made at once, so that what its opaque quads cover
+    /// is known before the scene asks for its pictures: what lies wholly under them is neither rasterised nor
+    /// drawn. True when a picture was made.
     /// </summary>
-    private void AddOverlay(IOverlay? overlay, int width, int height)
+    private bool LayOverlay(IOverlay? overlay, int width, int height)
     {
         overlayQuads.Clear();
-        overlay?.Lay(overlayQuads, width, height);
+        overlayCoverCount = 0;
+        if (overlay is null)
+            return false;
+        overlay.Lay(overlayQuads, width, height);
+        var made = overlayQuads.Count > 0 && pictures.RasterisePending();
+        if (made)
+        {
+            overlayQuads.Clear();
+            overlay.Lay(overlayQuads, width, height);
+        }
+        foreach (ref readonly var q in overlayQuads.Quads)
+        {
+            if (q.Color.A == 255 && q.Opaque.Width > 0 && q.Opaque.Height > 0 && overlayCoverCount < overlayCovers.Length)
+                overlayCovers[overlayCoverCount++] = OpaqueBox(new XnaVector2(q.Position.X, q.Position.Y), XnaVector2.Zero,
+                    new XnaVector2(q.Scale.X, q.Scale.Y), SpriteEffects.None, q.Source, q.Opaque, Exact(in q));
+        }
+        return made;
+    }
+
+    /// <summary>Whether a box (with a pixel to spare, for snapping and filtering) lies wholly under the overlay's opaque part.</summary>
+    private bool UnderOverlay(Vector4 box)
+    {
+        for (var c = 0; c < overlayCoverCount; c++)
+        {
+            var o = overlayCovers[c];
+            if (o.X <= box.X - 1f && o.Y <= box.Y - 1f && o.Z >= box.Z + 1f && o.W >= box.W + 1f)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>An overlay quad on whole pixels at its raster's size.</summary>
+    private static bool Exact(in OverlayQuad q) => q.Scale == Vector2.One && q.Position == Vector2.Round(q.Position) && q.Source.Width > 1;
+
+    /// <summary>
+    /// The overlay's quads as commands after the scene's: drawn over all of it, and an opaque one hides what lies
+    /// under it as an opaque sprite does.
+    /// </summary>
+    private void AddOverlay(int width, int height)
+    {
         var laid = overlayQuads.Quads;
         if (commands.Length < commandCount + laid.Length)
         {
@@ -497,7 +543,7 @@ internal sealed class SceneDrawer : IDisposable
             cmd.Position = new XnaVector2(q.Position.X, q.Position.Y);
             cmd.Scale = new XnaVector2(q.Scale.X, q.Scale.Y);
             cmd.Color = q.Color;
-            cmd.Exact = q.Scale == Vector2.One && q.Position == Vector2.Round(q.Position) && q.Source.Width > 1;
+            cmd.Exact = Exact(in q);
             if (q.Color.A == 255 && q.Opaque.Width > 0 && q.Opaque.Height > 0)
                 AddCover(commandCount, OpaqueBox(cmd.Position, XnaVector2.Zero, cmd.Scale, SpriteEffects.None, q.Source, q.Opaque, cmd.Exact));
             commandCount++;
