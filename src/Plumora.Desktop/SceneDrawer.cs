@@ -21,7 +21,7 @@ namespace Plumora.Desktop;
 /// copy takes the kept frame to the window. A frame that changed all over is drawn straight to the window
 /// instead, and the kept frame catches up the next time only a part changes.
 /// </summary>
-internal sealed class SceneDrawer : IDisposable
+internal sealed partial class SceneDrawer : IDisposable
 {
     /// <summary>How many runs back an item looks for one it may join; beyond that it counts as covered.</summary>
     private const int LookBack = 32;
@@ -62,10 +62,6 @@ internal sealed class SceneDrawer : IDisposable
     private bool[] gone = new bool[RenderList.StartCapacity];
     private readonly Rectangle[] dirty = new Rectangle[MaxDirty];
     private int dirtyCount;
-    private readonly OverlayQuads overlayQuads;
-    /// <summary>Where the overlay is certainly opaque: what of the scene lies wholly inside is left out.</summary>
-    private readonly Vector4[] overlayCovers = new Vector4[4];
-    private int overlayCoverCount;
 
     public SceneDrawer(GraphicsDevice device, PictureCache pictures, TextCache texts)
     {
@@ -233,16 +229,7 @@ internal sealed class SceneDrawer : IDisposable
             if (gone[j])
                 AddDirty(keptBoxes[j], width, height);
         }
-        for (var q = 0; q < overlayQuads.Places; q++)
-        {
-            if (!overlayQuads.Differs(q, out var now, out var before))
-                continue;
-            var pad = new Vector4(-SpritePad, -SpritePad, SpritePad, SpritePad);
-            if (now.Z > now.X)
-                AddDirty(now + pad, width, height);
-            if (before.Z > before.X)
-                AddDirty(before + pad, width, height);
-        }
+        AddOverlayChanges(width, height);
         long area = 0;
         var union = dirtyCount > 0 ? dirty[0] : default;
         for (var d = 0; d < dirtyCount; d++)
@@ -471,81 +458,6 @@ internal sealed class SceneDrawer : IDisposable
             {
                 continue;
             }
-            commandCount++;
-        }
-    }
-
-    /// <summary>
-    /// Lays the overlay out before the scene, its new pictures made at once, so that what its opaque quads cover
-    /// is known before the scene asks for its pictures: what lies wholly under them is neither rasterised nor
-    /// drawn. True when a picture was made.
-    /// </summary>
-    private bool LayOverlay(IOverlay? overlay, int width, int height)
-    {
-        overlayQuads.Clear();
-        overlayCoverCount = 0;
-        if (overlay is null)
-            return false;
-        overlay.Lay(overlayQuads, width, height);
-        var made = overlayQuads.Count > 0 && pictures.RasterisePending();
-        if (made)
-        {
-            overlayQuads.Clear();
-            overlay.Lay(overlayQuads, width, height);
-        }
-        foreach (ref readonly var q in overlayQuads.Quads)
-        {
-            if (q.Color.A == 255 && q.Opaque.Width > 0 && q.Opaque.Height > 0 && overlayCoverCount < overlayCovers.Length)
-                overlayCovers[overlayCoverCount++] = OpaqueBox(new XnaVector2(q.Position.X, q.Position.Y), XnaVector2.Zero,
-                    new XnaVector2(q.Scale.X, q.Scale.Y), SpriteEffects.None, q.Source, q.Opaque, Exact(in q));
-        }
-        return made;
-    }
-
-    /// <summary>Whether a box (with a pixel to spare, for snapping and filtering) lies wholly under the overlay's opaque part.</summary>
-    private bool UnderOverlay(Vector4 box)
-    {
-        for (var c = 0; c < overlayCoverCount; c++)
-        {
-            var o = overlayCovers[c];
-            if (o.X <= box.X - 1f && o.Y <= box.Y - 1f && o.Z >= box.Z + 1f && o.W >= box.W + 1f)
-                return true;
-        }
-        return false;
-    }
-
-    /// <summary>An overlay quad on whole pixels at its raster's size.</summary>
-    private static bool Exact(in OverlayQuad q) => q.Scale == Vector2.One && q.Position == Vector2.Round(q.Position) && q.Source.Width > 1;
-
-    /// <summary>
-    /// The overlay's quads as commands after the scene's: drawn over all of it, and an opaque one hides what lies
-    /// under it as an opaque sprite does.
-    /// </summary>
-    private void AddOverlay(int width, int height)
-    {
-        var laid = overlayQuads.Quads;
-        if (commands.Length < commandCount + laid.Length)
-        {
-            Array.Resize(ref commands, commandCount + laid.Length);
-            next = new int[commands.Length];
-        }
-        for (var i = 0; i < laid.Length; i++)
-        {
-            ref readonly var q = ref laid[i];
-            ref var cmd = ref commands[commandCount];
-            cmd = default;
-            var box = q.Box;
-            if (!Bounds(ref cmd, box.X, box.Y, box.Z, box.W, width, height))
-                continue;
-            cmd.Texture = q.Texture;
-            cmd.Key = q.Texture;
-            cmd.Source = q.Source;
-            cmd.Position = new XnaVector2(q.Position.X, q.Position.Y);
-            cmd.Scale = new XnaVector2(q.Scale.X, q.Scale.Y);
-            cmd.Color = q.Color;
-            cmd.Exact = Exact(in q);
-            if (q.Color.A == 255 && q.Opaque.Width > 0 && q.Opaque.Height > 0)
-                AddCover(commandCount, OpaqueBox(cmd.Position, XnaVector2.Zero, cmd.Scale, SpriteEffects.None, q.Source, q.Opaque, cmd.Exact));
             commandCount++;
         }
     }
