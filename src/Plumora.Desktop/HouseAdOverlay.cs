@@ -87,7 +87,7 @@ internal sealed class HouseAdOverlay : IOverlay
         var card = Cards[Math.Clamp(ads.ShownCard, 0, Cards.Length - 1)];
         quads.Add(Quad(quads.White, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, width, height), Backdrop, Rectangle.Empty));
         pictures.Get(card, poster.Width, poster.Height, out var posterTexture, out var posterSource, out var posterOpaque);
-        quads.Add(Quad(posterTexture, posterSource, Round(poster), Color.White, posterOpaque));
+        quads.Add(Quad(posterTexture, posterSource, Round(poster), Color.White, posterOpaque) with { Solid = true });
 
         var number = ads.CountdownNumber;
         if (number > 0)

@@ -12,8 +12,11 @@ internal interface IOverlay
     void Lay(OverlayQuads quads, int width, int height);
 }
 
-/// <summary>An unturned textured quad over the scene, its colour premultiplied as the blend expects.</summary>
-internal readonly record struct OverlayQuad(Texture2D Texture, Rectangle Source, Vector2 Position, Vector2 Scale, Color Color, Rectangle Opaque)
+/// <summary>
+/// An unturned textured quad over the scene, its colour premultiplied as the blend expects; <see cref="Opaque"/> is
+/// where its raster is opaque, and <see cref="Solid"/> says it is meant to hide what lies under it (a poster).
+/// </summary>
+internal readonly record struct OverlayQuad(Texture2D Texture, Rectangle Source, Vector2 Position, Vector2 Scale, Color Color, Rectangle Opaque, bool Solid = false)
 {
     /// <summary>Where it lies on screen (left, top, right, bottom).</summary>
     public Vector4 Box => new(Position.X, Position.Y, Position.X + Source.Width * Scale.X, Position.Y + Source.Height * Scale.Y);

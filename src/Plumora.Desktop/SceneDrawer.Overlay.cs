@@ -13,30 +13,33 @@ internal sealed partial class SceneDrawer
     private int overlayCoverCount;
 
     /// <summary>
-    /// Lays the overlay out before the scene, its new pictures made at once, so that what its opaque quads cover
-    /// is known before the scene asks for its pictures: what lies wholly under them is neither rasterised nor
-    /// drawn. True when a picture was made.
+    /// Lays the overlay out before the scene, so that what its opaque quads cover is known before the scene asks
+    /// for its pictures: what lies wholly under them is neither rasterised nor drawn. A solid quad whose picture
+    /// is still to be made is taken to cover its whole box meanwhile; the frame is prepared again once it is made
+    /// (with its pictures and the scene's in one batch), and then only its raster's opaque part counts.
     /// </summary>
-    private bool LayOverlay(IOverlay? overlay, int width, int height)
+    private void LayOverlay(IOverlay? overlay, int width, int height)
     {
         overlayQuads.Clear();
         overlayCoverCount = 0;
-        if (overlay is null)
-            return false;
-        overlay.Lay(overlayQuads, width, height);
-        var made = overlayQuads.Count > 0 && pictures.RasterisePending();
-        if (made)
-        {
-            overlayQuads.Clear();
-            overlay.Lay(overlayQuads, width, height);
-        }
+        overlay?.Lay(overlayQuads, width, height);
         foreach (ref readonly var q in overlayQuads.Quads)
         {
-            if (q.Color.A == 255 && q.Opaque.Width > 0 && q.Opaque.Height > 0 && overlayCoverCount < overlayCovers.Length)
-                overlayCovers[overlayCoverCount++] = OpaqueBox(new XnaVector2(q.Position.X, q.Position.Y), XnaVector2.Zero,
-                    new XnaVector2(q.Scale.X, q.Scale.Y), SpriteEffects.None, q.Source, q.Opaque, Exact(in q));
+            if (q.Color.A != 255 || overlayCoverCount == overlayCovers.Length)
+                continue;
+            var cover = default(Vector4);
+            if (q.Opaque.Width > 0 && q.Opaque.Height > 0)
+                cover = OpaqueBox(new XnaVector2(q.Position.X, q.Position.Y), XnaVector2.Zero, new XnaVector2(q.Scale.X, q.Scale.Y),
+                    SpriteEffects.None, q.Source, q.Opaque, Exact(in q));
+            // The picture cache's stand-in for a raster not yet made is a single texel.
+            else if (q.Solid && q.Source.Width == 1 && q.Source.Height == 1)
+                cover = q.Box;
+            else
+                continue;
+            // A cover that reaches the window's edge reaches past it: nothing out there is drawn.
+            overlayCovers[overlayCoverCount++] = new Vector4(cover.X <= 0f ? float.MinValue : cover.X, cover.Y <= 0f ? float.MinValue : cover.Y,
+                cover.Z >= width ? float.MaxValue : cover.Z, cover.W >= height ? float.MaxValue : cover.W);
         }
-        return made;
     }
 
     /// <summary>Whether a box (with a pixel to spare, for snapping and filtering) lies wholly under the overlay's opaque part.</summary>

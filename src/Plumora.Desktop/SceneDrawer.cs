@@ -103,7 +103,7 @@ internal sealed partial class SceneDrawer : IDisposable
         pictures.BeginFrame();
         for (var pass = 0; pass < 4 && !settled; pass++)
         {
-            rasterised |= LayOverlay(overlay, width, height);
+            LayOverlay(overlay, width, height);
             var generation = pictures.Generation;
             Prepare(list, width, height, ppu);
             AddOverlay(width, height);
