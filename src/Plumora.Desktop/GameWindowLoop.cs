@@ -269,6 +269,9 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             stats?.Stop();
             host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs, {drawer.LastDirtyPixels} pixels drawn again, {drawer.LastHiddenCount} hidden items left out ({drawer.LastHiddenPixels} pixels; {drawer.LastBoxPixels} drawn); {pacer.DroppedSteps} steps dropped by a late loop");
             host.Log.Debug(drawer.DescribeRuns());
+            // Read back from the page: only when it is to be shown.
+            if (host.Log.Verbose)
+                host.Log.Debug(texts!.DescribePage());
             double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, wakes);
             host.Log.Debug($"a wake of {wakes}: steps {Us(stepTicks):0} us, render list and comparison {Us(listTicks):0} us, woke {Us(lateTicks):0} us late; {drawnFrames} frames drawn, {dirtyPixels / Math.Max(1, drawnFrames)} pixels and {drawTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, drawnFrames):0} us each");
             if (host.Options.Screenshot is { } file)

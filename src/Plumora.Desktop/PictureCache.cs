@@ -215,7 +215,7 @@ internal sealed class PictureCache : IDisposable
             return false;
         job.Run(pending);
         // Tallest first: the page is cut up with less left over.
-        pending.Sort(TallestFirst.Instance);
+        pending.Sort(TallestFirst.Order);
         // Before placing the batch, so that all of it lands on the large pages.
         if (pageSize < maxTexture && NeedLargePages())
         {
@@ -531,6 +531,8 @@ internal sealed class PictureCache : IDisposable
     private sealed class TallestFirst : IComparer<Entry>
     {
         public static readonly TallestFirst Instance = new();
+        // Sorting through a comparer makes a delegate of it each time; this one is made once.
+        public static readonly Comparison<Entry> Order = Instance.Compare;
 
         public int Compare(Entry? a, Entry? b) => (b?.PendingHeight ?? 0).CompareTo(a?.PendingHeight ?? 0);
     }

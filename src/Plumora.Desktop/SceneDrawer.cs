@@ -329,6 +329,11 @@ internal sealed partial class SceneDrawer : IDisposable
         }
         var cx = width * 0.5f;
         var cy = height * 0.5f;
+        foreach (var waiting in list.Ahead)
+        {
+            if (TextCache.FullScale(waiting, ppu, out var fkx, out var faky))
+                texts.Ahead(waiting, waiting.Size * faky, waiting.MaxWidth > 0 ? waiting.MaxWidth * fkx : 0f, waiting.MaxHeight > 0 ? waiting.MaxHeight * faky : 0f);
+        }
         for (var i = 0; i < items.Length; i++)
         {
             boxes[i] = default;
@@ -415,11 +420,15 @@ internal sealed partial class SceneDrawer : IDisposable
             else if (item.Label is { } label)
             {
                 var aky = MathF.Abs(ky);
-                var layout = texts.Layout(label, label.Size * aky, label.MaxWidth > 0 ? label.MaxWidth * kx : 0f, label.MaxHeight > 0 ? label.MaxHeight * aky : 0f);
-                if (layout.Font is null || layout.Scale * layout.LineAdvance < 0.5f || (label.Optional && layout.Overflows))
+                // A label popping in is laid out at its full size and drawn smaller.
+                var (layKx, layKy, grown) = (kx, aky, 1f);
+                if (label.GrowsWith is not null && TextCache.FullScale(label, ppu, out var fkx, out var faky))
+                    (layKx, layKy, grown) = (fkx, faky, aky / faky);
+                var layout = texts.Layout(label, label.Size * layKy, label.MaxWidth > 0 ? label.MaxWidth * layKx : 0f, label.MaxHeight > 0 ? label.MaxHeight * layKy : 0f);
+                if (layout.Font is null || layout.Scale * grown * layout.LineAdvance < 0.5f || (label.Optional && layout.Overflows))
                     continue;
                 // Text is laid out in the font's pixels; this takes them to screen pixels (and keeps a squash of the object).
-                var s = layout.Scale;
+                var s = layout.Scale * grown;
                 var textScale = new Vector2(s * kx / aky, ky < 0 ? -s : s);
                 var left = label.Align switch
                 {

@@ -42,6 +42,10 @@ internal sealed class TextLayout
 
     /// <summary>The wrapped lines' array, kept from one measure to the next.</summary>
     internal string[] Wrapped = [];
+
+    /// <summary>The texts last laid out ahead for the label, and the size and limits they were laid out for.</summary>
+    internal string[]? AheadTexts;
+    internal System.Numerics.Vector3 AheadSize;
 }
 
 /// <summary>
@@ -52,7 +56,8 @@ internal sealed class TextLayout
 /// Measuring again keeps the layout's arrays and strings where its lines are the same, so a label
 /// resized or given a new count allocates nothing once its glyphs exist.
 /// Both faces keep their first glyphs on one texture, each in a band of its own, so regular and bold
-/// labels next to each other go out in one draw call.
+/// labels next to each other go out in one draw call. Layouts come from a stock made at the start and go back
+/// to it when their label is gone, so a label that first shows in play costs nothing either.
 /// </summary>
 internal sealed class TextCache : IDisposable
 {
@@ -60,8 +65,17 @@ internal sealed class TextCache : IDisposable
     // Halvings of the gap between a shrunk wrapping block and its asked size: within a few percent.
     private const int GrowSteps = 6;
 
-    private readonly Dictionary<TextLabel, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<TextLabel> stale = [];
+    // Room for every label of a busy scene and a stock of layouts for those that show later.
+    private const int LabelRoom = 512;
+    private const int SpareLayouts = 64;
+
+    private readonly Dictionary<TextLabel, TextLayout> layouts = new(LabelRoom, ReferenceEqualityComparer.Instance);
+    private readonly Stack<TextLayout> spare = new(SpareLayouts);
+    private readonly List<TextLabel> stale = new(LabelRoom);
+    private GlyphMaker? glyphMaker;
+    private readonly HashSet<(DynamicSpriteFont, int)> figuresMade = [];
+    private int regularRows;
+    private int boldRows;
     private readonly TextWrap wrapper = new();
     private readonly float regularRatio;
     private readonly float boldRatio;
@@ -72,7 +86,18 @@ internal sealed class TextCache : IDisposable
         Bold = Create(fontDirectory, "DejaVuSans-Bold.ttf", BoldCjk, log);
         regularRatio = LineRatio(Regular);
         boldRatio = LineRatio(Bold);
+        for (var i = 0; i < SpareLayouts; i++)
+            spare.Push(NewLayout());
     }
+
+    /// <summary>A layout with room for one line, which most labels have.</summary>
+    private static TextLayout NewLayout() => new()
+    {
+        Source = new string[1],
+        Lines = [],
+        LineWidths = new float[1],
+        Ink = new System.Numerics.Vector4[1],
+    };
 
     public FontSystem Regular { get; }
     public FontSystem Bold { get; }
@@ -89,8 +114,21 @@ internal sealed class TextCache : IDisposable
     // Labels squashed toward nothing (rows folded away, a pop-in's first frames) are meant to vanish, not to grow.
     private const float VanishingPixels = 3f;
 
-    /// <summary>A face's glyphs at the sizes a window shows, in one language, fit a band this size; a full band only starts a page.</summary>
+    /// <summary>The width of the glyph page, and the size of the pages a face goes on to once its band is full.</summary>
     internal const int BandSize = 1024;
+
+    /// <summary>
+    /// Rows of the shared page for each face at a window this tall. Glyphs take room as the square of their size,
+    /// and so of the window's height: a window's labels in one language took up to 68 rows of regular glyphs and
+    /// 242 of bold at 720 pixels high, 135 and 451 at 1080, 179 and 757 at 1440; about twice that is given.
+    /// A face that fills its band anyway goes on to a page of its own, so no label is ever without its glyphs.
+    /// </summary>
+    internal static (int Regular, int Bold) BandRows(int windowHeight)
+    {
+        var h = (float)Math.Clamp(windowHeight, 1, 1 << 14);
+        return (Rows(h * h / 4000f), Rows(h * h / 1200f));
+        static int Rows(float rows) => Math.Clamp((int)MathF.Ceiling(rows / 64f) * 64, 128, BandSize);
+    }
 
     private static FontSystem Create(string directory, string face, string cjkFace, ILog log)
     {
@@ -119,26 +157,50 @@ internal sealed class TextCache : IDisposable
     /// </summary>
     public void SharePage(GraphicsDevice device)
     {
+        glyphMaker ??= new GlyphMaker(device);
         if (Page is not null || Regular.Atlases.Count > 0 || Bold.Atlases.Count > 0)
             return;
-        var page = new Texture2D(device, BandSize, 2 * BandSize, false, SurfaceFormat.Color);
+        (regularRows, boldRows) = BandRows(device.PresentationParameters.BackBufferHeight);
+        var page = new Texture2D(device, BandSize, regularRows + boldRows, false, SurfaceFormat.Color);
         // Filtering at a glyph's edge reads what is around it: transparent, as on a page of the text renderer's own.
         const int Rows = 64;
         var clear = new byte[BandSize * Rows * 4];
         for (var y = 0; y < page.Height; y += Rows)
             page.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, BandSize, Rows), clear, 0, clear.Length);
-        var (upper, lower) = Bands(page);
+        var (upper, lower) = Bands(page, regularRows, boldRows);
         Regular.SetFontAtlas(upper);
         Bold.SetFontAtlas(lower);
         Page = page;
     }
 
-    /// <summary>The two bands of a shared page as atlases: the upper one no taller than its band, the lower one starting below it.</summary>
-    internal static (FontAtlas Upper, FontAtlas Lower) Bands(Texture2D? page)
+    /// <summary>How far down each face's glyphs reach on its band, in rows, read back from the page (for --verbose).</summary>
+    public string DescribePage()
     {
-        var upper = new FontAtlas(BandSize, BandSize, 256, page);
-        var lower = new FontAtlas(BandSize, 2 * BandSize, 256, page);
-        if (!lower.AddSkylineLevel(0, 0, 0, BandSize, BandSize))
+        if (Page is null)
+            return "no glyph page";
+        var pixels = new byte[Page.Width * Page.Height * 4];
+        Page.GetData(pixels);
+        int Reach(int top, int rows)
+        {
+            for (var y = top + rows - 1; y >= top; y--)
+            {
+                for (var x = 0; x < Page.Width; x++)
+                {
+                    if (pixels[(y * Page.Width + x) * 4 + 3] != 0)
+                        return y - top + 1;
+                }
+            }
+            return 0;
+        }
+        return $"glyph page: regular glyphs reach {Reach(0, regularRows)} of {regularRows} rows, bold {Reach(regularRows, boldRows)} of {boldRows}; pages of their own {Math.Max(0, Regular.Atlases.Count - 1)} and {Math.Max(0, Bold.Atlases.Count - 1)}";
+    }
+
+    /// <summary>The two bands of a shared page as atlases: the upper one no taller than its band, the lower one starting below it.</summary>
+    internal static (FontAtlas Upper, FontAtlas Lower) Bands(Texture2D? page, int upperRows, int lowerRows)
+    {
+        var upper = new FontAtlas(BandSize, upperRows, 256, page);
+        var lower = new FontAtlas(BandSize, upperRows + lowerRows, 256, page);
+        if (!lower.AddSkylineLevel(0, 0, 0, BandSize, upperRows))
             throw new InvalidOperationException("the glyph page's upper band cannot be set aside");
         return (upper, lower);
     }
@@ -171,11 +233,7 @@ internal sealed class TextCache : IDisposable
     /// <summary>The label's layout for a line height and limits in screen pixels (limits of 0: none).</summary>
     public TextLayout Layout(TextLabel label, float lineHeightPx, float maxWidthPx, float maxHeightPx)
     {
-        if (!layouts.TryGetValue(label, out var layout))
-        {
-            layout = new TextLayout();
-            layouts[label] = layout;
-        }
+        var layout = LayoutOf(label);
         var text = label.Text;
         if (layout.Font is not null
             && (ReferenceEquals(layout.Text, text) || string.Equals(layout.Text, text, StringComparison.Ordinal))
@@ -187,6 +245,74 @@ internal sealed class TextCache : IDisposable
         }
         Measure(layout, text, lineHeightPx, maxWidthPx, maxHeightPx, label.Bold, label.Outline, label.Wrap);
         return layout;
+    }
+
+    private TextLayout LayoutOf(TextLabel label)
+    {
+        if (!layouts.TryGetValue(label, out var layout))
+        {
+            layout = spare.Count > 0 ? spare.Pop() : NewLayout();
+            layouts[label] = layout;
+        }
+        return layout;
+    }
+
+    /// <summary>
+    /// Lays out each of the label's <see cref="TextLabel.Ahead"/> texts at this size and limits, as it would be
+    /// drawn, and puts their glyphs on the page; again only when the texts, the size or the limits change.
+    /// The label's layout is left measured for one of them, so that showing it grows no array either.
+    /// </summary>
+    public void Ahead(TextLabel label, float lineHeightPx, float maxWidthPx, float maxHeightPx)
+    {
+        if (label.Ahead is not { } texts || glyphMaker is null)
+            return;
+        var layout = LayoutOf(label);
+        var size = new System.Numerics.Vector3(lineHeightPx, maxWidthPx, maxHeightPx);
+        if (ReferenceEquals(layout.AheadTexts, texts) && layout.AheadSize == size)
+            return;
+        layout.AheadTexts = texts;
+        layout.AheadSize = size;
+        for (var i = 0; i < texts.Length; i++)
+        {
+            if (string.IsNullOrEmpty(texts[i]))
+                continue;
+            Measure(layout, texts[i], lineHeightPx, maxWidthPx, maxHeightPx, label.Bold, label.Outline, label.Wrap);
+            for (var line = 0; line < layout.LineCount; line++)
+            {
+                if (layout.Lines[line].Length > 0)
+                {
+                    layout.Font!.DrawText(glyphMaker, layout.Lines[line], Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White,
+                        0f, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Vector2.One, 0f, 0f, 0f, TextStyle.None, layout.Effect, layout.EffectAmount);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The screen scale of a label's local x axis and of its line height, in pixels per local unit, with the
+    /// object it grows with (<see cref="TextLabel.GrowsWith"/>) taken at its full size. False when that leaves
+    /// it with no size (another object hides it).
+    /// </summary>
+    internal static bool FullScale(TextLabel label, float ppu, out float kx, out float aky)
+    {
+        var m = Full(label.GameObject, label.GrowsWith);
+        // As the drawer takes them from an item's world matrix.
+        var ax = new System.Numerics.Vector2(ppu * m.M11, -ppu * m.M12);
+        var ay = new System.Numerics.Vector2(-ppu * m.M21, ppu * m.M22);
+        var (sin, cos) = MathF.SinCos(MathF.Atan2(ax.Y, ax.X));
+        kx = ax.Length();
+        aky = MathF.Abs(System.Numerics.Vector2.Dot(ay, new System.Numerics.Vector2(-sin, cos)));
+        return kx > 0f && aky > 0f && float.IsFinite(kx) && float.IsFinite(aky);
+    }
+
+    // Multiplied in the order the render list multiplies them, so that at full size the two agree to the bit.
+    private static System.Numerics.Matrix4x4 Full(GameObject obj, GameObject? grows)
+    {
+        var local = ReferenceEquals(obj, grows)
+            ? System.Numerics.Matrix4x4.CreateScale(System.Numerics.Vector3.One) * System.Numerics.Matrix4x4.CreateFromQuaternion(obj.LocalRotation)
+                * System.Numerics.Matrix4x4.CreateTranslation(obj.LocalPosition)
+            : obj.LocalMatrix;
+        return obj.Parent is { } parent ? local * Full(parent, grows) : local;
     }
 
     private void Measure(TextLayout layout, string text, float lineHeightPx, float maxWidthPx, float maxHeightPx, bool bold, bool outline, bool wrap)
@@ -245,10 +371,25 @@ internal sealed class TextCache : IDisposable
             if (maxHeightPx > 0 && h > maxHeightPx)
                 layout.Scale = MathF.Max(floor, layout.Scale * maxHeightPx / h);
         }
+        MakeFigures(layout);
         // A sliver over is hinting; more is a label that the least size cannot fit.
         layout.Overflows = (maxWidthPx > 0 && layout.Width * layout.Scale > maxWidthPx * 1.05f)
             || (maxHeightPx > 0 && layout.Height * layout.Scale > maxHeightPx * 1.05f);
     }
+
+    /// <summary>
+    /// The first time a font and outline lay out a label, the figures are put on the page with it: counts, prices
+    /// and rates show new ones in play, when making a glyph would cost kilobytes in the middle of a frame.
+    /// </summary>
+    private void MakeFigures(TextLayout layout)
+    {
+        if (glyphMaker is null || !figuresMade.Add((layout.Font!, layout.EffectAmount)))
+            return;
+        layout.Font!.DrawText(glyphMaker, Figures, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White, 0f,
+            Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Vector2.One, 0f, 0f, 0f, TextStyle.None, layout.Effect, layout.EffectAmount);
+    }
+
+    private const string Figures = "0123456789,.+-";
 
     /// <summary>The text's lines into the layout's array, which is kept while their number is.</summary>
     private static void Split(TextLayout layout, string text)
@@ -347,7 +488,16 @@ internal sealed class TextCache : IDisposable
                 stale.Add(label);
         }
         for (var i = 0; i < stale.Count; i++)
-            layouts.Remove(stale[i]);
+        {
+            if (layouts.Remove(stale[i], out var layout) && spare.Count < SpareLayouts)
+            {
+                // Measured anew when it serves another label: no font means not measured.
+                layout.Font = null;
+                layout.SourceCount = 0;
+                layout.AheadTexts = null;
+                spare.Push(layout);
+            }
+        }
         stale.Clear();
     }
 

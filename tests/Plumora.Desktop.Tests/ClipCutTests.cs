@@ -34,12 +34,16 @@ public sealed class ClipCutTests
         Assert.Equal(etb, tb, 1e-6f);
     }
 
-    [Fact]
-    public void Each_face_fills_only_its_own_band_of_the_shared_glyph_page()
+    [Theory]
+    [InlineData(450)]
+    [InlineData(720)]
+    [InlineData(1440)]
+    [InlineData(4320)]
+    public void Each_face_fills_only_its_own_band_of_the_shared_glyph_page(int windowHeight)
     {
-        var band = TextCache.BandSize;
-        var (upper, lower) = TextCache.Bands(null);
-        foreach (var (atlas, top) in new[] { (upper, 0), (lower, band) })
+        var (regular, bold) = TextCache.BandRows(windowHeight);
+        var (upper, lower) = TextCache.Bands(null, regular, bold);
+        foreach (var (atlas, top, rows) in new[] { (upper, 0, regular), (lower, regular, bold) })
         {
             // Glyph-sized boxes of assorted sizes until the band is full: then the face goes on to a page of its own.
             var placed = 0;
@@ -49,11 +53,11 @@ public sealed class ClipCutTests
                 var (x, y) = (0, 0);
                 if (!atlas.AddRect(w, h, ref x, ref y))
                     break;
-                Assert.InRange(x, 0, band - w);
-                Assert.InRange(y, top, top + band - h);
+                Assert.InRange(x, 0, TextCache.BandSize - w);
+                Assert.InRange(y, top, top + rows - h);
                 placed++;
             }
-            Assert.True(placed > 100, $"only {placed} glyphs fit a band");
+            Assert.True(placed > 10, $"only {placed} glyphs fit a band of {rows} rows");
         }
     }
 }

@@ -63,6 +63,38 @@ public sealed class Loto : FrameStepComponent
     {
         maxlf = 0;
         GooRool = false;
+        SoundSource.Keep(Scene, SoundLotoTresk, ref tick);
+        SoundSource.Keep(Scene, SoundLotoFin, ref fin);
+        // Every cell is made now and parked, so that no turn of the reel makes one.
+        if (Block is null)
+            return;
+        var left = LeftSpawn is null ? Vector3.Zero : LeftSpawn.LocalPosition;
+        for (var i = 0; i < Slots; i++)
+        {
+            if (Blocks[i] is not { IsAlive: true })
+                Blocks[i] = NewCell(Parking.At(left.Y, left.Z));
+        }
+        WordsAhead();
+    }
+
+    private GameObject NewCell(Vector3 position)
+    {
+        var cell = Scene.Instantiate(Block!);
+        cell.SetParent(GameObject, false);
+        cell.LocalScale = Vector3.One;
+        cell.LocalPosition = position;
+        return cell;
+    }
+
+    /// <summary>The cells' words are laid out before the first turn shows them.</summary>
+    private void WordsAhead()
+    {
+        var words = (string[])MastPobText.Clone();
+        for (var i = 0; i < Slots; i++)
+        {
+            if (Blocks[i]?.FindComponent<Block2>()?.Text is { } label)
+                label.Ahead = words;
+        }
     }
 
     public void SetYach(int no, int id, string Texts)
@@ -128,6 +160,7 @@ public sealed class Loto : FrameStepComponent
             {
                 for (var i = 0; i < MastPobText.Length; i++)
                     MastPobText[i] = Languages1.GetLabel(MastPobText[i]);
+                WordsAhead();
             }
         }
 
@@ -223,12 +256,7 @@ public sealed class Loto : FrameStepComponent
         // A parked cell is taken again; only a slot that never had one (or lost it) makes a new one.
         var cell = Blocks[slot];
         if (cell is not { IsAlive: true })
-        {
-            cell = Scene.Instantiate(Block!);
-            cell.SetParent(GameObject, false);
-            cell.LocalScale = Vector3.One;
-            Blocks[slot] = cell;
-        }
+            Blocks[slot] = cell = NewCell(position);
         cell.LocalPosition = position;
         inUse[slot] = true;
 

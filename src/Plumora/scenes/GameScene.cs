@@ -441,6 +441,7 @@ internal static class GameScene
         var output = Ui.Label(s, "win output", "", 0.8f, reveal, new(0.8f, 0, 0.1f), maxWidth: 4.4f, bold: true,
             color: Color4.FromRgb(0xFFE27A), align: TextAlign.Left);
         output.Outline = true;
+        output.GrowsWith = reveal;
         reveal.AddComponent(new WinReveal
         {
             Birsa1 = birsa,

@@ -32,6 +32,11 @@ public sealed class OwnedCounts : FrameStepComponent
     {
         Array.Fill(rowShown, -1);
         Array.Fill(nestShown, -1);
+        foreach (var nest in Nests)
+        {
+            if (nest is not null)
+                nest.Ahead = Figures;
+        }
     }
 
     protected internal override void OnFrame()
@@ -74,6 +79,8 @@ public sealed class OwnedCounts : FrameStepComponent
 
     // Counts a player reaches are worded once, so a prize or a purchase makes no new text.
     private static readonly string[] Small = MakeSmall(1000);
+    // Every figure a count is written with: their glyphs are made before a prize or a purchase shows a new one.
+    private static readonly string[] Figures = Small[..10];
 
     public static string Text(int count) =>
         (uint)count < (uint)Small.Length ? Small[count] : "×" + count.ToString(CultureInfo.InvariantCulture);
@@ -94,6 +101,8 @@ public sealed class OwnedCounts : FrameStepComponent
             if (row is null)
                 return;
             rowLabels[i] = row.FindChild(RowLabelName)?.GetComponent<TextLabel>();
+            if (rowLabels[i] is { } label)
+                label.Ahead = Figures;
         }
         rowsFound = true;
     }

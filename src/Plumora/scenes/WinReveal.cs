@@ -23,9 +23,12 @@ public sealed class WinReveal : FrameStepComponent
     public TextLabel? Output;
     public SpriteRenderer? OutputEgg;
 
-    private readonly string?[] texts = new string?[32];
-    private readonly float[] textOutput = new float[32];
-    private readonly string?[] textUnit = new string?[32];
+    private const int BirdCount = 32;
+
+    // Every bird's wording in the language last seen: the texts the output label is given, known before it shows.
+    private string[] texts = [];
+    private readonly float[] textOutput = new float[BirdCount];
+    private int textLanguage = -1;
     private int seenPrizes;
     private float age = -1f;
     private float veilAlpha;
@@ -44,6 +47,9 @@ public sealed class WinReveal : FrameStepComponent
     {
         if (Birsa1 is null)
             return;
+        var language = Languages1?.NoLang ?? 0;
+        if (language != textLanguage)
+            Word(language);
         if (Birsa1.Prizes != seenPrizes)
         {
             seenPrizes = Birsa1.Prizes;
@@ -88,17 +94,28 @@ public sealed class WinReveal : FrameStepComponent
             OutputEgg.Picture = Eggs[type];
         if (Output is not null)
         {
-            // Worded once per bird and language while its output stays: the reel may pay the same bird often.
-            var perSecond = Languages1 is null ? "сек" : Languages1.GetLabel("сек");
-            var output = Birsa1!.gproiz(id);
-            if (texts[id] is null || textOutput[id] != output || !ReferenceEquals(textUnit[id], perSecond))
-            {
-                texts[id] = string.Concat("+", BigNumbers.Short(output, Languages1), " /", perSecond);
-                textOutput[id] = output;
-                textUnit[id] = perSecond;
-            }
-            Output.Text = texts[id]!;
+            // An output that is not what it was worded for is worded again (it is fixed in play).
+            if (Birsa1!.gproiz(id) != textOutput[id])
+                Word(textLanguage);
+            Output.Text = texts[id];
         }
         age = 0f;
+    }
+
+    /// <summary>Words every bird's output, once per language: the reel may pay any of them, and often the same.</summary>
+    private void Word(int language)
+    {
+        var perSecond = Languages1 is null ? "сек" : Languages1.GetLabel("сек");
+        var all = new string[BirdCount];
+        for (var id = 0; id < BirdCount; id++)
+        {
+            var output = Birsa1!.gproiz(id);
+            all[id] = string.Concat("+", BigNumbers.Short(output, Languages1), " /", perSecond);
+            textOutput[id] = output;
+        }
+        texts = all;
+        textLanguage = language;
+        if (Output is not null)
+            Output.Ahead = all;
     }
 }

@@ -37,6 +37,8 @@ public sealed class RenderList
 
     private RenderItem[] items = new RenderItem[StartCapacity];
     private RenderItem[] scratch = new RenderItem[StartCapacity];
+    private TextLabel[] ahead = new TextLabel[64];
+    private int aheadCount;
     private int order;
 
     public int Count { get; private set; }
@@ -53,10 +55,16 @@ public sealed class RenderList
 
     public ReadOnlySpan<RenderItem> Items => new(items, 0, Count);
 
+    /// <summary>Labels with texts to be laid out ahead (<see cref="TextLabel.Ahead"/>), shown or not.</summary>
+    public ReadOnlySpan<TextLabel> Ahead => new(ahead, 0, aheadCount);
+
     /// <summary>Collects and sorts the scene's sprites and labels; an absent scene gives an empty list.</summary>
     public void Build(Scene? scene)
     {
         Count = 0;
+        // Last frame's labels are let go, so a scene left behind is not held by them.
+        Array.Clear(ahead, 0, aheadCount);
+        aheadCount = 0;
         order = 0;
         if (scene is null)
             return;
@@ -78,6 +86,8 @@ public sealed class RenderList
         for (var c = 0; c < obj.ComponentCount; c++)
         {
             var component = obj.GetComponentAt(c);
+            if (component is TextLabel { Ahead: not null } waiting && waiting.IsAlive)
+                AddAhead(waiting);
             switch (component)
             {
                 case SpriteRenderer sprite when visible && sprite.IsAlive && sprite.Picture is not null
@@ -119,6 +129,13 @@ public sealed class RenderList
         var a = Vector3.Transform(new Vector3(-area.Width / 2, -area.Height / 2, 0), world);
         var b = Vector3.Transform(new Vector3(area.Width / 2, area.Height / 2, 0), world);
         return new Vector4(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    private void AddAhead(TextLabel label)
+    {
+        if (aheadCount == ahead.Length)
+            Array.Resize(ref ahead, ahead.Length * 2);
+        ahead[aheadCount++] = label;
     }
 
     private void Add(SpriteRenderer? sprite, TextLabel? label, in Matrix3x2 world, float z, bool clipped, Vector4 clip)

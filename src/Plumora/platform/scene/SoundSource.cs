@@ -23,15 +23,21 @@ public sealed class SoundSource : Component
     /// </summary>
     public static void PlayKept(Scene scene, Template? template, ref SoundSource? kept)
     {
-        if (kept is not { GameObject.IsAlive: true })
-        {
-            if (template is null)
-                return;
-            kept = scene.Instantiate(template).GetComponent<SoundSource>();
-            if (kept is null)
-                return;
-            kept.PlayOnStart = false;
-        }
-        kept.Play();
+        if (Keep(scene, template, ref kept))
+            kept!.Play();
+    }
+
+    /// <summary>Makes the kept sound object, silent, if there is none yet: whether there is one now.</summary>
+    public static bool Keep(Scene scene, Template? template, ref SoundSource? kept)
+    {
+        if (kept is { GameObject.IsAlive: true })
+            return true;
+        if (template is null)
+            return false;
+        kept = scene.Instantiate(template).GetComponent<SoundSource>();
+        if (kept is null)
+            return false;
+        kept.PlayOnStart = false;
+        return true;
     }
 }

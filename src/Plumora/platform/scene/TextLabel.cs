@@ -24,4 +24,15 @@ public sealed class TextLabel : Component
     /// limits, it is left out rather than spilling over them.
     /// </summary>
     public bool Optional;
+    /// <summary>
+    /// An object whose scale pops this label in and out, from nothing to one. The label is laid out as if that
+    /// scale were one and drawn scaled, so growing measures nothing and needs glyphs of one size only.
+    /// </summary>
+    public GameObject? GrowsWith;
+    /// <summary>
+    /// Texts the label will be given in play (a prize's wording, the figures of a count): laid out at its full
+    /// size, with their glyphs made, whenever that size changes and before the label shows, so that showing
+    /// them makes none. A new array is a new set.
+    /// </summary>
+    public string[]? Ahead;
 }
