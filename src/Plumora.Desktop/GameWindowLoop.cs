@@ -105,7 +105,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         pictures = new PictureCache(GraphicsDevice, Path.Combine(assets, "pictures"), host.Log);
         texts = new TextCache(Path.Combine(assets, "fonts"), host.Log);
         drawer = new SceneDrawer(GraphicsDevice, pictures, texts);
-        adOverlay = new HouseAdOverlay(GraphicsDevice, pictures, texts);
+        adOverlay = new HouseAdOverlay(GraphicsDevice, host.HouseAds, pictures, texts);
         gate = new HouseAdInputGate(host.Engine, host.HouseAds, host.Log);
         WindowIcon.Set(Window.Handle, Path.Combine(assets, "pictures", "icon.svg"), host.Log);
         deviceLimit = DeviceLimits.BackBuffer(WindowPlacement.MaxSide);
@@ -241,8 +241,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         var before = GraphicsDevice.Metrics;
         var t0 = Stopwatch.GetTimestamp();
         // The kept frame is drawn again only where it changed, unless --full-redraw asks for all of it.
-        var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn);
-        adOverlay!.Draw(host.HouseAds, width, height);
+        var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn, adOverlay);
         loadingGarbage.Drawn(complete);
         drawn.Keep(renderList, width, height);
         if (!complete)
@@ -447,7 +446,6 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     {
         if (disposing)
         {
-            adOverlay?.Dispose();
             drawer?.Dispose();
             stats?.Write();
             pictures?.Dispose();

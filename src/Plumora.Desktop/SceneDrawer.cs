@@ -21,7 +21,7 @@ namespace Plumora.Desktop;
 /// copy takes the kept frame to the window. A frame that changed all over is drawn straight to the window
 /// instead, and the kept frame catches up the next time only a part changes.
 /// </summary>
-internal sealed class SceneDrawer : IDisposable
+internal sealed partial class SceneDrawer : IDisposable
 {
     /// <summary>How many runs back an item looks for one it may join; beyond that it counts as covered.</summary>
     private const int LookBack = 32;
@@ -72,6 +72,7 @@ internal sealed class SceneDrawer : IDisposable
         texts.SharePage(device);
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         white.SetData([Color.White]);
+        overlayQuads = new OverlayQuads(white);
     }
 
     public int LastCommandCount => commandCount;
@@ -88,9 +89,9 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>
     /// Draws the list into the kept frame, only where it differs from <paramref name="drawn"/> (everywhere when
     /// that is null or of no use), and copies the frame to the window. False when some picture was still being
-    /// made and the frame must be drawn again.
+    /// made and the frame must be drawn again. An <paramref name="overlay"/> is drawn over the list in the same pass.
     /// </summary>
-    public bool Draw(RenderList list, int width, int height, DrawnFrame? drawn)
+    public bool Draw(RenderList list, int width, int height, DrawnFrame? drawn, IOverlay? overlay = null)
     {
         if (width < 1 || height < 1)
             return true;
@@ -102,8 +103,10 @@ internal sealed class SceneDrawer : IDisposable
         pictures.BeginFrame();
         for (var pass = 0; pass < 4 && !settled; pass++)
         {
+            LayOverlay(overlay, width, height);
             var generation = pictures.Generation;
             Prepare(list, width, height, ppu);
+            AddOverlay(width, height);
             settled = !pictures.RasterisePending() && pictures.Generation == generation;
             rasterised |= !settled;
         }
@@ -160,6 +163,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         (boxes, keptBoxes) = (keptBoxes, boxes);
         keptBoxCount = list.Count;
+        overlayQuads.Keep();
     }
 
     /// <summary>
@@ -225,6 +229,7 @@ internal sealed class SceneDrawer : IDisposable
             if (gone[j])
                 AddDirty(keptBoxes[j], width, height);
         }
+        AddOverlayChanges(width, height);
         long area = 0;
         var union = dirtyCount > 0 ? dirty[0] : default;
         for (var d = 0; d < dirtyCount; d++)
@@ -359,7 +364,8 @@ internal sealed class SceneDrawer : IDisposable
                 var h = MathF.Abs(sprite.Height);
                 var halfX = 0.5f * (MathF.Abs(ax.X) * w + MathF.Abs(ay.X) * h);
                 var halfY = 0.5f * (MathF.Abs(ax.Y) * w + MathF.Abs(ay.Y) * h);
-                if (!Bounds(ref cmd, cmd.Position.X - halfX, cmd.Position.Y - halfY, cmd.Position.X + halfX, cmd.Position.Y + halfY, width, height))
+                if (!Bounds(ref cmd, cmd.Position.X - halfX, cmd.Position.Y - halfY, cmd.Position.X + halfX, cmd.Position.Y + halfY, width, height)
+                    || UnderOverlay(cmd.Box))
                     continue;
                 var drawnW = w * kx;
                 var drawnH = h * MathF.Abs(ky);
@@ -445,7 +451,8 @@ internal sealed class SceneDrawer : IDisposable
                 // Filtering takes a glyph's edge a pixel further.
                 var min = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)) - Vector2.One;
                 var max = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3)) + Vector2.One;
-                if (!Bounds(ref cmd, cmd.Position.X + min.X, cmd.Position.Y + min.Y, cmd.Position.X + max.X, cmd.Position.Y + max.Y, width, height))
+                if (!Bounds(ref cmd, cmd.Position.X + min.X, cmd.Position.Y + min.Y, cmd.Position.X + max.X, cmd.Position.Y + max.Y, width, height)
+                    || UnderOverlay(cmd.Box))
                     continue;
                 cmd.Layout = layout;
                 cmd.Label = label;
