@@ -3,9 +3,10 @@ using Microsoft.Xna.Framework;
 namespace Plumora.Desktop;
 
 /// <summary>
-/// Where rasters go on a square atlas page, cut up as they arrive: each takes the free rectangle it fits most
-/// snugly, and what is left of that rectangle is split in two along its shorter side. A slot given back is free
-/// again, so the rasters left behind by growing pictures do not fill the page.
+/// Where rasters go on an atlas page, cut up as they arrive: each takes the free rectangle it fits most snugly
+/// among those that keep it within the rows already in use, and what is left of that rectangle is split in two
+/// along its shorter side. A slot given back is free again, so the rasters left behind by growing pictures do
+/// not fill the page.
 /// </summary>
 internal sealed class AtlasPacker
 {
@@ -15,12 +16,24 @@ internal sealed class AtlasPacker
 
     private readonly List<Rectangle> free = new(256);
 
-    public AtlasPacker(int size) => free.Add(new Rectangle(0, 0, size, size));
+    public AtlasPacker(int size)
+        : this(size, size)
+    {
+    }
 
-    public bool TryPlace(int width, int height, out Rectangle at)
+    public AtlasPacker(int width, int height) => free.Add(new Rectangle(0, 0, width, height));
+
+    public bool TryPlace(int width, int height, out Rectangle at) => TryPlace(width, height, int.MaxValue, out at);
+
+    /// <summary>
+    /// As <see cref="TryPlace(int, int, out Rectangle)"/>, keeping the slot above row <paramref name="within"/> where
+    /// it can, and otherwise as little below it as can be: a page is only as tall as the rows its slots reach.
+    /// </summary>
+    public bool TryPlace(int width, int height, int within, out Rectangle at)
     {
         at = default;
         var best = -1;
+        var bestBelow = int.MaxValue;
         var bestShort = int.MaxValue;
         var bestLong = int.MaxValue;
         for (var i = 0; i < free.Count; i++)
@@ -28,13 +41,15 @@ internal sealed class AtlasPacker
             var r = free[i];
             if (r.Width < width || r.Height < height)
                 continue;
+            var below = Math.Max(0, r.Y + height - within);
             var dw = r.Width - width;
             var dh = r.Height - height;
             var shortSide = Math.Min(dw, dh);
             var longSide = Math.Max(dw, dh);
-            if (shortSide < bestShort || (shortSide == bestShort && longSide < bestLong))
+            if (below < bestBelow || (below == bestBelow && (shortSide < bestShort || (shortSide == bestShort && longSide < bestLong))))
             {
                 best = i;
+                bestBelow = below;
                 bestShort = shortSide;
                 bestLong = longSide;
             }

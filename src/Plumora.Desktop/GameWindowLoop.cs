@@ -107,7 +107,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         pictures = new PictureCache(GraphicsDevice, Path.Combine(assets, "pictures"), host.Log);
         texts = new TextCache(Path.Combine(assets, "fonts"), host.Log);
         drawer = new SceneDrawer(GraphicsDevice, pictures, texts);
-        adOverlay = new HouseAdOverlay(GraphicsDevice, pictures, texts);
+        adOverlay = new HouseAdOverlay(GraphicsDevice, host.HouseAds, pictures, texts);
         gate = new HouseAdInputGate(host.Engine, host.HouseAds, host.Log);
         WindowIcon.Set(Window.Handle, Path.Combine(assets, "pictures", "icon.svg"), host.Log);
         deviceLimit = DeviceLimits.BackBuffer(WindowPlacement.MaxSide);
@@ -257,10 +257,9 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         if (host.Egl && !host.Options.KeptFrame && SwapMethod.EglSurface() != eglSurface)
             KeepBackBuffer();
         // The kept frame is drawn again only where it changed, unless --full-redraw asks for all of it; in place in
-        // the window when it keeps its buffer and no ad is drawn over the scene.
-        var inPlace = backBufferKept && !host.HouseAds.IsShowing;
-        var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn, inPlace);
-        adOverlay!.Draw(host.HouseAds, width, height);
+        // the window when it keeps its buffer (the ad's card is drawn in the scene's pass, so it too is what the
+        // window holds).
+        var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn, adOverlay, backBufferKept);
         loadingGarbage.Drawn(complete);
         drawn.Keep(renderList, width, height);
         if (!complete)
@@ -465,7 +464,6 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     {
         if (disposing)
         {
-            adOverlay?.Dispose();
             drawer?.Dispose();
             stats?.Write();
             pictures?.Dispose();

@@ -1,4 +1,5 @@
 using System.Runtime;
+using System.Runtime.InteropServices;
 
 namespace Plumora.Desktop;
 
@@ -6,12 +7,15 @@ namespace Plumora.Desktop;
 /// What loading a scene leaves behind (raster buffers read from disk or drawn, the font files, start-up's own
 /// objects) is garbage once the scene's first whole frame is up, most of it on the large-object heap, which
 /// the collector would otherwise hold and grow for the rest of the run. It is collected then, once, compacted
-/// and given back, on the wake after that frame was presented so the first frame does not wait for it.
+/// and given back, on the wake after that frame was presented so the first frame does not wait for it. The
+/// C heap is trimmed at the same moment: the driver's and the window's start-up leave freed blocks in it that
+/// would otherwise stay resident.
 /// </summary>
-internal sealed class LoadingGarbage
+internal sealed partial class LoadingGarbage
 {
     private bool loading = true;
     private bool due;
+    private static bool noTrim = !OperatingSystem.IsLinux();
 
     public void SceneLoaded() => loading = true;
 
@@ -31,5 +35,24 @@ internal sealed class LoadingGarbage
         due = false;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TrimNativeHeap();
     }
+
+    private static void TrimNativeHeap()
+    {
+        if (noTrim)
+            return;
+        try
+        {
+            _ = malloc_trim(0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library: nothing to trim this way.
+            noTrim = true;
+        }
+    }
+
+    [LibraryImport("libc")]
+    private static partial int malloc_trim(nuint pad);
 }

@@ -23,6 +23,10 @@ internal sealed class PictureCache : IDisposable
     /// <summary>Up to this many big pictures keep textures of their own rather than bring in large pages.</summary>
     private const int LoneBigPictures = 2;
     private const int Padding = 2;
+    /// <summary>A big picture shares a small page when it takes at most this part of it.</summary>
+    private const int BigShare = 8;
+    /// <summary>Pages grow in steps of this many rows.</summary>
+    private const int GrowStep = 128;
     /// <summary>Drawn at up to this many pixels above its raster size, a picture is only scaled.</summary>
     private const float Slack = 0.5f;
     /// <summary>Drawn this much larger than its raster (a pop-in, a resize), a picture is rasterised again at once, a size step up.</summary>
@@ -42,6 +46,10 @@ internal sealed class PictureCache : IDisposable
     private readonly List<Entry> pending = new(128);
     /// <summary>Pictures drawn larger than their raster, waiting to hold still before they are rasterised again.</summary>
     private readonly List<Entry> growing = new(64);
+    /// <summary>The pictures of a page being made taller.</summary>
+    private readonly List<Entry> putBack = new(128);
+    /// <summary>The rasters being made, in the order they are made in.</summary>
+    private readonly List<Entry> making = new(128);
     private readonly RasterCache disk;
     private readonly RasterJob job;
     private Texture2D? standIn;
@@ -213,7 +221,6 @@ internal sealed class PictureCache : IDisposable
         }
         if (pending.Count == 0)
             return false;
-        job.Run(pending);
         // Tallest first: the page is cut up with less left over.
         pending.Sort(TallestFirst.Order);
         // Before placing the batch, so that all of it lands on the large pages.
@@ -223,20 +230,27 @@ internal sealed class PictureCache : IDisposable
             RebuildPages(withOwn: true);
             pageSize = maxTexture;
         }
+        // Places given back first, so the batch can take them; then every slot is chosen before anything is
+        // uploaded, so that a page is made, or made taller, once a batch.
+        for (var i = 0; i < pending.Count; i++)
+            Release(pending[i]);
         var generation = Generation;
+        var planned = 0;
+        for (; planned < pending.Count && Generation == generation; planned++)
+            Plan(pending[planned], pending[planned].PendingWidth, pending[planned].PendingHeight);
+        for (var i = 0; i < pages.Count; i++)
+            Fit(pages[i]);
+        // Pages rebuilt under this batch: what was not placed on the new ones is asked for again at its next use.
+        var kept = 0;
         for (var i = 0; i < pending.Count; i++)
         {
             var entry = pending[i];
-            var (w, h) = (entry.PendingWidth, entry.PendingHeight);
             entry.PendingWidth = entry.PendingHeight = 0;
-            var pixels = entry.Raster;
-            entry.Raster = null;
-            // Pages rebuilt under this batch: what is left is asked for again at its next use.
-            if (Generation == generation && pixels is not null)
-                Place(entry, w, h, pixels);
-            if (pixels is not null)
-                job.Return(pixels);
+            if (i < planned && entry.Width > 0)
+                pending[kept++] = entry;
         }
+        pending.RemoveRange(kept, pending.Count - kept);
+        Make(pending);
         pending.Clear();
         return true;
     }
@@ -293,8 +307,7 @@ internal sealed class PictureCache : IDisposable
         }
         for (var i = 0; i < pending.Count; i++)
         {
-            if (pending[i].Raster is not null)
-                Count(pending[i].PendingWidth, pending[i].PendingHeight, ref big, ref tooLarge);
+            Count(pending[i].PendingWidth, pending[i].PendingHeight, ref big, ref tooLarge);
         }
         return tooLarge && big > LoneBigPictures;
     }
@@ -317,7 +330,7 @@ internal sealed class PictureCache : IDisposable
     /// filtering at the edge of a picture never mixes in its neighbour or the empty page (seams between tiled
     /// pictures).
     /// </summary>
-    private unsafe byte[] Render(Entry entry, int width, int height)
+    private unsafe void Render(Entry entry, int width, int height)
     {
         if (entry.Path is not null && entry.Hash is null)
         {
@@ -333,23 +346,28 @@ internal sealed class PictureCache : IDisposable
         var framed = OnPage(width, height);
         var border = framed ? 1 : 0;
         var stride = (width + 2 * border) * 4;
-        var pixels = job.Rent(stride * (height + 2 * border));
-        var inner = pixels.AsSpan(border * stride + border * 4);
+        var bytes = stride * (height + 2 * border);
+        var (pixels, at) = job.Rent(bytes);
+        entry.Raster = pixels;
+        entry.RasterAt = at;
+        var all = pixels.AsSpan(at, bytes);
+        var inner = all[(border * stride + border * 4)..];
         var cacheable = !string.IsNullOrEmpty(entry.Hash);
         if (cacheable && disk.TryLoad(entry.Hash!, width, height, inner, stride))
         {
             entry.RasterOpaque = OpaqueArea.Find(inner, width, height, stride);
             if (framed)
-                Frame(pixels, width, height);
-            return pixels;
+                Frame(all, width, height);
+            return;
         }
 
+        job.Drew = true;
         Parse(entry);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        fixed (byte* at = inner)
+        fixed (byte* first = inner)
         {
             using var bitmap = new SKBitmap();
-            bitmap.InstallPixels(info, (nint)at, stride);
+            bitmap.InstallPixels(info, (nint)first, stride);
             using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);
             if (entry.Picture is { } picture)
@@ -369,14 +387,51 @@ internal sealed class PictureCache : IDisposable
             disk.Save(entry.Hash!, width, height, inner, stride);
         entry.RasterOpaque = OpaqueArea.Find(inner, width, height, stride);
         if (framed)
-            Frame(pixels, width, height);
-        return pixels;
+            Frame(all, width, height);
     }
 
-    private void Place(Entry entry, int width, int height, byte[] pixels)
+    /// <summary>The bytes of an entry's raster as made, framed or not.</summary>
+    private int RasterBytes(Entry entry)
     {
-        RasterCount++;
-        // An enlarged raster gets a new place; the old one is given back to its page for others.
+        var border = OnPage(entry.Width, entry.Height) ? 2 : 0;
+        return (entry.Width + border) * (entry.Height + border) * 4;
+    }
+
+    /// <summary>
+    /// Makes the rasters of placed entries and uploads them, read back from the disk cache a shared buffer's
+    /// worth at a time, so that a batch's rasters (a start's fill most of a page) are never all held at once
+    /// next to the textures they fill. Once one has had to be drawn (a first start, a new window size), the
+    /// rest are made all together, as drawing them one buffer at a time would take several times as long.
+    /// </summary>
+    private void Make(List<Entry> list)
+    {
+        making.Clear();
+        making.AddRange(list);
+        var start = 0;
+        var drawing = false;
+        while (start < making.Count)
+        {
+            var end = start;
+            var bytes = 0;
+            while (end < making.Count && (drawing || end == start || bytes + RasterBytes(making[end]) <= RasterJob.BufferBytes))
+            {
+                bytes += RasterBytes(making[end]);
+                end++;
+            }
+            drawing |= job.Run(making, start, end - start);
+            for (var i = start; i < end; i++)
+            {
+                Upload(making[i]);
+                making[i].Raster = null;
+            }
+            start = end;
+        }
+        making.Clear();
+    }
+
+    /// <summary>An enlarged raster gets a new place; the old one is given back to its page for others.</summary>
+    private void Release(Entry entry)
+    {
         if (entry.OwnTexture)
         {
             entry.Texture?.Dispose();
@@ -388,30 +443,31 @@ internal sealed class PictureCache : IDisposable
         }
         entry.Texture = null;
         entry.Page = null;
+    }
+
+    /// <summary>Chooses where a new raster goes: a slot on a page, or a texture of its own (no page).</summary>
+    private void Plan(Entry entry, int width, int height)
+    {
+        RasterCount++;
         entry.Width = width;
         entry.Height = height;
-        entry.Opaque = entry.RasterOpaque;
-
+        entry.Border = 0;
         if (!OnPage(width, height))
-        {
-            GiveOwnTexture(entry, width, height, pixels, border: 0);
             return;
-        }
-
+        entry.Border = 1;
         var framedW = width + 2;
         var framedH = height + 2;
-        // While the pages are small a big picture has a texture of its own, as it has when the large pages are
-        // full: a further large page for it (an ad's card) costs more memory than the draw call it saves.
+        // While the pages are small, a big picture shares one only where it takes little of it; a backdrop or a
+        // farm region would crowd the small pictures onto a further page. A big one that does not fit the pages
+        // has a texture of its own, as it has when the large pages are full: a further page for it (an ad's card)
+        // costs more memory than the draw call it saves.
         var big = Math.Max(width, height) > BigOver;
-        var fits = pageSize > SmallPage || !big;
+        var fits = pageSize > SmallPage || !big || (framedW + Padding) * (framedH + Padding) * BigShare <= pageSize * pageSize;
         Page? page = null;
         var slot = default(Rectangle);
         var placed = fits && TryPlace(framedW, framedH, out page, out slot);
         if (!fits || (!placed && big && pages.Count > 0))
-        {
-            GiveOwnTexture(entry, width, height, pixels, border: 1);
             return;
-        }
         if (!placed)
         {
             if (pages.Count >= MaxPages)
@@ -420,23 +476,70 @@ internal sealed class PictureCache : IDisposable
                 entry.Width = width;
                 entry.Height = height;
             }
-            pages.Add(new Page(new Texture2D(device, pageSize, pageSize, false, SurfaceFormat.Color), pageSize));
+            pages.Add(new Page(pageSize, pageSize));
             TryPlace(framedW, framedH, out page, out slot);
         }
-        page!.Texture.SetData(0, new Rectangle(slot.X, slot.Y, framedW, framedH), pixels, 0, framedW * framedH * 4);
-        entry.Texture = page.Texture;
         entry.Page = page;
         entry.Slot = slot;
         entry.Source = new Rectangle(slot.X + 1, slot.Y + 1, width, height);
     }
 
+    private void Upload(Entry entry)
+    {
+        entry.Opaque = entry.RasterOpaque;
+        if (entry.Page is not { } page)
+        {
+            GiveOwnTexture(entry, entry.Width, entry.Height, entry.Raster!, entry.RasterAt, entry.Border);
+            return;
+        }
+        var (w, h) = (entry.Width + 2, entry.Height + 2);
+        page.Texture!.SetData(0, new Rectangle(entry.Slot.X, entry.Slot.Y, w, h), entry.Raster!, entry.RasterAt, w * h * 4);
+        entry.Texture = page.Texture;
+    }
+
+    /// <summary>
+    /// Makes a page's texture as tall as its slots reach, in steps of <see cref="GrowStep"/> rows and, once made,
+    /// at least twice as tall at a time (up to its full height), so that it is seldom made again. A page made
+    /// taller is made anew: the rasters already on it are read again (from the disk cache, as at a start) and
+    /// put back in their slots; its old texture is let go first, so the two are held at once only until the
+    /// driver lets it go.
+    /// </summary>
+    private void Fit(Page page)
+    {
+        var old = page.Texture;
+        if (old is not null && old.Height >= page.Reach)
+            return;
+        var height = old is null ? page.Reach : Math.Max(page.Reach, 2 * old.Height);
+        height = Math.Min(page.MaxHeight, (height + GrowStep - 1) / GrowStep * GrowStep);
+        // Three quarters or more of a page would be made again for little, and a page made again holds its old
+        // texture and its new one at once for a while (a large page's two would cost more than both are worth):
+        // the whole page is taken then.
+        if (height >= page.MaxHeight * 3 / 4)
+            height = page.MaxHeight;
+        var kept = putBack;
+        kept.Clear();
+        foreach (var entry in entries.Values)
+        {
+            if (entry.Page == page && entry.Texture is not null)
+                kept.Add(entry);
+        }
+        old?.Dispose();
+        page.Texture = new Texture2D(device, page.Size, height, false, SurfaceFormat.Color);
+        log.Debug($"picture page {pages.IndexOf(page)} made {height} rows tall for slots reaching {page.Reach}, {kept.Count} pictures put back");
+        if (old is null)
+            return;
+        Make(kept);
+        kept.Clear();
+        Generation++;
+    }
+
     /// <summary>A raster in a texture of its own, framed by <paramref name="border"/> pixels of its edge as it was made.</summary>
-    private void GiveOwnTexture(Entry entry, int width, int height, byte[] pixels, int border)
+    private void GiveOwnTexture(Entry entry, int width, int height, byte[] pixels, int at, int border)
     {
         var w = width + 2 * border;
         var h = height + 2 * border;
         var own = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-        own.SetData(0, null, pixels, 0, w * h * 4);
+        own.SetData(0, null, pixels, at, w * h * 4);
         entry.Texture = own;
         entry.OwnTexture = true;
         entry.Source = new Rectangle(border, border, width, height);
@@ -496,7 +599,7 @@ internal sealed class PictureCache : IDisposable
             }
         }
         foreach (var page in pages)
-            page.Texture.Dispose();
+            page.Texture?.Dispose();
         pages.Clear();
         Generation++;
     }
@@ -523,7 +626,7 @@ internal sealed class PictureCache : IDisposable
         }
         entries.Clear();
         foreach (var page in pages)
-            page.Texture.Dispose();
+            page.Texture?.Dispose();
         pages.Clear();
         standIn?.Dispose();
     }
@@ -550,8 +653,9 @@ internal sealed class PictureCache : IDisposable
         public SKRect Bounds;
         public int PendingWidth;
         public int PendingHeight;
-        /// <summary>Made on a pool thread for the pending size, placed on the main thread.</summary>
+        /// <summary>Made on a pool thread at the entry's size, from <see cref="RasterAt"/> on, uploaded on the main thread.</summary>
         public byte[]? Raster;
+        public int RasterAt;
         /// <summary>The opaque part of <see cref="Raster"/>, found with it on the pool thread.</summary>
         public Rectangle RasterOpaque;
         /// <summary>The opaque part of the placed raster, in its pixels.</summary>
@@ -561,6 +665,8 @@ internal sealed class PictureCache : IDisposable
         public Page? Page;
         public Rectangle Slot;
         public Rectangle Source;
+        /// <summary>Pixels of its own edge framing the raster as made: 1 on a page, 0 for a texture too large for one.</summary>
+        public int Border;
         public int Width;
         public int Height;
         public bool Growing;
@@ -597,41 +703,59 @@ internal sealed class PictureCache : IDisposable
         public override string ToString() => Name;
     }
 
-    /// <summary>One atlas page and the slots taken on it.</summary>
-    private sealed class Page(Texture2D texture, int size)
+    /// <summary>
+    /// One atlas page and the slots taken on it: as wide as the page size, and only as tall as its slots reach
+    /// (its texture is made once a batch's slots are chosen).
+    /// </summary>
+    private sealed class Page(int size, int maxHeight)
     {
-        private readonly AtlasPacker packer = new(size);
+        private readonly AtlasPacker packer = new(size, maxHeight);
 
-        public Texture2D Texture { get; } = texture;
+        public int Size { get; } = size;
 
-        public bool TryPlace(int width, int height, out Rectangle at) => packer.TryPlace(width, height, out at);
+        public int MaxHeight { get; } = maxHeight;
+
+        public Texture2D? Texture;
+
+        /// <summary>The lowest row a slot has taken.</summary>
+        public int Reach { get; private set; }
+
+        public bool TryPlace(int width, int height, out Rectangle at)
+        {
+            if (!packer.TryPlace(width, height, Math.Max(Reach, Texture?.Height ?? 0), out at))
+                return false;
+            Reach = Math.Max(Reach, at.Bottom);
+            return true;
+        }
 
         public void Free(Rectangle slot) => packer.Free(slot);
     }
 
     /// <summary>
-    /// Makes the pending rasters on the thread pool while the main thread waits, so that what rasterising
-    /// allocates (the SVG library's objects, file reads, the buffers) is never the main thread's.
-    /// Buffers come back after their upload and are kept for the next raster, a few and not large ones.
+    /// Makes rasters on the thread pool while the main thread waits, so that what rasterising allocates (the SVG
+    /// library's objects, file reads) is never the main thread's. A run's rasters share one buffer, kept for the
+    /// next run; a raster larger than it has a buffer of its own, let go after its upload.
     /// </summary>
     private sealed class RasterJob(PictureCache owner) : IThreadPoolWorkItem, IDisposable
     {
-        private const int KeptBuffers = 4;
-        private const int KeptBytes = 1 << 20;
+        public const int BufferBytes = 1 << 20;
 
         private readonly ManualResetEventSlim done = new(false);
-        private readonly Lock gate = new();
-        private readonly byte[]?[] kept = new byte[KeptBuffers][];
+        private byte[]? buffer;
+        private int used;
         private Entry[] jobs = new Entry[64];
         private int count;
         private Exception? failure;
 
-        public void Run(List<Entry> entries)
+        /// <summary>Makes the rasters of a run; true when any had to be drawn rather than read back.</summary>
+        public bool Run(List<Entry> entries, int start, int length)
         {
-            if (jobs.Length < entries.Count)
-                jobs = new Entry[Math.Max(entries.Count, jobs.Length * 2)];
-            entries.CopyTo(jobs);
-            count = entries.Count;
+            if (jobs.Length < length)
+                jobs = new Entry[Math.Max(length, jobs.Length * 2)];
+            entries.CopyTo(start, jobs, 0, length);
+            count = length;
+            used = 0;
+            Drew = false;
             failure = null;
             done.Reset();
             ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
@@ -639,7 +763,11 @@ internal sealed class PictureCache : IDisposable
             Array.Clear(jobs, 0, count);
             if (failure is { } ex)
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
+            return Drew;
         }
+
+        /// <summary>Set by a raster of the run that was drawn rather than read back from the disk cache.</summary>
+        public volatile bool Drew;
 
         void IThreadPoolWorkItem.Execute()
         {
@@ -660,48 +788,19 @@ internal sealed class PictureCache : IDisposable
             }
         }
 
-        private void Make(Entry entry) => entry.Raster = owner.Render(entry, entry.PendingWidth, entry.PendingHeight);
+        private void Make(Entry entry) => owner.Render(entry, entry.Width, entry.Height);
 
-        public byte[] Rent(int bytes)
+        /// <summary>Room for one raster: in the shared buffer while it has room, else a buffer of its own.</summary>
+        public (byte[] Pixels, int At) Rent(int bytes)
         {
-            lock (gate)
+            if (bytes <= BufferBytes)
             {
-                var best = -1;
-                for (var i = 0; i < kept.Length; i++)
-                {
-                    if (kept[i] is { } b && b.Length >= bytes && (best < 0 || b.Length < kept[best]!.Length))
-                        best = i;
-                }
-                if (best >= 0)
-                {
-                    var b = kept[best]!;
-                    kept[best] = null;
-                    return b;
-                }
+                var shared = LazyInitializer.EnsureInitialized(ref buffer, static () => new byte[BufferBytes]);
+                var end = Interlocked.Add(ref used, bytes);
+                if (end <= BufferBytes)
+                    return (shared, end - bytes);
             }
-            return new byte[bytes];
-        }
-
-        public void Return(byte[] buffer)
-        {
-            if (buffer.Length > KeptBytes)
-                return;
-            lock (gate)
-            {
-                var smallest = 0;
-                for (var i = 0; i < kept.Length; i++)
-                {
-                    if (kept[i] is null)
-                    {
-                        kept[i] = buffer;
-                        return;
-                    }
-                    if (kept[i]!.Length < kept[smallest]!.Length)
-                        smallest = i;
-                }
-                if (kept[smallest]!.Length < buffer.Length)
-                    kept[smallest] = buffer;
-            }
+            return (new byte[bytes], 0);
         }
 
         public void Dispose() => done.Dispose();

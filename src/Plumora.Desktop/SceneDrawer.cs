@@ -23,7 +23,7 @@ namespace Plumora.Desktop;
 /// is promised to survive a swap, the rectangles are drawn into it over the last frame instead, with no
 /// kept frame and no copy.
 /// </summary>
-internal sealed class SceneDrawer : IDisposable
+internal sealed partial class SceneDrawer : IDisposable
 {
     /// <summary>How many runs back an item looks for one it may join; beyond that it counts as covered.</summary>
     private const int LookBack = 32;
@@ -86,6 +86,7 @@ internal sealed class SceneDrawer : IDisposable
         texts.SharePage(device);
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         white.SetData([Color.White]);
+        overlayQuads = new OverlayQuads(white);
     }
 
     public int LastCommandCount => commandCount;
@@ -102,11 +103,11 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>
     /// Draws the list into the kept frame, only where it differs from <paramref name="drawn"/> (everywhere when
     /// that is null or of no use), and copies the frame to the window. With <paramref name="inPlace"/> (the
-    /// window's back buffer is certain to hold the last frame after a swap, and nothing is drawn over it after
-    /// the scene) the changes are drawn straight into the window, and no frame is kept or copied. False when
-    /// some picture was still being made and the frame must be drawn again.
+    /// window's back buffer is certain to hold the last frame after a swap) the changes are drawn straight into
+    /// the window, and no frame is kept or copied. False when some picture was still being made and the frame
+    /// must be drawn again. An <paramref name="overlay"/> is drawn over the list in the same pass.
     /// </summary>
-    public bool Draw(RenderList list, int width, int height, DrawnFrame? drawn, bool inPlace = false)
+    public bool Draw(RenderList list, int width, int height, DrawnFrame? drawn, IOverlay? overlay = null, bool inPlace = false)
     {
         if (width < 1 || height < 1)
             return true;
@@ -118,14 +119,16 @@ internal sealed class SceneDrawer : IDisposable
         pictures.BeginFrame();
         for (var pass = 0; pass < 4 && !settled; pass++)
         {
+            LayOverlay(overlay, width, height);
             var generation = pictures.Generation;
             Prepare(list, width, height, ppu);
+            AddOverlay(width, height);
             settled = !pictures.RasterisePending() && pictures.Generation == generation;
             rasterised |= !settled;
         }
         // In place, large exact sprites are drawn unfiltered in runs of their own where the calls that costs
-        // stay within the frame's budget (one goes to the backdrop); otherwise, and under an ad, which brings
-        // calls of its own, they share their page's runs.
+        // stay within the frame's budget (one goes to the backdrop); through the kept frame, whose copy takes a
+        // call of its own, they share their page's runs.
         Group(split: inPlace);
         if (inPlace && runCount + 1 > MaxCalls)
             Group(split: false);
@@ -134,7 +137,7 @@ internal sealed class SceneDrawer : IDisposable
             DrawInPlace(list, width, height, drawn, rasterised);
             return settled;
         }
-        // What is drawn over the window after the scene (an ad) stays in its back buffer.
+        // The kept frame's copy is what the window now holds.
         windowHolds = false;
         var fresh = EnsureTarget(width, height);
         // A new raster of a picture changes every sprite that shows it, moved or not: all is drawn again.
@@ -229,6 +232,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         (boxes, keptBoxes) = (keptBoxes, boxes);
         keptBoxCount = list.Count;
+        overlayQuads.Keep();
     }
 
     /// <summary>
@@ -296,6 +300,7 @@ internal sealed class SceneDrawer : IDisposable
             if (gone[j])
                 AddDirty(keptBoxes[j], width, height);
         }
+        AddOverlayChanges(width, height);
         long area = 0;
         var union = dirtyCount > 0 ? dirty[0] : default;
         for (var d = 0; d < dirtyCount; d++)
@@ -432,7 +437,8 @@ internal sealed class SceneDrawer : IDisposable
                 var h = MathF.Abs(sprite.Height);
                 var halfX = 0.5f * (MathF.Abs(ax.X) * w + MathF.Abs(ay.X) * h);
                 var halfY = 0.5f * (MathF.Abs(ax.Y) * w + MathF.Abs(ay.Y) * h);
-                if (!Bounds(ref cmd, cmd.Position.X - halfX, cmd.Position.Y - halfY, cmd.Position.X + halfX, cmd.Position.Y + halfY, width, height))
+                if (!Bounds(ref cmd, cmd.Position.X - halfX, cmd.Position.Y - halfY, cmd.Position.X + halfX, cmd.Position.Y + halfY, width, height)
+                    || UnderOverlay(cmd.Box))
                     continue;
                 var drawnW = w * kx;
                 var drawnH = h * MathF.Abs(ky);
@@ -522,7 +528,8 @@ internal sealed class SceneDrawer : IDisposable
                 // Filtering takes a glyph's edge a pixel further.
                 var min = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)) - Vector2.One;
                 var max = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3)) + Vector2.One;
-                if (!Bounds(ref cmd, cmd.Position.X + min.X, cmd.Position.Y + min.Y, cmd.Position.X + max.X, cmd.Position.Y + max.Y, width, height))
+                if (!Bounds(ref cmd, cmd.Position.X + min.X, cmd.Position.Y + min.Y, cmd.Position.X + max.X, cmd.Position.Y + max.Y, width, height)
+                    || UnderOverlay(cmd.Box))
                     continue;
                 cmd.Layout = layout;
                 cmd.Label = label;

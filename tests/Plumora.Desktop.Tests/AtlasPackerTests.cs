@@ -28,6 +28,36 @@ public sealed class AtlasPackerTests
     }
 
     [Fact]
+    public void A_late_game_keeps_to_the_rows_in_use_leaving_the_bottom_of_the_page_unmade()
+    {
+        // A page's texture is only as tall as its slots reach: they must not spread down the page.
+        var packer = new AtlasPacker(2048, 2048);
+        var placed = new List<Rectangle>();
+        var reach = 0;
+        foreach (var (w, h) in LateGame.OrderByDescending(s => s.H))
+        {
+            Assert.True(packer.TryPlace(w, h, reach, out var at), $"no room for {w}x{h} after {placed.Count} rasters");
+            placed.Add(at);
+            reach = Math.Max(reach, at.Bottom);
+        }
+        AssertApart(placed, 2048);
+        Assert.InRange(reach, 1, 1408);
+    }
+
+    [Fact]
+    public void A_raster_goes_where_it_makes_the_page_no_taller()
+    {
+        var packer = new AtlasPacker(1024, 1024);
+        Assert.True(packer.TryPlace(600, 300, 0, out _));
+        // The snuggest fit is the strip below, but the one beside keeps the page 300 rows tall.
+        Assert.True(packer.TryPlace(400, 300, 300, out var beside));
+        Assert.Equal(new Rectangle(600, 0, 400, 300), beside);
+        // With no room in the rows in use, as few rows below as can be.
+        Assert.True(packer.TryPlace(500, 100, 300, out var below));
+        Assert.Equal(300, below.Y);
+    }
+
+    [Fact]
     public void A_slot_given_back_takes_a_raster_again()
     {
         var packer = new AtlasPacker(2048);
