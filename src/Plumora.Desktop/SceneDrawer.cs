@@ -31,6 +31,8 @@ internal sealed partial class SceneDrawer : IDisposable
     private const int MaxDirty = 6;
     /// <summary>Sprites are padded by this on every side, so filtering at an edge is drawn again with it.</summary>
     private const float SpritePad = 2f;
+    /// <summary>Labels are padded by more: glyphs drawn scaled from the size the page holds reach a pixel or two past their measured ink.</summary>
+    private const float TextPad = 4f;
     private static readonly Color Backdrop = new(22, 28, 40);
     /// <summary>Opaque boxes kept a frame: the largest, as a short list keeps the check for each item cheap.</summary>
     private const int MaxCovers = 48;
@@ -538,7 +540,7 @@ internal sealed partial class SceneDrawer : IDisposable
                 cmd.Scale = new XnaVector2(textScale.X, textScale.Y);
                 cmd.Origin = new XnaVector2(left, top);
                 cmd.Color = Premultiplied(label.Color);
-                boxes[i] = cmd.Box + new Vector4(-SpritePad, -SpritePad, SpritePad, SpritePad);
+                boxes[i] = cmd.Box + new Vector4(-TextPad, -TextPad, TextPad, TextPad);
             }
             else
             {
