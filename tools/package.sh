@@ -179,7 +179,7 @@ Architecture: $arch
 Maintainer: $MAINTAINER
 Installed-Size: $size
 Depends: libc6 (>= 2.27), libgcc-s1, libstdc++6, zlib1g, libfontconfig1, libgl1, libx11-6, fonts-dejavu-core
-Recommends: libgl1-mesa-dri
+Recommends: libgl1-mesa-dri, libegl1, libegl-mesa0
 Section: games
 Priority: optional
 Homepage: $HOMEPAGE

@@ -32,6 +32,8 @@ internal sealed class DesktopHost : IDisposable
     }
 
     public HostOptions Options { get; }
+    /// <summary>The window's context is made through EGL, which can promise to keep the back buffer.</summary>
+    public bool Egl { get; private set; }
     public Settings Settings { get; }
     public HouseAdService HouseAds { get; }
     public ConsoleLog Log { get; }
@@ -53,9 +55,11 @@ internal sealed class DesktopHost : IDisposable
         var code = 0;
         try
         {
-            using var window = new GameWindowLoop(host);
-            window.Run();
-            code = window.ExitCode;
+            // Asked before the window exists: SDL makes its context through EGL or GLX as it is made.
+            var why = "--kept-frame";
+            host.Egl = !options.KeptFrame && SwapMethod.PreferEgl(out why);
+            host.Log.Debug($"window context through {(host.Egl ? "EGL" : $"GLX ({why})")}");
+            code = host.RunWindow();
         }
         catch (NoSuitableGraphicsDeviceException ex)
         {
@@ -75,6 +79,29 @@ internal sealed class DesktopHost : IDisposable
             host.Finish();
         }
         return ProgramGame.ExitCode(host.Game, code);
+    }
+
+    /// <summary>The window and its loop; a window SDL could not make through EGL is made again through GLX.</summary>
+    private int RunWindow()
+    {
+        if (Egl)
+        {
+            try
+            {
+                using var first = new GameWindowLoop(this);
+                first.Run();
+                return first.ExitCode;
+            }
+            catch (NoSuitableGraphicsDeviceException ex) when (Engine.Scene is null)
+            {
+                Log.Debug($"no window through EGL ({Printable.Text(ex.InnerException?.Message ?? ex.Message)}); GLX instead");
+                Egl = false;
+                SwapMethod.PreferGlx();
+            }
+        }
+        using var window = new GameWindowLoop(this);
+        window.Run();
+        return window.ExitCode;
     }
 
     /// <summary>The one exit path: the scene's last word (its save), then the store to disk. Runs once.</summary>

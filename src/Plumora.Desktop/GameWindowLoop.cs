@@ -35,6 +35,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     /// <summary>The largest back buffer the graphics device draws whole; known once the device exists.</summary>
     private (int Width, int Height) deviceLimit = (WindowPlacement.MaxSide, WindowPlacement.MaxSide);
     private bool drewOnce;
+    private bool backBufferKept;
+    private IntPtr eglSurface;
     private int windowedWidth;
     private int windowedHeight;
     private Point? windowedPosition;
@@ -105,10 +107,11 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         pictures = new PictureCache(GraphicsDevice, Path.Combine(assets, "pictures"), host.Log);
         texts = new TextCache(Path.Combine(assets, "fonts"), host.Log);
         drawer = new SceneDrawer(GraphicsDevice, pictures, texts);
-        adOverlay = new HouseAdOverlay(GraphicsDevice, pictures, texts);
+        adOverlay = new HouseAdOverlay(GraphicsDevice, host.HouseAds, pictures, texts);
         gate = new HouseAdInputGate(host.Engine, host.HouseAds, host.Log);
         WindowIcon.Set(Window.Handle, Path.Combine(assets, "pictures", "icon.svg"), host.Log);
         deviceLimit = DeviceLimits.BackBuffer(WindowPlacement.MaxSide);
+        KeepBackBuffer();
         KeepWithinDevice();
         RestorePlacement();
         host.Audio.Probe();
@@ -235,14 +238,28 @@ internal sealed class GameWindowLoop : Game, IFrameSource
 
     bool IFrameSource.StandsStill => standingStill;
 
+    /// <summary>Whether frames can be drawn in place in the window's back buffer; asked again of each new EGL surface.</summary>
+    private void KeepBackBuffer()
+    {
+        var why = "--kept-frame";
+        backBufferKept = !host.Options.KeptFrame && SwapMethod.KeepsBackBuffer(host.Egl, out why);
+        if (host.Egl)
+            eglSurface = SwapMethod.EglSurface();
+        drawer?.WindowLost();
+        host.Log.Debug($"the back buffer after a swap: {(backBufferKept ? "kept, frames drawn in place" : "not promised, frames kept apart")} ({why})");
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         var (width, height) = BackBufferSize();
         var before = GraphicsDevice.Metrics;
         var t0 = Stopwatch.GetTimestamp();
-        // The kept frame is drawn again only where it changed, unless --full-redraw asks for all of it.
-        var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn);
-        adOverlay!.Draw(host.HouseAds, width, height);
+        if (host.Egl && !host.Options.KeptFrame && SwapMethod.EglSurface() != eglSurface)
+            KeepBackBuffer();
+        // The kept frame is drawn again only where it changed, unless --full-redraw asks for all of it; in place in
+        // the window when it keeps its buffer (the ad's card is drawn in the scene's pass, so it too is what the
+        // window holds).
+        var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn, adOverlay, backBufferKept);
         loadingGarbage.Drawn(complete);
         drawn.Keep(renderList, width, height);
         if (!complete)
@@ -447,7 +464,6 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     {
         if (disposing)
         {
-            adOverlay?.Dispose();
             drawer?.Dispose();
             stats?.Write();
             pictures?.Dispose();

@@ -14,6 +14,7 @@ internal sealed record HostOptions
     public bool NoAds { get; init; }
     public string? ShowAd { get; init; }
     public bool FullRedraw { get; init; }
+    public bool KeptFrame { get; init; }
     /// <summary>--size was given: it wins over the remembered window size.</summary>
     public bool SizeGiven { get; init; }
     public int Width { get; init; } = 1280;

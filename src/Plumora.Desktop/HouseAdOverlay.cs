@@ -8,11 +8,12 @@ using Plumora.Platform;
 namespace Plumora.Desktop;
 
 /// <summary>
-/// Draws the house ad that is up over the whole window, after the scene: a dark backdrop, the poster
-/// letterboxed to the window, the countdown in the poster's plain bottom band and the close button once
-/// it may be used.
+/// The house ad that is up over the whole window, laid out as quads the scene's drawer draws over the scene:
+/// a dark backdrop, the poster letterboxed to the window, the countdown in the poster's plain bottom band and
+/// the close button once it may be used. The game stands still under it, so after the card comes up only the
+/// countdown and the button change.
 /// </summary>
-internal sealed class HouseAdOverlay : IDisposable
+internal sealed class HouseAdOverlay : IOverlay
 {
     private const float PosterWidth = 1200f;
     private const float PosterHeight = 800f;
@@ -20,12 +21,12 @@ internal sealed class HouseAdOverlay : IDisposable
     /// <summary>The countdown's line height as a share of the poster's height (the band is 140 of 800).</summary>
     private const float CountdownHeight = 0.11f;
 
+    // Premultiplied, as the drawer blends: the scene shows through a little.
     private static readonly Color Backdrop = new(8, 10, 16, 235);
     private static readonly string[] Cards = MakeCards();
     private static readonly string[] Numbers = MakeNumbers(20);
 
-    private readonly SpriteBatch batch;
-    private readonly Texture2D white;
+    private readonly HouseAdService ads;
     private readonly PictureCache pictures;
     private readonly TextCache texts;
     // The countdown's font and the numbers' sizes, kept while the window keeps its size.
@@ -33,15 +34,15 @@ internal sealed class HouseAdOverlay : IDisposable
     private DynamicSpriteFont? font;
     private float fontSize;
     private readonly GlyphMaker glyphMaker;
+    private readonly GlyphQuads glyphQuads;
 
-    public HouseAdOverlay(GraphicsDevice device, PictureCache pictures, TextCache texts)
+    public HouseAdOverlay(GraphicsDevice device, HouseAdService ads, PictureCache pictures, TextCache texts)
     {
+        this.ads = ads;
         this.pictures = pictures;
         this.texts = texts;
-        batch = new SpriteBatch(device);
         glyphMaker = new GlyphMaker(device);
-        white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        white.SetData([Color.White]);
+        glyphQuads = new GlyphQuads(device);
     }
 
     private static string[] MakeCards()
@@ -78,23 +79,20 @@ internal sealed class HouseAdOverlay : IDisposable
         return new Vector2((x - poster.X) / poster.Width, (y - poster.Y) / poster.Height);
     }
 
-    public void Draw(HouseAdService ads, int width, int height)
+    public void Lay(OverlayQuads quads, int width, int height)
     {
         if (!ads.IsShowing || width < 1 || height < 1)
             return;
         var poster = Poster(width, height);
         var card = Cards[Math.Clamp(ads.ShownCard, 0, Cards.Length - 1)];
-        pictures.Get(card, poster.Width, poster.Height, out var posterTexture, out var posterSource);
-
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(white, new Rectangle(0, 0, width, height), Backdrop);
-        batch.Draw(posterTexture, Round(poster), posterSource, Color.White);
+        quads.Add(Quad(quads.White, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, width, height), Backdrop, Rectangle.Empty));
+        pictures.Get(card, poster.Width, poster.Height, out var posterTexture, out var posterSource, out var posterOpaque);
+        quads.Add(Quad(posterTexture, posterSource, Round(poster), Color.White, posterOpaque) with { Solid = true });
 
         var number = ads.CountdownNumber;
         if (number > 0)
         {
             var index = Math.Min(number, Numbers.Length - 1);
-            var text = Numbers[index];
             var asked = MathF.Max(8f, MathF.Round(poster.Height * CountdownHeight));
             var wanted = MathF.Min(asked, TextCache.MaxFontPixels);
             if (font is null || wanted != fontSize)
@@ -108,31 +106,39 @@ internal sealed class HouseAdOverlay : IDisposable
                     font.DrawText(glyphMaker, Numbers[i], Vector2.Zero, Color.White);
                 }
             }
-            var size = numberSizes[index];
             var at = new Vector2(poster.X + HouseAdService.CountdownX * poster.Width, poster.Y + HouseAdService.CountdownY * poster.Height);
-            font.DrawText(batch, text, at, Color.White, 0f, size * 0.5f, new Vector2(asked / wanted));
+            glyphQuads.Into = quads;
+            font.DrawText(glyphQuads, Numbers[index], at, Color.White, 0f, numberSizes[index] * 0.5f, new Vector2(asked / wanted));
+            glyphQuads.Into = null;
         }
 
+        // Asked for from the card's first frame, so it is made with the poster, not in the frame it appears.
+        var r = HouseAdService.CloseRect;
+        var button = new RectangleF(poster.X + r.Left * poster.Width, poster.Y + r.Top * poster.Height, r.Width * poster.Width, r.Height * poster.Height);
+        pictures.Get(CloseButton, button.Width, button.Height, out var closeTexture, out var closeSource, out var closeOpaque);
         if (ads.CloseVisible)
-        {
-            var r = HouseAdService.CloseRect;
-            var button = new RectangleF(poster.X + r.Left * poster.Width, poster.Y + r.Top * poster.Height, r.Width * poster.Width, r.Height * poster.Height);
-            // Fetched after the poster, whose answer it cannot spoil: a full page is rebuilt only on a new raster,
-            // and the poster, larger than a page allows, has a texture of its own.
-            pictures.Get(CloseButton, button.Width, button.Height, out var closeTexture, out var closeSource);
-            batch.Draw(closeTexture, Round(button), closeSource, Color.White);
-        }
-        batch.End();
+            quads.Add(Quad(closeTexture, closeSource, Round(button), Color.White, closeOpaque));
     }
+
+    /// <summary>A source drawn over a destination rectangle, as a sprite batch draws it.</summary>
+    private static OverlayQuad Quad(Texture2D texture, Rectangle source, Rectangle to, Color color, Rectangle opaque) =>
+        new(texture, source, new System.Numerics.Vector2(to.X, to.Y),
+            new System.Numerics.Vector2((float)to.Width / source.Width, (float)to.Height / source.Height), color, opaque);
 
     private static Rectangle Round(RectangleF r) =>
         new((int)MathF.Round(r.X), (int)MathF.Round(r.Y), Math.Max(1, (int)MathF.Round(r.Width)), Math.Max(1, (int)MathF.Round(r.Height)));
+}
 
-    public void Dispose()
-    {
-        batch.Dispose();
-        white.Dispose();
-    }
+/// <summary>The glyphs of a text, as the font places them, taken as overlay quads.</summary>
+internal sealed class GlyphQuads(GraphicsDevice device) : IFontStashRenderer
+{
+    public GraphicsDevice GraphicsDevice { get; } = device;
+
+    public OverlayQuads? Into { get; set; }
+
+    public void Draw(Texture2D texture, Vector2 pos, Rectangle? src, Color color, float rotation, Vector2 scale, float depth) =>
+        Into?.Add(new OverlayQuad(texture, src ?? new Rectangle(0, 0, texture.Width, texture.Height),
+            new System.Numerics.Vector2(pos.X, pos.Y), new System.Numerics.Vector2(scale.X, scale.Y), color, Rectangle.Empty));
 }
 
 /// <summary>Takes text through the font, which puts its glyphs on the page, and draws none of it.</summary>

@@ -25,6 +25,8 @@ internal static class Program
         var showAd = new Option<string?>("--show-ad") { Description = "Debug aid: a house ad of this placement (video or rewardedVideo) is up from the first frame", HelpName = "PLACEMENT" };
         // A test aid: every drawn frame drawn whole, to compare the kept frame with.
         var fullRedraw = new Option<bool>("--full-redraw") { Hidden = true };
+        // A test aid: the frame kept in a render target and copied to the window, even where the window keeps its own.
+        var keptFrame = new Option<bool>("--kept-frame") { Hidden = true };
         var stats = new Option<string?>("--stats") { Description = "At exit, write frame statistics (CPU, draw calls, allocations, memory) to FILE", HelpName = "FILE" };
         var statsWarmup = new Option<int>("--stats-warmup") { Description = "Frames left out of the statistics at the start", HelpName = "N", DefaultValueFactory = _ => 120 };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Step and draw every frame as fast as possible, for measuring (no vsync, no 60 Hz pacing)" };
@@ -45,6 +47,7 @@ internal static class Program
         root.Options.Add(size);
         root.Options.Add(showAd);
         root.Options.Add(fullRedraw);
+        root.Options.Add(keptFrame);
         root.Options.Add(stats);
         root.Options.Add(statsWarmup);
         root.Options.Add(noVsync);
@@ -66,6 +69,7 @@ internal static class Program
                 NoAds = parsed.GetValue(noAds),
                 ShowAd = parsed.GetValue(showAd),
                 FullRedraw = parsed.GetValue(fullRedraw),
+                KeptFrame = parsed.GetValue(keptFrame),
                 StartedTimestamp = started,
                 Stats = parsed.GetValue(stats),
                 StatsWarmup = parsed.GetValue(statsWarmup),

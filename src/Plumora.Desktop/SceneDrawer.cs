@@ -19,9 +19,11 @@ namespace Plumora.Desktop;
 /// the rectangles around what did are drawn again, with everything that lies in them, in order and with
 /// their clips, in one pass: each item is cut to each rectangle it reaches, as it is to its clip. One opaque
 /// copy takes the kept frame to the window. A frame that changed all over is drawn straight to the window
-/// instead, and the kept frame catches up the next time only a part changes.
+/// instead, and the kept frame catches up the next time only a part changes. Where the window's back buffer
+/// is promised to survive a swap, the rectangles are drawn into it over the last frame instead, with no
+/// kept frame and no copy.
 /// </summary>
-internal sealed class SceneDrawer : IDisposable
+internal sealed partial class SceneDrawer : IDisposable
 {
     /// <summary>How many runs back an item looks for one it may join; beyond that it counts as covered.</summary>
     private const int LookBack = 32;
@@ -29,11 +31,17 @@ internal sealed class SceneDrawer : IDisposable
     private const int MaxDirty = 6;
     /// <summary>Sprites are padded by this on every side, so filtering at an edge is drawn again with it.</summary>
     private const float SpritePad = 2f;
+    /// <summary>Labels are padded by more: glyphs drawn scaled from the size the page holds reach a pixel or two past their measured ink.</summary>
+    private const float TextPad = 4f;
     private static readonly Color Backdrop = new(22, 28, 40);
     /// <summary>Opaque boxes kept a frame: the largest, as a short list keeps the check for each item cheap.</summary>
     private const int MaxCovers = 48;
     /// <summary>Opaque boxes smaller than this on a side hide too little to be worth asking about.</summary>
     private const float MinCover = 16f;
+    /// <summary>Exact sprites of at least this many pixels form runs of their own, drawn without filtering.</summary>
+    private const long MinUnfiltered = 256 * 256;
+    /// <summary>Draw calls a frame may take.</summary>
+    private const int MaxCalls = 12;
 
     private readonly GraphicsDevice device;
     private readonly QuadBatch quads;
@@ -50,9 +58,17 @@ internal sealed class SceneDrawer : IDisposable
     private readonly Cover[] covers = new Cover[MaxCovers];
     private int coverCount;
 
+    /// <summary>For each texture seen, the key of its runs drawn without filtering (made once a texture).</summary>
+    private readonly Dictionary<Texture2D, object> unfilteredKeys = new(ReferenceEqualityComparer.Instance);
+
     private RenderTarget2D? kept;
     /// <summary>The window was last drawn whole and straight, so the kept frame does not hold what it shows.</summary>
     private bool keptStale = true;
+    /// <summary>The window's back buffer holds the last frame, drawn in place, at this size.</summary>
+    private bool windowHolds;
+    private int heldWidth, heldHeight;
+    /// <summary>The last frame drawn in place changed all over: the next one is drawn whole too.</summary>
+    private bool catchUp;
     private Microsoft.Xna.Framework.Matrix view = Microsoft.Xna.Framework.Matrix.Identity;
     private Vector4[] boxes = new Vector4[RenderList.StartCapacity];
     private Vector4[] keptBoxes = new Vector4[RenderList.StartCapacity];
@@ -72,6 +88,7 @@ internal sealed class SceneDrawer : IDisposable
         texts.SharePage(device);
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         white.SetData([Color.White]);
+        overlayQuads = new OverlayQuads(white);
     }
 
     public int LastCommandCount => commandCount;
@@ -87,10 +104,12 @@ internal sealed class SceneDrawer : IDisposable
 
     /// <summary>
     /// Draws the list into the kept frame, only where it differs from <paramref name="drawn"/> (everywhere when
-    /// that is null or of no use), and copies the frame to the window. False when some picture was still being
-    /// made and the frame must be drawn again.
+    /// that is null or of no use), and copies the frame to the window. With <paramref name="inPlace"/> (the
+    /// window's back buffer is certain to hold the last frame after a swap) the changes are drawn straight into
+    /// the window, and no frame is kept or copied. False when some picture was still being made and the frame
+    /// must be drawn again. An <paramref name="overlay"/> is drawn over the list in the same pass.
     /// </summary>
-    public bool Draw(RenderList list, int width, int height, DrawnFrame? drawn)
+    public bool Draw(RenderList list, int width, int height, DrawnFrame? drawn, IOverlay? overlay = null, bool inPlace = false)
     {
         if (width < 1 || height < 1)
             return true;
@@ -102,15 +121,29 @@ internal sealed class SceneDrawer : IDisposable
         pictures.BeginFrame();
         for (var pass = 0; pass < 4 && !settled; pass++)
         {
+            LayOverlay(overlay, width, height);
             var generation = pictures.Generation;
             Prepare(list, width, height, ppu);
+            AddOverlay(width, height);
             settled = !pictures.RasterisePending() && pictures.Generation == generation;
             rasterised |= !settled;
         }
-        Group();
+        // In place, large exact sprites are drawn unfiltered in runs of their own where the calls that costs
+        // stay within the frame's budget (one goes to the backdrop); through the kept frame, whose copy takes a
+        // call of its own, they share their page's runs.
+        Group(split: inPlace);
+        if (inPlace && runCount + 1 > MaxCalls)
+            Group(split: false);
+        if (inPlace)
+        {
+            DrawInPlace(list, width, height, drawn, rasterised);
+            return settled;
+        }
+        // The kept frame's copy is what the window now holds.
+        windowHolds = false;
         var fresh = EnsureTarget(width, height);
         // A new raster of a picture changes every sprite that shows it, moved or not: all is drawn again.
-        var whole = fresh || rasterised || drawn is null || !FindDirty(list, drawn, width, height);
+        var whole = fresh || rasterised || drawn is null || !FindDirty(list, drawn, width, height, inPlace: false);
         if (whole || keptStale)
         {
             dirty[0] = new Rectangle(0, 0, width, height);
@@ -155,11 +188,53 @@ internal sealed class SceneDrawer : IDisposable
         return settled;
     }
 
+    /// <summary>
+    /// The changes drawn over the last frame where it stands, in the window's back buffer; the whole frame when
+    /// the buffer does not hold the last one (drawn through the kept frame, or of another size).
+    /// </summary>
+    private void DrawInPlace(RenderList list, int width, int height, DrawnFrame? drawn, bool rasterised)
+    {
+        var partial = !rasterised && drawn is not null && windowHolds && heldWidth == width && heldHeight == height && FindDirty(list, drawn, width, height, inPlace: true);
+        // As the kept frame catches up: the first frame to change in part after frames that changed all over is
+        // drawn whole, so nothing of theirs that reached past an item's box stays behind.
+        var whole = !partial || catchUp;
+        catchUp = !partial;
+        if (whole)
+        {
+            dirty[0] = new Rectangle(0, 0, width, height);
+            dirtyCount = 1;
+        }
+        LastDirtyPixels = 0;
+        for (var d = 0; d < dirtyCount; d++)
+            LastDirtyPixels += (long)dirty[d].Width * dirty[d].Height;
+        Disjoin();
+        device.SetRenderTarget(null);
+        Upright(0);
+        if (whole)
+        {
+            device.Clear(Backdrop);
+            Submit(backdrop: false);
+        }
+        else if (dirtyCount > 0)
+        {
+            Submit(backdrop: true);
+        }
+        windowHolds = true;
+        (heldWidth, heldHeight) = (width, height);
+        // The kept frame, if there is one, missed this frame: it is drawn whole when next used.
+        keptStale = true;
+        KeepBoxes(list);
+    }
+
+    /// <summary>The window's back buffer no longer holds the last frame drawn (a new surface, a lost device).</summary>
+    public void WindowLost() => windowHolds = false;
+
     /// <summary>This frame's boxes become the kept ones, for the next frame's dirty rectangles.</summary>
     private void KeepBoxes(RenderList list)
     {
         (boxes, keptBoxes) = (keptBoxes, boxes);
         keptBoxCount = list.Count;
+        overlayQuads.Keep();
     }
 
     /// <summary>
@@ -176,6 +251,7 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>After a lost device: the kept frame is made anew and drawn whole.</summary>
     public void DropKept()
     {
+        windowHolds = false;
         kept?.Dispose();
         kept = null;
     }
@@ -196,9 +272,10 @@ internal sealed class SceneDrawer : IDisposable
 
     /// <summary>
     /// The rectangles to draw again: where each changed, new or moved item is and where it was, and where
-    /// each gone item was. False when they cannot be known or would cover most of the window anyway.
+    /// each gone item was. False when they cannot be known or would cover so much of the window that drawing it
+    /// whole costs less.
     /// </summary>
-    private bool FindDirty(RenderList list, DrawnFrame drawn, int width, int height)
+    private bool FindDirty(RenderList list, DrawnFrame drawn, int width, int height, bool inPlace)
     {
         var n = list.Count;
         var k = drawn.KeptCount;
@@ -225,6 +302,7 @@ internal sealed class SceneDrawer : IDisposable
             if (gone[j])
                 AddDirty(keptBoxes[j], width, height);
         }
+        AddOverlayChanges(width, height);
         long area = 0;
         var union = dirtyCount > 0 ? dirty[0] : default;
         for (var d = 0; d < dirtyCount; d++)
@@ -240,7 +318,9 @@ internal sealed class SceneDrawer : IDisposable
             dirtyCount = 1;
             area = (long)union.Width * union.Height;
         }
-        return area * 2 < (long)width * height;
+        // Drawn in part, a frame costs its rectangles' backdrop and cuts; through the kept frame, also a copy of the
+        // whole window. In place, only a frame changed nearly all over is cheaper drawn whole.
+        return inPlace ? area * 10 < 9L * width * height : area * 2 < (long)width * height;
     }
 
     private void AddDirty(Vector4 box, int width, int height)
@@ -359,7 +439,8 @@ internal sealed class SceneDrawer : IDisposable
                 var h = MathF.Abs(sprite.Height);
                 var halfX = 0.5f * (MathF.Abs(ax.X) * w + MathF.Abs(ay.X) * h);
                 var halfY = 0.5f * (MathF.Abs(ax.Y) * w + MathF.Abs(ay.Y) * h);
-                if (!Bounds(ref cmd, cmd.Position.X - halfX, cmd.Position.Y - halfY, cmd.Position.X + halfX, cmd.Position.Y + halfY, width, height))
+                if (!Bounds(ref cmd, cmd.Position.X - halfX, cmd.Position.Y - halfY, cmd.Position.X + halfX, cmd.Position.Y + halfY, width, height)
+                    || UnderOverlay(cmd.Box))
                     continue;
                 var drawnW = w * kx;
                 var drawnH = h * MathF.Abs(ky);
@@ -400,6 +481,10 @@ internal sealed class SceneDrawer : IDisposable
                     cmd.Scale = XnaVector2.One;
                     cmd.Exact = true;
                     cmd.Box = Union(cmd.Box, new Vector4(left, top, left + source.Width, top + source.Height));
+                    // A large one may go in runs of its own, drawn without filtering, rather than be filtered with
+                    // the small moving ones that share its page: sampled once a pixel instead of four times.
+                    if ((long)source.Width * source.Height >= MinUnfiltered)
+                        cmd.SplitKey = UnfilteredKey(texture);
                 }
                 cmd.Color = Premultiplied(sprite.Tint);
                 boxes[i] = cmd.Box + new Vector4(-SpritePad, -SpritePad, SpritePad, SpritePad);
@@ -445,7 +530,8 @@ internal sealed class SceneDrawer : IDisposable
                 // Filtering takes a glyph's edge a pixel further.
                 var min = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)) - Vector2.One;
                 var max = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3)) + Vector2.One;
-                if (!Bounds(ref cmd, cmd.Position.X + min.X, cmd.Position.Y + min.Y, cmd.Position.X + max.X, cmd.Position.Y + max.Y, width, height))
+                if (!Bounds(ref cmd, cmd.Position.X + min.X, cmd.Position.Y + min.Y, cmd.Position.X + max.X, cmd.Position.Y + max.Y, width, height)
+                    || UnderOverlay(cmd.Box))
                     continue;
                 cmd.Layout = layout;
                 cmd.Label = label;
@@ -454,7 +540,7 @@ internal sealed class SceneDrawer : IDisposable
                 cmd.Scale = new XnaVector2(textScale.X, textScale.Y);
                 cmd.Origin = new XnaVector2(left, top);
                 cmd.Color = Premultiplied(label.Color);
-                boxes[i] = cmd.Box + new Vector4(-SpritePad, -SpritePad, SpritePad, SpritePad);
+                boxes[i] = cmd.Box + new Vector4(-TextPad, -TextPad, TextPad, TextPad);
             }
             else
             {
@@ -463,6 +549,21 @@ internal sealed class SceneDrawer : IDisposable
             commandCount++;
         }
     }
+
+    private object UnfilteredKey(Texture2D texture)
+    {
+        if (!unfilteredKeys.TryGetValue(texture, out var key))
+        {
+            // Pages come and go as pictures are made again: forget those gone before keeping another.
+            if (unfilteredKeys.Count >= 32)
+                unfilteredKeys.Clear();
+            key = new UnfilteredRuns(texture);
+            unfilteredKeys.Add(texture, key);
+        }
+        return key;
+    }
+
+    private sealed record UnfilteredRuns(Texture2D Texture);
 
     /// <summary>
     /// Where an unturned sprite (flipped or not) is certainly opaque on screen: the opaque part of its raster
@@ -637,19 +738,20 @@ internal sealed class SceneDrawer : IDisposable
         return new Color(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
-    private void Group()
+    private void Group(bool split)
     {
         runCount = 0;
         for (var i = 0; i < commandCount; i++)
         {
             ref readonly var cmd = ref commands[i];
+            var key = split ? cmd.SplitKey ?? cmd.Key : cmd.Key;
             var join = -1;
             var stop = Math.Max(0, runCount - LookBack);
             var g = runCount - 1;
             for (; g >= stop; g--)
             {
                 ref readonly var run = ref runs[g];
-                if (ReferenceEquals(run.Key, cmd.Key))
+                if (ReferenceEquals(run.Key, key))
                     join = g;
                 if (Covers(in run, cmd.Box))
                     break;
@@ -666,7 +768,7 @@ internal sealed class SceneDrawer : IDisposable
             }
             if (runCount == runs.Length)
                 Array.Resize(ref runs, runs.Length * 2);
-            runs[runCount++] = new Run { Key = cmd.Key, First = i, Last = i, Box = cmd.Box };
+            runs[runCount++] = new Run { Key = key, First = i, Last = i, Box = cmd.Box };
         }
     }
 
@@ -689,10 +791,11 @@ internal sealed class SceneDrawer : IDisposable
             {
                 Texture2D t => $"texture {t.GetHashCode():x} {t.Width}x{t.Height}",
                 TextCache => "text",
+                UnfilteredRuns u => $"texture {u.Texture.GetHashCode():x} {u.Texture.Width}x{u.Texture.Height}, large pictures",
                 _ => "?",
             };
             sb.Append(System.Globalization.CultureInfo.InvariantCulture,
-                $" run {g}: {what}, {n} items{(cut > 0 ? $", {cut} cut to a clip" : "")};");
+                $" run {g}: {what}, {n} items{(cut > 0 ? $", {cut} cut to a clip" : "")}{(AllExact(in run) ? ", unfiltered" : "")};");
         }
         return sb.ToString();
     }
@@ -825,6 +928,8 @@ internal sealed class SceneDrawer : IDisposable
     private struct Command
     {
         public object? Key;
+        /// <summary>The key of a large exact sprite's runs drawn without filtering, when there are calls to spare.</summary>
+        public object? SplitKey;
         public Texture2D? Texture;
         public Rectangle Source;
         public TextLayout? Layout;

@@ -134,6 +134,49 @@ public sealed class HouseAdWindowTests(DisplayFixture display) : ScratchFolderTe
         Assert.True(game.WaitForLine($"ads initialised with game id \"{ShippedId}\"", TimeSpan.FromSeconds(10)), game.Output);
     }
 
+    // Drawn over a late game, the card ticks down from 5 to 2 and its close button comes: each change redrawn
+    // only where it is, in the kept frame, must end as drawing everything every frame does, and no frame (the
+    // card coming up over the game included) may take more than twelve calls.
+    [Theory]
+    [InlineData("1280x720")]
+    [InlineData("1920x1080")]
+    [InlineData("2560x1440")]
+    public void Under_a_house_ad_the_kept_frame_ends_as_a_whole_redraw_does_in_at_most_twelve_draw_calls(string size)
+    {
+        SKBitmap Shot(bool whole, out long mostCalls)
+        {
+            var run = Path.Combine(dir, whole ? "whole" : "kept");
+            var data = Path.Combine(run, "data");
+            Directory.CreateDirectory(data);
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "stores", "late.txt"), Path.Combine(data, "store.txt"));
+            var (shot, stats) = (Path.Combine(run, "shot.png"), Path.Combine(run, "stats.txt"));
+            string[] args = ["--data-dir", data, "--scene", "1", "--show-ad", "video", "--frames", "200", "--size", size, "--seed", "7", "--mute",
+                "--screenshot", shot, "--stats", stats, "--stats-warmup", "0", .. whole ? new[] { "--full-redraw" } : []];
+            var (code, output) = ProgramRun.Run(args, new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(code == 0, output);
+            var line = File.ReadLines(stats).Single(l => l.StartsWith("draw_calls_max ", StringComparison.Ordinal));
+            mostCalls = long.Parse(line["draw_calls_max ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            return SKBitmap.Decode(shot) ?? throw new InvalidOperationException("no screenshot");
+        }
+
+        using var kept = Shot(whole: false, out var keptCalls);
+        using var whole = Shot(whole: true, out var wholeCalls);
+        Assert.True(keptCalls <= 12 && wholeCalls <= 12, $"{keptCalls} draw calls in a kept frame, {wholeCalls} in a whole one at {size}");
+        var (differing, worst) = (0, 0);
+        for (var y = 0; y < kept.Height; y++)
+        {
+            for (var x = 0; x < kept.Width; x++)
+            {
+                var (a, b) = (kept.GetPixel(x, y), whole.GetPixel(x, y));
+                var d = Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
+                differing += d > 0 ? 1 : 0;
+                worst = Math.Max(worst, d);
+            }
+        }
+        // A stale digit or button is thousands of pixels; the kept frame may round a level apart here and there.
+        Assert.True(worst <= 8 && differing < kept.Width * kept.Height / 1000, $"{size}: {differing} pixels differ, by up to {worst} levels");
+    }
+
     /// <summary>The paid and the advertised draw buttons' centres (1280x720 reference pixels, y up) with the lottery window open.</summary>
     private static (System.Numerics.Vector2 Paid, System.Numerics.Vector2 Advertised) OpenDrawButtons()
     {

@@ -3,29 +3,37 @@ using SkiaSharp;
 namespace Plumora.WindowTests;
 
 /// <summary>
-/// The kept frame, drawn again only where something changed, shows what drawing the whole frame shows: the
-/// same scripted run, taken once as the window draws it and once drawn whole every frame, ends in the same picture.
+/// A frame drawn again only where something changed shows what drawing the whole frame shows, whether the
+/// changes are drawn in place in the window (whose back buffer is promised to survive a swap) or into the
+/// kept frame copied to it: the same scripted run, taken each way and once drawn whole every frame, ends in
+/// the same picture.
 /// </summary>
 [Collection("window")]
 public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests("plumora-kept-")
 {
     private const string LotteryKey = "76";
 
-    public static TheoryData<string, int, string[], string> States => new()
+    public static TheoryData<string, int, string[], string, bool> States => new()
     {
         // The lottery window slides in and the reel turns under it.
-        { "reel", 75, [$"5 key {LotteryKey}", $"8 keyup {LotteryKey}", "40 down 827 293", "43 up 827 293"], "1280x720" },
+        { "reel", 75, [$"5 key {LotteryKey}", $"8 keyup {LotteryKey}", "40 down 827 293", "43 up 827 293"], "1280x720", false },
         // Shop tabs, a collect and a turn of the wheel over the catalogue.
-        { "tabs", 90, ["10 key 50", "12 keyup 50", "40 key 51", "42 keyup 51", "60 key 67", "62 keyup 67", "70 wheel 300 400 -2"], "1280x720" },
+        { "tabs", 90, ["10 key 50", "12 keyup 50", "40 key 51", "42 keyup 51", "60 key 67", "62 keyup 67", "70 wheel 300 400 -2"], "1280x720", false },
         // The field dragged and let go mid-glide, on a small window where clip edges fall on odd rows.
-        { "drag", 40, ["10 down 928 216", .. Enumerable.Range(1, 6).Select(i => $"{10 + i} move {928 - 24 * i} 216"), "17 up 784 216"], "800x450" },
+        { "drag", 40, Dragged, "800x450", false },
         // The game still coming in.
-        { "arriving", 14, [], "800x450" },
+        { "arriving", 14, [], "800x450", false },
+        // A house ad drawn over the window and closed by its button: what it left in the window is drawn over.
+        { "after an ad", 240, ["200 down 1112 63", "202 up 1112 63"], "1280x720", true },
     };
 
-    private SKBitmap Shot(string name, int frames, string[] script, string size, bool whole, string? stats = null)
+    private static readonly string[] Dragged = ["10 down 928 216", .. Enumerable.Range(1, 6).Select(i => $"{10 + i} move {928 - 24 * i} 216"), "17 up 784 216"];
+
+    private enum Drawing { InPlace, Kept, Whole }
+
+    private SKBitmap Shot(string name, int frames, string[] script, string size, Drawing drawing, bool ad = false, string? stats = null)
     {
-        var run = Path.Combine(dir, $"{name}-{(whole ? "whole" : "kept")}");
+        var run = Path.Combine(dir, $"{name}-{drawing}");
         var data = Path.Combine(run, "data");
         Directory.CreateDirectory(data);
         File.Copy(Path.Combine(AppContext.BaseDirectory, "stores", "late.txt"), Path.Combine(data, "store.txt"));
@@ -33,38 +41,64 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
         File.WriteAllLines(input, script);
         var shot = Path.Combine(run, "shot.png");
         string[] args = ["--data-dir", data, "--scene", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--input", input, "--screenshot", shot, "--size", size, "--seed", "7", "--mute", "--no-ads", .. whole ? new[] { "--full-redraw" } : [],
+            "--input", input, "--screenshot", shot, "--size", size, "--seed", "7", "--mute", "--verbose", .. ad ? ["--show-ad", "video"] : new[] { "--no-ads" },
+            .. drawing switch { Drawing.Whole => ["--full-redraw"], Drawing.Kept => ["--kept-frame"], _ => Array.Empty<string>() },
             .. stats is null ? Array.Empty<string>() : ["--stats", stats, "--stats-warmup", "20"]];
         var (code, output) = ProgramRun.Run(args, new Dictionary<string, string> { ["DISPLAY"] = display.Display });
         Assert.True(code == 0, output);
+        // The test display's EGL promises to keep the back buffer: a run that fell back would test the kept frame twice.
+        if (drawing == Drawing.InPlace)
+            Assert.Contains("frames drawn in place", output, StringComparison.Ordinal);
+        if (ad)
+            Assert.Contains("house ad closed by its button", output, StringComparison.Ordinal);
         return SKBitmap.Decode(shot) ?? throw new InvalidOperationException($"no screenshot from {name}");
     }
 
     [Theory]
     [MemberData(nameof(States))]
-    public void The_kept_frame_ends_as_a_whole_redraw_does(string name, int frames, string[] script, string size)
+    public void Frames_drawn_in_part_end_as_a_whole_redraw_does(string name, int frames, string[] script, string size, bool ad)
     {
-        using var kept = Shot(name, frames, script, size, whole: false);
-        using var whole = Shot(name, frames, script, size, whole: true);
-        Assert.Equal(whole.Width, kept.Width);
-        var differing = 0;
-        var worst = 0;
-        for (var y = 0; y < kept.Height; y++)
+        using var whole = Shot(name, frames, script, size, Drawing.Whole, ad);
+        foreach (var drawing in new[] { Drawing.InPlace, Drawing.Kept })
         {
-            for (var x = 0; x < kept.Width; x++)
+            using var part = Shot(name, frames, script, size, drawing, ad);
+            Assert.Equal(whole.Width, part.Width);
+            var differing = 0;
+            var worst = 0;
+            for (var y = 0; y < part.Height; y++)
             {
-                var a = kept.GetPixel(x, y);
-                var b = whole.GetPixel(x, y);
-                var d = Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
-                if (d == 0)
-                    continue;
-                differing++;
-                worst = Math.Max(worst, d);
+                for (var x = 0; x < part.Width; x++)
+                {
+                    var a = part.GetPixel(x, y);
+                    var b = whole.GetPixel(x, y);
+                    var d = Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
+                    if (d == 0)
+                        continue;
+                    differing++;
+                    worst = Math.Max(worst, d);
+                }
             }
+            // What creeps by less than a sixteenth of a pixel is left as it was: a level or a few at an edge.
+            Assert.True(worst <= 8 && differing < part.Width * part.Height / 1000,
+                $"{name}, {drawing}: {differing} pixels differ, by up to {worst} levels");
         }
-        // What creeps by less than a sixteenth of a pixel is left as it was: a level or a few at an edge.
-        Assert.True(worst <= 8 && differing < kept.Width * kept.Height / 1000,
-            $"{name}: {differing} pixels differ, by up to {worst} levels");
+    }
+
+    [Fact]
+    public void A_window_that_cannot_be_made_through_EGL_is_made_through_GLX_and_keeps_its_frame_apart()
+    {
+        // No EGL driver to be found: SDL fails to make the window through EGL, and the game must still come up.
+        var data = Path.Combine(dir, "no-egl", "data");
+        Directory.CreateDirectory(data);
+        var shot = Path.Combine(dir, "no-egl", "shot.png");
+        var (code, output) = ProgramRun.Run(["--data-dir", data, "--scene", "1", "--frames", "30", "--size", "800x450", "--seed", "7",
+            "--mute", "--no-ads", "--verbose", "--screenshot", shot],
+            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["__EGL_VENDOR_LIBRARY_FILENAMES"] = Path.Combine(dir, "no-such-vendor.json") });
+        Assert.True(code == 0, output);
+        Assert.Contains("GLX instead", output, StringComparison.Ordinal);
+        Assert.Contains("frames kept apart", output, StringComparison.Ordinal);
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal((800, 450), (bitmap.Width, bitmap.Height));
     }
 
     [Fact]
@@ -81,11 +115,12 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
     }
 
     /// <summary>The most draw calls one frame took after the warm-up, as the run's stats file reports it.</summary>
-    private long MostDrawCalls(string name, bool whole, string size = "1920x1080")
+    private long MostDrawCalls(string name, bool whole, string size = "1920x1080", bool drag = false)
     {
-        var (frames, script) = (75, new[] { $"5 key {LotteryKey}", $"8 keyup {LotteryKey}", "40 down 827 293", "43 up 827 293" });
+        var (frames, script) = drag ? (40, Dragged)
+            : (75, new[] { $"5 key {LotteryKey}", $"8 keyup {LotteryKey}", "40 down 827 293", "43 up 827 293" });
         var stats = Path.Combine(dir, $"{name}-{(whole ? "whole" : "kept")}.stats");
-        using var _ = Shot(name, frames, script, size, whole, stats);
+        using var _ = Shot(name, frames, script, size, whole ? Drawing.Whole : Drawing.InPlace, stats: stats);
         var line = File.ReadLines(stats).Single(l => l.StartsWith("draw_calls_max ", StringComparison.Ordinal));
         return long.Parse(line["draw_calls_max ".Length..], System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -109,6 +144,16 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
         // Items in clips join the runs of their texture, and regular and bold text share a page: the scrolled
         // lists, the reel's cells and their labels no longer take a call per clip and face.
         var most = MostDrawCalls($"reel-{size}", whole: false, size);
+        Assert.True(most <= 12, $"{most} draw calls in a frame at {size}");
+    }
+
+    [Theory]
+    [InlineData("1280x720")]
+    [InlineData("1920x1080")]
+    public void The_farm_dragged_takes_at_most_twelve_draw_calls_a_frame(string size)
+    {
+        // Large pictures drawn unfiltered in runs of their own add calls: only as many as the frame has to spare.
+        var most = MostDrawCalls($"drag-{size}", whole: false, size, drag: true);
         Assert.True(most <= 12, $"{most} draw calls in a frame at {size}");
     }
 }
