@@ -385,6 +385,32 @@ internal sealed partial class SceneDrawer : IDisposable
 
     private static bool Touch(Rectangle a, Rectangle b) => a.Left <= b.Right && b.Left <= a.Right && a.Top <= b.Bottom && b.Top <= a.Bottom;
 
+    /// <summary>
+    /// The screen scale of an item's local x axis and of its local y axis, in pixels per local unit, with the
+    /// object it grows with (<see cref="TextLabel.GrowsWith"/>, <see cref="SpriteRenderer.GrowsWith"/>) taken at
+    /// its full size (none: as it is). False when that leaves it with no size (another object hides it).
+    /// </summary>
+    internal static bool FullScale(GameObject obj, GameObject? grows, float ppu, out float kx, out float aky)
+    {
+        var m = Full(obj, grows);
+        // As Prepare takes them from an item's world matrix.
+        var ax = new Vector2(ppu * m.M11, -ppu * m.M12);
+        var ay = new Vector2(-ppu * m.M21, ppu * m.M22);
+        var (sin, cos) = MathF.SinCos(MathF.Atan2(ax.Y, ax.X));
+        kx = ax.Length();
+        aky = MathF.Abs(Vector2.Dot(ay, new Vector2(-sin, cos)));
+        return kx > 0f && aky > 0f && float.IsFinite(kx) && float.IsFinite(aky);
+    }
+
+    // Multiplied in the order the render list multiplies them, so that at full size the two agree to the bit.
+    private static Matrix4x4 Full(GameObject obj, GameObject? grows)
+    {
+        var local = ReferenceEquals(obj, grows)
+            ? Matrix4x4.CreateScale(Vector3.One) * Matrix4x4.CreateFromQuaternion(obj.LocalRotation) * Matrix4x4.CreateTranslation(obj.LocalPosition)
+            : obj.LocalMatrix;
+        return obj.Parent is { } parent ? local * Full(parent, grows) : local;
+    }
+
     private void Prepare(RenderList list, int width, int height, float ppu)
     {
         commandCount = 0;
@@ -406,7 +432,7 @@ internal sealed partial class SceneDrawer : IDisposable
         var cy = height * 0.5f;
         foreach (var waiting in list.Ahead)
         {
-            if (TextCache.FullScale(waiting, ppu, out var fkx, out var faky))
+            if (FullScale(waiting.GameObject, waiting.GrowsWith, ppu, out var fkx, out var faky))
                 texts.Ahead(waiting, waiting.Size * faky, waiting.MaxWidth > 0 ? waiting.MaxWidth * fkx : 0f, waiting.MaxHeight > 0 ? waiting.MaxHeight * faky : 0f);
         }
         for (var i = 0; i < items.Length; i++)
@@ -444,7 +470,11 @@ internal sealed partial class SceneDrawer : IDisposable
                     continue;
                 var drawnW = w * kx;
                 var drawnH = h * MathF.Abs(ky);
-                pictures.Get(sprite.Picture!.Name, drawnW, drawnH, out var texture, out var source, out var opaque);
+                // A picture popping in is drawn smaller from its raster at full size: growing asks for no other.
+                var (askW, askH) = (drawnW, drawnH);
+                if (sprite.GrowsWith is { } spriteGrows && FullScale(sprite.GameObject, spriteGrows, ppu, out var gkx, out var gky))
+                    (askW, askH) = (w * gkx, h * gky);
+                pictures.Get(sprite.Picture!.Name, askW, askH, out var texture, out var source, out var opaque);
                 cmd.Texture = texture;
                 cmd.Key = texture;
                 cmd.Source = source;
@@ -501,7 +531,7 @@ internal sealed partial class SceneDrawer : IDisposable
                 var aky = MathF.Abs(ky);
                 // A label popping in is laid out at its full size and drawn smaller.
                 var (layKx, layKy, grown) = (kx, aky, 1f);
-                if (label.GrowsWith is not null && TextCache.FullScale(label, ppu, out var fkx, out var faky))
+                if (label.GrowsWith is { } grows && FullScale(label.GameObject, grows, ppu, out var fkx, out var faky))
                     (layKx, layKy, grown) = (fkx, faky, aky / faky);
                 var layout = texts.Layout(label, label.Size * layKy, label.MaxWidth > 0 ? label.MaxWidth * layKx : 0f, label.MaxHeight > 0 ? label.MaxHeight * layKy : 0f);
                 if (layout.Font is null || layout.Scale * grown * layout.LineAdvance < 0.5f || (label.Optional && layout.Overflows))

@@ -288,33 +288,6 @@ internal sealed class TextCache : IDisposable
         }
     }
 
-    /// <summary>
-    /// The screen scale of a label's local x axis and of its line height, in pixels per local unit, with the
-    /// object it grows with (<see cref="TextLabel.GrowsWith"/>) taken at its full size. False when that leaves
-    /// it with no size (another object hides it).
-    /// </summary>
-    internal static bool FullScale(TextLabel label, float ppu, out float kx, out float aky)
-    {
-        var m = Full(label.GameObject, label.GrowsWith);
-        // As the drawer takes them from an item's world matrix.
-        var ax = new System.Numerics.Vector2(ppu * m.M11, -ppu * m.M12);
-        var ay = new System.Numerics.Vector2(-ppu * m.M21, ppu * m.M22);
-        var (sin, cos) = MathF.SinCos(MathF.Atan2(ax.Y, ax.X));
-        kx = ax.Length();
-        aky = MathF.Abs(System.Numerics.Vector2.Dot(ay, new System.Numerics.Vector2(-sin, cos)));
-        return kx > 0f && aky > 0f && float.IsFinite(kx) && float.IsFinite(aky);
-    }
-
-    // Multiplied in the order the render list multiplies them, so that at full size the two agree to the bit.
-    private static System.Numerics.Matrix4x4 Full(GameObject obj, GameObject? grows)
-    {
-        var local = ReferenceEquals(obj, grows)
-            ? System.Numerics.Matrix4x4.CreateScale(System.Numerics.Vector3.One) * System.Numerics.Matrix4x4.CreateFromQuaternion(obj.LocalRotation)
-                * System.Numerics.Matrix4x4.CreateTranslation(obj.LocalPosition)
-            : obj.LocalMatrix;
-        return obj.Parent is { } parent ? local * Full(parent, grows) : local;
-    }
-
     private void Measure(TextLayout layout, string text, float lineHeightPx, float maxWidthPx, float maxHeightPx, bool bold, bool outline, bool wrap)
     {
         MeasureCount++;

@@ -442,6 +442,8 @@ internal static class GameScene
             color: Color4.FromRgb(0xFFE27A), align: TextAlign.Left);
         output.Outline = true;
         output.GrowsWith = reveal;
+        foreach (var grown in (ReadOnlySpan<GameObject>)[veil, shine, wonBird, outputEgg])
+            grown.GetComponent<SpriteRenderer>()!.GrowsWith = reveal;
         reveal.AddComponent(new WinReveal
         {
             Birsa1 = birsa,
