@@ -362,6 +362,7 @@ internal sealed class PictureCache : IDisposable
         }
 
         job.Drew = true;
+        log.Debug($"picture '{entry.Name}' drawn from SVG at {width}x{height}");
         Parse(entry);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         fixed (byte* first = inner)

@@ -7,6 +7,8 @@ public sealed class LoadedLibrariesTests(DisplayFixture display) : ScratchFolder
     // The SVG library's element types make a web client, which brings in the network and cryptography stacks.
     private static readonly string[] Unneeded = ["System.Net.", "System.Security.Cryptography", "System.Private.Xml", "Svg.Custom"];
 
+    private string lastOutput = "";
+
     /// <summary>The file names mapped at any moment of a game's run, read from /proc while it runs.</summary>
     private HashSet<string> MappedDuringRun(string data = "data", params string[] play)
     {
@@ -36,6 +38,7 @@ public sealed class LoadedLibrariesTests(DisplayFixture display) : ScratchFolder
             Thread.Sleep(20);
         }
         Assert.True(run.WaitForExit(TimeSpan.FromSeconds(60)) == 0, run.Output);
+        lastOutput = run.Output;
         return mapped;
     }
 
@@ -70,8 +73,8 @@ public sealed class LoadedLibrariesTests(DisplayFixture display) : ScratchFolder
 
         // Flat out, then paced: the second run draws the prize at other moments of its growth than the first.
         Assert.NotEmpty(UnneededIn(Run("filling", "--no-vsync")));
-        var cached = Run("cached");
+        var cached = Run("cached", "--verbose");
         Assert.Contains("Plumora.Desktop.dll", cached);
-        Assert.Empty(UnneededIn(cached));
+        Assert.True(UnneededIn(cached).Length == 0, $"{string.Join(", ", UnneededIn(cached))}\n{lastOutput}");
     }
 }
