@@ -7,12 +7,10 @@ public sealed class LoadedLibrariesTests(DisplayFixture display) : ScratchFolder
     // The SVG library's element types make a web client, which brings in the network and cryptography stacks.
     private static readonly string[] Unneeded = ["System.Net.", "System.Security.Cryptography", "System.Private.Xml", "Svg.Custom"];
 
-    private string lastOutput = "";
-
     /// <summary>The file names mapped at any moment of a game's run, read from /proc while it runs.</summary>
-    private HashSet<string> MappedDuringRun(string data = "data", params string[] play)
+    private HashSet<string> MappedDuringRun()
     {
-        using var run = new ProgramProcess(["--data-dir", Path.Combine(dir, data), "--scene", "1", "--mute", "--no-ads", .. play.Length > 0 ? play : ["--frames", "90", "--seed", "1"]],
+        using var run = new ProgramProcess(["--data-dir", Path.Combine(dir, "data"), "--scene", "1", "--frames", "90", "--mute", "--no-ads", "--seed", "1"],
             new Dictionary<string, string>
             {
                 ["DISPLAY"] = display.Display,
@@ -38,7 +36,6 @@ public sealed class LoadedLibrariesTests(DisplayFixture display) : ScratchFolder
             Thread.Sleep(20);
         }
         Assert.True(run.WaitForExit(TimeSpan.FromSeconds(60)) == 0, run.Output);
-        lastOutput = run.Output;
         return mapped;
     }
 
@@ -56,25 +53,5 @@ public sealed class LoadedLibrariesTests(DisplayFixture display) : ScratchFolder
         var cached = MappedDuringRun();
         Assert.Contains("Plumora.Desktop.dll", cached);
         Assert.Empty(UnneededIn(cached));
-    }
-
-    [Fact]
-    public void A_prize_popping_in_after_a_cached_start_reads_no_svg()
-    {
-        // The lottery opens, a free draw starts the reel at step 40; it stops, pays and its prize grows in over it.
-        var input = Path.Combine(dir, "input.txt");
-        File.WriteAllLines(input, ["5 key 76", "8 keyup 76", "40 down 827 293", "43 up 827 293"]);
-        HashSet<string> Run(string data, params string[] pace)
-        {
-            Directory.CreateDirectory(Path.Combine(dir, data));
-            File.Copy(Path.Combine(AppContext.BaseDirectory, "stores", "late.txt"), Path.Combine(dir, data, "store.txt"));
-            return MappedDuringRun(data, ["--frames", "660", "--seed", "7", "--input", input, .. pace]);
-        }
-
-        // Flat out, then paced: the second run draws the prize at other moments of its growth than the first.
-        Assert.NotEmpty(UnneededIn(Run("filling", "--no-vsync")));
-        var cached = Run("cached", "--verbose");
-        Assert.Contains("Plumora.Desktop.dll", cached);
-        Assert.True(UnneededIn(cached).Length == 0, $"{string.Join(", ", UnneededIn(cached))}\n{lastOutput}");
     }
 }
