@@ -144,15 +144,7 @@ internal sealed partial class SceneDrawer : IDisposable
         var fresh = EnsureTarget(width, height);
         // A new raster of a picture changes every sprite that shows it, moved or not: all is drawn again.
         var whole = fresh || rasterised || drawn is null || !FindDirty(list, drawn, width, height, inPlace: false);
-        if (whole || keptStale)
-        {
-            dirty[0] = new Rectangle(0, 0, width, height);
-            dirtyCount = 1;
-        }
-        LastDirtyPixels = 0;
-        for (var d = 0; d < dirtyCount; d++)
-            LastDirtyPixels += (long)dirty[d].Width * dirty[d].Height;
-        Disjoin();
+        SetDirty(whole || keptStale, width, height);
         if (whole)
         {
             // A frame drawn whole goes straight to the window: the kept one would only be copied over it. The
@@ -188,6 +180,20 @@ internal sealed partial class SceneDrawer : IDisposable
         return settled;
     }
 
+    /// <summary>The rectangles to draw again (the whole window when <paramref name="whole"/>), made disjoint and counted.</summary>
+    private void SetDirty(bool whole, int width, int height)
+    {
+        if (whole)
+        {
+            dirty[0] = new Rectangle(0, 0, width, height);
+            dirtyCount = 1;
+        }
+        LastDirtyPixels = 0;
+        for (var d = 0; d < dirtyCount; d++)
+            LastDirtyPixels += (long)dirty[d].Width * dirty[d].Height;
+        Disjoin();
+    }
+
     /// <summary>
     /// The changes drawn over the last frame where it stands, in the window's back buffer; the whole frame when
     /// the buffer does not hold the last one (drawn through the kept frame, or of another size).
@@ -199,15 +205,7 @@ internal sealed partial class SceneDrawer : IDisposable
         // drawn whole, so nothing of theirs that reached past an item's box stays behind.
         var whole = !partial || catchUp;
         catchUp = !partial;
-        if (whole)
-        {
-            dirty[0] = new Rectangle(0, 0, width, height);
-            dirtyCount = 1;
-        }
-        LastDirtyPixels = 0;
-        for (var d = 0; d < dirtyCount; d++)
-            LastDirtyPixels += (long)dirty[d].Width * dirty[d].Height;
-        Disjoin();
+        SetDirty(whole, width, height);
         device.SetRenderTarget(null);
         Upright(0);
         if (whole)
