@@ -33,7 +33,7 @@ internal sealed class HouseAdOverlay : IOverlay
     private readonly Vector2[] numberSizes = new Vector2[Numbers.Length];
     private DynamicSpriteFont? font;
     private float fontSize;
-    private readonly GlyphMaker glyphMaker;
+    private readonly GraphicsDevice device;
     private readonly GlyphQuads glyphQuads;
 
     public HouseAdOverlay(GraphicsDevice device, HouseAdService ads, PictureCache pictures, TextCache texts)
@@ -41,7 +41,7 @@ internal sealed class HouseAdOverlay : IOverlay
         this.ads = ads;
         this.pictures = pictures;
         this.texts = texts;
-        glyphMaker = new GlyphMaker(device);
+        this.device = device;
         glyphQuads = new GlyphQuads(device);
     }
 
@@ -103,7 +103,7 @@ internal sealed class HouseAdOverlay : IOverlay
                 for (var i = 0; i < Numbers.Length; i++)
                 {
                     numberSizes[i] = font.MeasureString(Numbers[i]);
-                    font.DrawText(glyphMaker, Numbers[i], Vector2.Zero, Color.White);
+                    texts.MakeGlyphs(device, font, Numbers[i]);
                 }
             }
             var at = new Vector2(poster.X + HouseAdService.CountdownX * poster.Width, poster.Y + HouseAdService.CountdownY * poster.Height);
@@ -139,16 +139,6 @@ internal sealed class GlyphQuads(GraphicsDevice device) : IFontStashRenderer
     public void Draw(Texture2D texture, Vector2 pos, Rectangle? src, Color color, float rotation, Vector2 scale, float depth) =>
         Into?.Add(new OverlayQuad(texture, src ?? new Rectangle(0, 0, texture.Width, texture.Height),
             new System.Numerics.Vector2(pos.X, pos.Y), new System.Numerics.Vector2(scale.X, scale.Y), color, Rectangle.Empty));
-}
-
-/// <summary>Takes text through the font, which puts its glyphs on the page, and draws none of it.</summary>
-internal sealed class GlyphMaker(GraphicsDevice device) : IFontStashRenderer
-{
-    public GraphicsDevice GraphicsDevice { get; } = device;
-
-    public void Draw(Texture2D texture, Vector2 pos, Rectangle? src, Color color, float rotation, Vector2 scale, float depth)
-    {
-    }
 }
 
 internal readonly record struct RectangleF(float X, float Y, float Width, float Height);

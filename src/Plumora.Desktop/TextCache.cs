@@ -150,6 +150,13 @@ internal sealed class TextCache : IDisposable
         return system;
     }
 
+    /// <summary>Puts a text's glyphs on the page now, so that drawing it later makes none.</summary>
+    public void MakeGlyphs(GraphicsDevice device, DynamicSpriteFont font, string text)
+    {
+        glyphMaker ??= new GlyphMaker(device);
+        font.DrawText(glyphMaker, text, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+    }
+
     /// <summary>
     /// Puts both faces on one page, regular above and bold below, before either has drawn a glyph (after that,
     /// it leaves them as they are). Each face's atlas ends at its band, so a face that fills it goes on to a
@@ -479,5 +486,16 @@ internal sealed class TextCache : IDisposable
         Regular.Dispose();
         Bold.Dispose();
         Page?.Dispose();
+    }
+}
+
+/// <summary>Takes text through the font, which puts its glyphs on the page, and draws none of it.</summary>
+internal sealed class GlyphMaker(GraphicsDevice device) : FontStashSharp.Interfaces.IFontStashRenderer
+{
+    public GraphicsDevice GraphicsDevice { get; } = device;
+
+    public void Draw(Texture2D texture, Microsoft.Xna.Framework.Vector2 pos, Microsoft.Xna.Framework.Rectangle? src, Microsoft.Xna.Framework.Color color,
+        float rotation, Microsoft.Xna.Framework.Vector2 scale, float depth)
+    {
     }
 }
