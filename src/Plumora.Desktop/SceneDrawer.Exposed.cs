@@ -11,7 +11,7 @@ internal sealed partial class SceneDrawer
 {
     /// <summary>Pieces a changed item's box may be cut into by the opaque pictures over it.</summary>
     private const int MaxPieces = 16;
-    /// <summary>An opaque picture is cut out of a box only where it hides at least this many pixels of it.</summary>
+    /// <summary>An opaque picture inside a box is cut out of it (leaving three or four bands) only where it hides at least this many pixels.</summary>
     private const float MinHidden = 64 * 64;
 
     /// <summary>Per item, where its opaque part lands this frame (empty when it has none).</summary>
