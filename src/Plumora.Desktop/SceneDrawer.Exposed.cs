@@ -71,8 +71,14 @@ internal sealed partial class SceneDrawer
         for (var c = 0; c < coverCount; c++)
         {
             var item = covers[c].Item;
-            if (item >= 0 && !changed[item] && (before ? previous[item] > index : item > index))
-                hiders[h++] = envelopes[item];
+            if (item < 0 || changed[item] || (before ? previous[item] <= index : item <= index))
+                continue;
+            // Largest first: a panel cut out whole leaves nothing for the cards on it to cut into bands.
+            var e = envelopes[item];
+            var at = h++;
+            for (; at > 0 && Area(hiders[at - 1]) < Area(e); at--)
+                hiders[at] = hiders[at - 1];
+            hiders[at] = e;
         }
         Span<Vector4> pieces = stackalloc Vector4[MaxPieces];
         var n = Exposed(box, hiders[..h], pieces);
