@@ -28,10 +28,12 @@ public sealed partial class PrizePictureTests(DisplayFixture display) : ScratchF
             .ToDictionary(g => g.Key, g => g.ToArray(), StringComparer.Ordinal);
         // The won bird (this seed's prize) and its egg, the shine and the veil. Each is drawn elsewhere too (a reel
         // cell, the farm's glow, a panel): one size there, one at rest; grown with the prize, they took one size a step.
-        foreach (var name in new[] { "birds/bird25", "eggs/egg3", "fx/glow", "ui/panel" })
+        // The won bird's puff of feathers grows, turns and flies: its feather has one raster at any frame, and
+        // its sparkle one more than the reel's glow at rest.
+        foreach (var (name, most) in new[] { ("birds/bird25", 2), ("eggs/egg3", 2), ("fx/glow", 2), ("ui/panel", 2), ("fx/feather", 1), ("fx/sparkle", 2) })
         {
             Assert.True(sizes.TryGetValue(name, out var drawn), $"{name} never drawn\n{output}");
-            Assert.True(drawn.Length <= 2, $"{name} drawn at {string.Join(", ", drawn)}");
+            Assert.True(drawn.Length <= most, $"{name} drawn at {string.Join(", ", drawn)}");
         }
     }
 }

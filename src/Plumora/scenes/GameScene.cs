@@ -198,6 +198,8 @@ internal static class GameScene
         {
             var f = Ui.Picture(s, "feather", i % 3 == 2 ? "fx/sparkle" : "fx/feather", new(0.42f, 0.42f), root, new(0, 0, -0.5f));
             f.LocalScale = Vector3.Zero;
+            // About the largest a feather is drawn, off a big bird: one raster whichever bird and frame.
+            f.GetComponent<SpriteRenderer>()!.RasterScale = 3f;
         }
         return root;
     });
