@@ -436,7 +436,7 @@ internal sealed class PictureCache : IDisposable
     {
         if (entry.OwnTexture)
         {
-            entry.Texture?.Dispose();
+            FreedNow.Dispose(entry.Texture);
             entry.OwnTexture = false;
         }
         else if (entry.Texture is not null && entry.Page is { } old)
@@ -532,8 +532,7 @@ internal sealed class PictureCache : IDisposable
             if (entry.Page == page && entry.Texture is not null)
                 kept.Add(entry);
         }
-        if (old is not null)
-            FreedNow.Dispose(old);
+        FreedNow.Dispose(old);
         page.Texture = new Texture2D(device, page.Size, height, false, SurfaceFormat.Color);
         log.Debug($"picture page {pages.IndexOf(page)} made {height} rows tall for slots reaching {page.Reach}, {kept.Count} pictures put back");
         if (old is null)
@@ -546,7 +545,7 @@ internal sealed class PictureCache : IDisposable
     /// <summary>
     /// Disposes a texture with its storage given back to the driver at once. The graphics framework deletes a
     /// disposed texture only after two more presents, so a page made taller would have held its old texture
-    /// beside the new one (a regrown 2048-row page: about 6 MB of peak at 1920x1080). Where the framework's
+    /// beside the new one (a regrown page, a picture rasterised again larger). Where the framework's
     /// members are not as expected, it is disposed the usual way.
     /// </summary>
     private static class FreedNow
@@ -566,8 +565,10 @@ internal sealed class PictureCache : IDisposable
             return args.Length == 2 && args[0].ParameterType == typeof(int) && args[1].ParameterType == typeof(int).MakeByRefType() ? delete : null;
         }
 
-        public static void Dispose(Texture texture)
+        public static void Dispose(Texture? texture)
         {
+            if (texture is null)
+                return;
             if (Works && Handle!.GetValue(texture) is int handle && handle > 0)
             {
                 Delete!.DynamicInvoke(1, handle);
@@ -631,7 +632,7 @@ internal sealed class PictureCache : IDisposable
         {
             if (withOwn && entry.OwnTexture && OnPage(entry.Width, entry.Height))
             {
-                entry.Texture?.Dispose();
+                FreedNow.Dispose(entry.Texture);
                 entry.OwnTexture = false;
                 entry.Texture = null;
             }
@@ -644,7 +645,7 @@ internal sealed class PictureCache : IDisposable
             }
         }
         foreach (var page in pages)
-            page.Texture?.Dispose();
+            FreedNow.Dispose(page.Texture);
         pages.Clear();
         Generation++;
     }
