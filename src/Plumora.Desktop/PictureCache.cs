@@ -510,7 +510,13 @@ internal sealed class PictureCache : IDisposable
         if (old is not null && old.Height >= page.Reach)
             return;
         int height;
-        if (old is null || FreedNow.Works)
+        if (page.Size > SmallPage)
+        {
+            // A large page holds the big pictures, which are put back through buffers of their own as large as
+            // they are: made taller, it would cost more than its last rows (about 24 MB at 2560x1440).
+            height = page.MaxHeight;
+        }
+        else if (old is null || FreedNow.Works)
         {
             // Its old texture let go at once, a page made taller costs only the time to put its pictures back:
             // it takes what its slots reach and a step more, for the next few pictures.
