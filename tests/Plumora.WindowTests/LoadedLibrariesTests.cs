@@ -45,19 +45,15 @@ public sealed class LoadedLibrariesTests(DisplayFixture display) : ScratchFolder
     [Fact]
     public void A_cached_start_that_turns_the_reel_and_pays_loads_no_svg_reader()
     {
-        var data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "stores", "late.txt"), Path.Combine(data, "store.txt"));
-        var input = Path.Combine(dir, "input.txt");
         // The lottery opens and a free draw turns the reel; it stops, pays, and the prize flies to the farm in a puff
         // of feathers. Paced as a player has it, so which frames are drawn is the display's doing.
-        File.WriteAllLines(input, ["5 key 76", "8 keyup 76", "40 down 827 293", "43 up 827 293"]);
+        string[] play = ["5 key 76", "8 keyup 76", "40 down 827 293", "43 up 827 293"];
+        var (_, input) = LateGame(play);
         string[] reel = ["--frames", "660", "--input", input, "--seed", "7"];
-        var first = MappedDuringRun(reel);
-        Assert.NotEmpty(UnneededIn(first));
+        Assert.NotEmpty(UnneededIn(MappedDuringRun(reel)));
 
         // The same play again, from the same store, finds every raster it needs on disk.
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "stores", "late.txt"), Path.Combine(data, "store.txt"), overwrite: true);
+        LateGame(play);
         Assert.Empty(UnneededIn(MappedDuringRun(reel)));
     }
 

@@ -12,12 +12,8 @@ public sealed partial class PrizePictureTests(DisplayFixture display) : ScratchF
     [Fact]
     public void The_prize_popping_in_rasterises_its_pictures_at_their_resting_size_only()
     {
-        var data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "stores", "late.txt"), Path.Combine(data, "store.txt"));
-        var input = Path.Combine(dir, "input.txt");
         // The lottery opens, a free draw starts the reel at step 40; it stops, pays and its prize grows in over it.
-        File.WriteAllLines(input, ["5 key 76", "8 keyup 76", "40 down 827 293", "43 up 827 293"]);
+        var (data, input) = LateGame("5 key 76", "8 keyup 76", "40 down 827 293", "43 up 827 293");
         // An empty cache of its own, so that every raster the run needs is drawn, and named, here.
         var (code, output) = ProgramRun.Run(["--data-dir", data, "--scene", "1", "--frames", "660", "--input", input,
             "--no-vsync", "--seed", "7", "--mute", "--no-ads", "--verbose"],
