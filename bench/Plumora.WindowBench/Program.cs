@@ -41,10 +41,12 @@ internal static class Program
         }
         var runner = new Runner(display.Name, work, settings);
 
-        // One start of each with nothing cached, for the time to the first frame on a first start.
+        // One start of each with nothing cached, for the time to the first frame on a first start. It plays the
+        // state through, so that the measured starts after it find every raster the state needs on disk (a
+        // player's second start), as a shorter one left the reel's prize and a drag's far regions to be drawn.
         var cold = new Dictionary<string, Stats>();
         foreach (var c in cases.Where(c => c.FlatOut))
-            cold[c.Name] = runner.Run(c, "cold", freshCache: true, paced: false, warmup: 5, frames: 30);
+            cold[c.Name] = runner.Run(c, "cold", freshCache: true, paced: false, warmup: 5, frames: Math.Max(30, (c.Warmup ?? settings.Warmup) + (c.Frames ?? settings.Frames) - 5));
 
         var flat = cases.ToDictionary(c => c.Name, _ => new List<Stats>());
         var paced = cases.ToDictionary(c => c.Name, _ => new List<Stats>());

@@ -472,6 +472,8 @@ internal sealed partial class SceneDrawer : IDisposable
                 var (askW, askH) = (drawnW, drawnH);
                 if (sprite.GrowsWith is { } spriteGrows && FullScale(sprite.GameObject, spriteGrows, ppu, out var gkx, out var gky))
                     (askW, askH) = (w * gkx, h * gky);
+                else if (sprite.RasterScale > 0f)
+                    (askW, askH) = (PictureCache.Step(w * ppu * sprite.RasterScale), PictureCache.Step(h * ppu * sprite.RasterScale));
                 pictures.Get(sprite.Picture!.Name, askW, askH, out var texture, out var source, out var opaque);
                 cmd.Texture = texture;
                 cmd.Key = texture;

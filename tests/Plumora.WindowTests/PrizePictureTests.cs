@@ -12,12 +12,8 @@ public sealed partial class PrizePictureTests(DisplayFixture display) : ScratchF
     [Fact]
     public void The_prize_popping_in_rasterises_its_pictures_at_their_resting_size_only()
     {
-        var data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "stores", "late.txt"), Path.Combine(data, "store.txt"));
-        var input = Path.Combine(dir, "input.txt");
         // The lottery opens, a free draw starts the reel at step 40; it stops, pays and its prize grows in over it.
-        File.WriteAllLines(input, ["5 key 76", "8 keyup 76", "40 down 827 293", "43 up 827 293"]);
+        var (data, input) = LateGame("5 key 76", "8 keyup 76", "40 down 827 293", "43 up 827 293");
         // An empty cache of its own, so that every raster the run needs is drawn, and named, here.
         var (code, output) = ProgramRun.Run(["--data-dir", data, "--scene", "1", "--frames", "660", "--input", input,
             "--no-vsync", "--seed", "7", "--mute", "--no-ads", "--verbose"],
@@ -28,10 +24,12 @@ public sealed partial class PrizePictureTests(DisplayFixture display) : ScratchF
             .ToDictionary(g => g.Key, g => g.ToArray(), StringComparer.Ordinal);
         // The won bird (this seed's prize) and its egg, the shine and the veil. Each is drawn elsewhere too (a reel
         // cell, the farm's glow, a panel): one size there, one at rest; grown with the prize, they took one size a step.
-        foreach (var name in new[] { "birds/bird25", "eggs/egg3", "fx/glow", "ui/panel" })
+        // The won bird's puff of feathers grows, turns and flies: its feather has one raster at any frame, and
+        // its sparkle one more than the reel's glow at rest.
+        foreach (var (name, most) in new[] { ("birds/bird25", 2), ("eggs/egg3", 2), ("fx/glow", 2), ("ui/panel", 2), ("fx/feather", 1), ("fx/sparkle", 2) })
         {
             Assert.True(sizes.TryGetValue(name, out var drawn), $"{name} never drawn\n{output}");
-            Assert.True(drawn.Length <= 2, $"{name} drawn at {string.Join(", ", drawn)}");
+            Assert.True(drawn.Length <= most, $"{name} drawn at {string.Join(", ", drawn)}");
         }
     }
 }

@@ -198,6 +198,9 @@ internal static class GameScene
         {
             var f = Ui.Picture(s, "feather", i % 3 == 2 ? "fx/sparkle" : "fx/feather", new(0.42f, 0.42f), root, new(0, 0, -0.5f));
             f.LocalScale = Vector3.Zero;
+            // One raster whichever bird and frame: between a small bird's feathers and a big one's, so that
+            // neither is drawn much smaller (which sparkles) or much larger (which blurs) than it.
+            f.GetComponent<SpriteRenderer>()!.RasterScale = 2.2f;
         }
         return root;
     });

@@ -12,4 +12,11 @@ public sealed class SpriteRenderer : Component
     /// the size it has when that scale is one and drawn scaled from it, so growing asks for no other raster.
     /// </summary>
     public GameObject? GrowsWith;
+    /// <summary>
+    /// Above zero, the picture is rasterised at <see cref="Width"/> by <see cref="Height"/> times this scale,
+    /// whatever its objects' scales are, and drawn scaled from it: for an effect whose size changes from frame
+    /// to frame (a puff of feathers grows, turns and flies off birds of two sizes), which would otherwise ask
+    /// for rasters at sizes that depend on which frames happen to be drawn.
+    /// </summary>
+    public float RasterScale;
 }
