@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Rectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Plumora.Desktop;
@@ -17,6 +19,10 @@ internal static class OpaqueArea
     {
         if (width <= 0 || height <= 0)
             return Rectangle.Empty;
+        // Backdrops and farm regions are opaque through and through, the largest rasters of a start: their
+        // answer is the whole raster, found by one pass that stops at the first pixel that lets light through.
+        if (AllOpaque(pixels, width, height, stride))
+            return new Rectangle(0, 0, width, height);
         var heights = new int[width];
         var stack = new int[width + 1];
         var best = Rectangle.Empty;
@@ -46,5 +52,26 @@ internal static class OpaqueArea
             }
         }
         return best;
+    }
+
+    private static bool AllOpaque(ReadOnlySpan<byte> pixels, int width, int height, int stride)
+    {
+        var alpha = new Vector<uint>(0xff000000u);
+        for (var y = 0; y < height; y++)
+        {
+            var row = MemoryMarshal.Cast<byte, uint>(pixels.Slice(y * stride, width * 4));
+            var x = 0;
+            for (; x + Vector<uint>.Count <= row.Length; x += Vector<uint>.Count)
+            {
+                if (!Vector.EqualsAll(new Vector<uint>(row[x..]) & alpha, alpha))
+                    return false;
+            }
+            for (; x < row.Length; x++)
+            {
+                if ((row[x] & 0xff000000u) != 0xff000000u)
+                    return false;
+            }
+        }
+        return true;
     }
 }

@@ -15,6 +15,9 @@ public sealed class OpaqueCoverTests
     {
         // '#' opaque, '+' half see-through, '.' empty.
         { "fully opaque", ["####", "####", "####"], new Rectangle(0, 0, 4, 3) },
+        // Wide enough for whole vectors of pixels and a tail; one pixel short of opaque at the very end.
+        { "opaque but the last pixel", [new('#', 20), new('#', 20), new string('#', 19) + "+"], new Rectangle(0, 0, 19, 3) },
+        { "opaque but one pixel inside a vector", [new('#', 20), new string('#', 3) + "+" + new string('#', 16)], new Rectangle(4, 0, 16, 2) },
         { "soft edge", ["+++++", "+###+", "+###+", "+++++"], new Rectangle(1, 1, 3, 2) },
         // Left of the hole two rows of five; right of it three columns of four, the larger.
         { "a hole", ["#####", "#.###", "#####", "#####"], new Rectangle(2, 0, 3, 4) },
