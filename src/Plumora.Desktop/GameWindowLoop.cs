@@ -334,7 +334,11 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             return;
         var (width, height) = BackBufferSize();
         if (width >= 1 && height >= 1 && (width != host.Engine.ScreenWidth || height != host.Engine.ScreenHeight))
+        {
             host.Engine.SetScreenSize(width, height);
+            pictures?.WindowResized();
+            host.Log.Debug($"window {width}x{height}");
+        }
     }
 
     private void ApplyResize()

@@ -123,6 +123,13 @@ internal sealed class PictureCache : IDisposable
     public int PageCount => pages.Count;
     public int RasterCount { get; private set; }
 
+    /// <summary>The window took a new size: each picture may now be rasterised smaller, at the size it comes to rest at.</summary>
+    public void WindowResized()
+    {
+        foreach (var entry in entries.Values)
+            entry.MayShrink = entry.Texture is not null;
+    }
+
     /// <summary>Starts a new frame's questions: sizes asked from here on are this frame's.</summary>
     public void BeginFrame() => frame++;
 
@@ -162,7 +169,8 @@ internal sealed class PictureCache : IDisposable
             entry.PendingWidth = Math.Max(entry.PendingWidth, Whole(needW));
             entry.PendingHeight = Math.Max(entry.PendingHeight, Whole(needH));
         }
-        else if (needW > entry.Width + Slack || needH > entry.Height + Slack)
+        else if (needW > entry.Width + Slack || needH > entry.Height + Slack
+            || (entry.MayShrink && (needW < entry.Width - Slack || needH < entry.Height - Slack)))
         {
             if (!entry.Growing)
             {
@@ -211,9 +219,13 @@ internal sealed class PictureCache : IDisposable
                 continue;
             entry.Growing = false;
             growing.RemoveAt(i);
-            var w = Math.Max(Whole(entry.AskedWidth), entry.Width);
-            var h = Math.Max(Whole(entry.AskedHeight), entry.Height);
-            if (w <= entry.Width && h <= entry.Height)
+            // Rasters only grow, so a picture drawn at several sizes keeps its largest; after a resize it is
+            // made again at the size it rests at, which a game started at that size would have made.
+            var shrink = entry.MayShrink;
+            entry.MayShrink = false;
+            var w = shrink ? Whole(entry.AskedWidth) : Math.Max(Whole(entry.AskedWidth), entry.Width);
+            var h = shrink ? Whole(entry.AskedHeight) : Math.Max(Whole(entry.AskedHeight), entry.Height);
+            if (shrink ? w == entry.Width && h == entry.Height : w <= entry.Width && h <= entry.Height)
                 continue;
             if (entry.PendingWidth == 0)
                 pending.Add(entry);
@@ -722,6 +734,8 @@ internal sealed class PictureCache : IDisposable
         public int Width;
         public int Height;
         public bool Growing;
+        /// <summary>The window was resized since this raster was made: at rest, it may be made again smaller.</summary>
+        public bool MayShrink;
 
         /// <summary>The largest size asked for in the frame <see cref="askedFrame"/>, and in the frame asked before it.</summary>
         public float AskedWidth;

@@ -9,7 +9,7 @@ namespace Plumora.Desktop;
 /// a hash of its SVG file and its size, so an edited picture never comes back stale. The files are raw
 /// premultiplied RGBA behind a small header; anything that does not read back right is drawn anew.
 /// </summary>
-internal sealed class RasterCache
+internal sealed partial class RasterCache
 {
     private const uint Magic = 0x31524c50; // "PLR1"
     private const int HeaderSize = 12;
@@ -22,23 +22,24 @@ internal sealed class RasterCache
     private readonly Dictionary<string, List<(int Width, int Height)>> sizes = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
 
-    public RasterCache(ILog log)
+    public RasterCache(ILog log) : this(log, Folder())
+    {
+        if (directory is not null)
+            PruneOnce(directory);
+    }
+
+    internal RasterCache(ILog log, string? directory)
     {
         this.log = log;
-        directory = Folder();
+        this.directory = directory;
         if (directory is null || !Directory.Exists(directory))
             return;
         try
         {
             foreach (var file in Directory.EnumerateFiles(directory, "*.rgba"))
             {
-                var name = Path.GetFileNameWithoutExtension(file);
-                var dash = name.LastIndexOf('-');
-                var x = name.LastIndexOf('x');
-                if (dash > 0 && x > dash
-                    && int.TryParse(name.AsSpan(dash + 1, x - dash - 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
-                    && int.TryParse(name.AsSpan(x + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h))
-                    Note(name[..dash], w, h);
+                if (Parse(Path.GetFileName(file)) is var (hash, w, h))
+                    Note(hash, w, h);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -108,22 +109,49 @@ internal sealed class RasterCache
         var file = FileName(hash, width, height);
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
-            if (stream.Length != HeaderSize + (long)row * height)
+            // Looked at before it is opened: a link, a pipe or a device put here by hand is never read.
+            var info = new FileInfo(file);
+            if (!info.Exists || (info.Attributes & FileAttributes.ReparsePoint) != 0 || info.Length != Length(width, height))
                 return false;
+            var used = info.LastWriteTimeUtc;
+            using (var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16, FileOptions.SequentialScan))
+            {
+                if (stream.Length != Length(width, height))
+                    return false;
             Span<byte> header = stackalloc byte[HeaderSize];
             stream.ReadExactly(header);
             if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
                 || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
                 || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
                 return false;
-            for (var y = 0; y < height; y++)
-                stream.ReadExactly(pixels.Slice(y * stride, row));
+                for (var y = 0; y < height; y++)
+                    stream.ReadExactly(pixels.Slice(y * stride, row));
+            }
+            Touch(file, used);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Marks a raster as used by this run: its modification time is when it was last read or written, which
+    /// is what pruning goes by. Only an hour's staleness is mended, so a start does not rewrite every file's times.
+    /// </summary>
+    private static void Touch(string file, DateTime used)
+    {
+        var now = DateTime.UtcNow;
+        if (now - used < TouchAfter)
+            return;
+        try
+        {
+            File.SetLastWriteTimeUtc(file, now);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A file whose time cannot be set only ages out sooner.
         }
     }
 
@@ -150,6 +178,7 @@ internal sealed class RasterCache
             // Renamed into place whole, so a reader never meets half a raster.
             File.Move(temp, file, overwrite: true);
             Note(hash, width, height);
+            Wrote(directory, Length(width, height));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -169,4 +198,22 @@ internal sealed class RasterCache
     }
 
     private string FileName(string hash, int width, int height) => Path.Combine(directory!, $"{hash}-{width}x{height}.rgba");
+
+    private static long Length(int width, int height) => HeaderSize + (long)width * height * 4;
+
+    /// <summary>A raster's name taken apart ("hash-WxH.rgba"); null for any other name.</summary>
+    internal static (string Hash, int Width, int Height)? Parse(string fileName)
+    {
+        if (!fileName.EndsWith(".rgba", StringComparison.Ordinal))
+            return null;
+        var name = fileName.AsSpan(0, fileName.Length - 5);
+        var dash = name.LastIndexOf('-');
+        var x = name.LastIndexOf('x');
+        if (dash > 0 && x > dash
+            && int.TryParse(name[(dash + 1)..x], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(name[(x + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h)
+            && w > 0 && h > 0)
+            return (name[..dash].ToString(), w, h);
+        return null;
+    }
 }

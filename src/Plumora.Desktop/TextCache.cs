@@ -74,6 +74,7 @@ internal sealed class TextCache : IDisposable
     private readonly List<TextLabel> stale = new(LabelRoom);
     private GlyphMaker? glyphMaker;
     private readonly HashSet<(DynamicSpriteFont, int)> figuresMade = [];
+    private readonly HashSet<(DynamicSpriteFont, int)> figuresMeasured = [];
     private int regularRows;
     private int boldRows;
     private readonly TextWrap wrapper = new();
@@ -359,17 +360,30 @@ internal sealed class TextCache : IDisposable
 
     /// <summary>
     /// The first time a font and outline lay out a label, the figures are put on the page with it: counts, prices
-    /// and rates show new ones in play, when making a glyph would cost kilobytes in the middle of a frame.
+    /// and rates show new ones in play, when making a glyph would cost kilobytes in the middle of a frame. They go
+    /// through the font in every pair, for the font keeps the spacing of each pair it meets in a table that grows.
     /// </summary>
     private void MakeFigures(TextLayout layout)
     {
-        if (glyphMaker is null || !figuresMade.Add((layout.Font!, layout.EffectAmount)))
+        var key = (layout.Font!, layout.EffectAmount);
+        if (glyphMaker is null)
+        {
+            // No page yet: the glyphs' measures and the pairs are kept, their pictures come with the page.
+            if (figuresMeasured.Add(key))
+                layout.Font!.MeasureString(FigurePairs, null, 0, 0, layout.Effect, layout.EffectAmount);
             return;
-        layout.Font!.DrawText(glyphMaker, Figures, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White, 0f,
+        }
+        if (!figuresMade.Add(key))
+            return;
+        layout.Font!.DrawText(glyphMaker, FigurePairs, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White, 0f,
             Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Vector2.One, 0f, 0f, 0f, TextStyle.None, layout.Effect, layout.EffectAmount);
     }
 
-    private const string Figures = "0123456789,.+-";
+    /// <summary>What numbers are written with: figures, their separators and signs, and what stands next to them.</summary>
+    private const string Figures = "0123456789,.+-%×/ ";
+
+    /// <summary>Every ordered pair of <see cref="Figures"/> side by side.</summary>
+    internal static readonly string FigurePairs = string.Concat(Figures.SelectMany(a => Figures.Select(b => string.Concat(a, b))));
 
     /// <summary>The text's lines into the layout's array, which is kept while their number is.</summary>
     private static void Split(TextLayout layout, string text)

@@ -36,6 +36,32 @@ public sealed class TextLayoutTests : IDisposable
     }
 
     [Theory]
+    // The warehouse's fill, a rate, a count and a chance, ticking up through figures the label has not shown yet.
+    [InlineData("{0},{1} kilo / 102,6 kilo", true, 20.16f)]
+    [InlineData("+{0}{1} /sec", false, 24f)]
+    [InlineData("×{1}{0}", true, 20.83f)]
+    [InlineData("Luck {0}.{1}%", true, 23.04f)]
+    public void A_number_label_ticking_through_new_figures_allocates_nothing(string format, bool bold, float size)
+    {
+        var label = new TextLabel { Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, 33, 8), Bold = bold };
+        texts.Layout(label, size, 0f, 0f);
+        label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, 33, 9);
+        texts.Layout(label, size, 0f, 0f);
+        // The font keeps each pair of glyphs it has spaced in a table that grows: "34", "4,", ",5" and so on,
+        // met one by one as the number grows, each cost a little the first time.
+        var shown = Enumerable.Range(340, 60).Select(v => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, v / 10 * 7 % 100, v % 10)).ToArray();
+        var allocated = 0L;
+        foreach (var text in shown)
+        {
+            label.Text = text;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            texts.Layout(label, size, 0f, 0f);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
+
+    [Theory]
     // A count that changes keeps a one-line label on one line; a new text in a block is split anew.
     [InlineData("×8", "×12", false)]
     [InlineData("Cheap\nGood", "Cheap\nBetter\nBest", false)]
@@ -52,3 +78,4 @@ public sealed class TextLayoutTests : IDisposable
         Assert.All(Lines(layout), l => Assert.DoesNotContain('\r', l));
     }
 }
+

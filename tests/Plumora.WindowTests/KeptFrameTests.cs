@@ -62,22 +62,7 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
         foreach (var drawing in new[] { Drawing.InPlace, Drawing.Kept })
         {
             using var part = Shot(name, frames, script, size, drawing, ad);
-            Assert.Equal(whole.Width, part.Width);
-            var differing = 0;
-            var worst = 0;
-            for (var y = 0; y < part.Height; y++)
-            {
-                for (var x = 0; x < part.Width; x++)
-                {
-                    var a = part.GetPixel(x, y);
-                    var b = whole.GetPixel(x, y);
-                    var d = Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
-                    if (d == 0)
-                        continue;
-                    differing++;
-                    worst = Math.Max(worst, d);
-                }
-            }
+            var (differing, worst) = PixelDiff.Compare(part, whole);
             // What creeps by less than a sixteenth of a pixel is left as it was: a level or a few at an edge.
             Assert.True(worst <= 8 && differing < part.Width * part.Height / 1000,
                 $"{name}, {drawing}: {differing} pixels differ, by up to {worst} levels");
