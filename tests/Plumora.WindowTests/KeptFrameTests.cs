@@ -151,12 +151,7 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
         // in the shop's panel and all on it, and the frame shades about one and a half windows' worth of pixels.
         string[] script = ["30 down 628 216", .. Enumerable.Range(31, 30).Select(f => $"{f} move {628 + 6 * (f - 30)} 216")];
         var size = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{width}x{height}");
-        var run = Path.Combine(dir, $"dragged-{size}");
-        var data = Path.Combine(run, "data");
-        Directory.CreateDirectory(data);
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "stores", "late.txt"), Path.Combine(data, "store.txt"));
-        var input = Path.Combine(run, "input.txt");
-        File.WriteAllLines(input, script);
+        var (data, input) = LateGame(script);
         var (code, output) = ProgramRun.Run(["--data-dir", data, "--scene", "1", "--frames", "60", "--input", input, "--size", size,
             "--seed", "7", "--mute", "--no-ads", "--verbose"], new Dictionary<string, string> { ["DISPLAY"] = display.Display });
         Assert.True(code == 0, output);
