@@ -21,7 +21,7 @@ namespace Plumora.Desktop;
 /// copy takes the kept frame to the window. A frame that changed all over is drawn straight to the window
 /// instead, and the kept frame catches up the next time only a part changes. Where the window's back buffer
 /// is promised to survive a swap, the rectangles are drawn into it over the last frame instead, with no
-/// kept frame and no copy.
+/// kept frame and no copy. What an unchanged opaque picture hides of a changed item is not drawn again.
 /// </summary>
 internal sealed partial class SceneDrawer : IDisposable
 {
@@ -42,6 +42,8 @@ internal sealed partial class SceneDrawer : IDisposable
     private const long MinUnfiltered = 256 * 256;
     /// <summary>Draw calls a frame may take.</summary>
     private const int MaxCalls = 12;
+    /// <summary>Pixels two dirty rectangles' union may add to what they cover and still be drawn as one.</summary>
+    private const long MergeSlack = 64 * 64;
 
     private readonly GraphicsDevice device;
     private readonly QuadBatch quads;
@@ -183,6 +185,7 @@ internal sealed partial class SceneDrawer : IDisposable
     /// <summary>The rectangles to draw again (the whole window when <paramref name="whole"/>), made disjoint and counted.</summary>
     private void SetDirty(bool whole, int width, int height)
     {
+        drewWhole = whole;
         if (whole)
         {
             dirty[0] = new Rectangle(0, 0, width, height);
@@ -232,6 +235,7 @@ internal sealed partial class SceneDrawer : IDisposable
     {
         (boxes, keptBoxes) = (keptBoxes, boxes);
         keptBoxCount = list.Count;
+        KeepEnvelopes(list.Count);
         overlayQuads.Keep();
     }
 
@@ -287,18 +291,19 @@ internal sealed partial class SceneDrawer : IDisposable
         if (k != keptBoxCount || !drawn.Diff(list, width, height, previous, changed, gone))
             return false;
         dirtyCount = 0;
+        Envelop(n);
         for (var i = 0; i < n; i++)
         {
             if (!changed[i])
                 continue;
-            AddDirty(boxes[i], width, height);
+            AddExposed(boxes[i], i, before: false, width, height);
             if (previous[i] >= 0)
-                AddDirty(keptBoxes[previous[i]], width, height);
+                AddExposed(keptBoxes[previous[i]], previous[i], before: true, width, height);
         }
         for (var j = 0; j < k; j++)
         {
             if (gone[j])
-                AddDirty(keptBoxes[j], width, height);
+                AddExposed(keptBoxes[j], j, before: true, width, height);
         }
         AddOverlayChanges(width, height);
         long area = 0;
@@ -309,8 +314,9 @@ internal sealed partial class SceneDrawer : IDisposable
             union = Rectangle.Union(union, dirty[d]);
         }
         // Close rectangles are drawn as their union when that fills little more: what crept by less than the
-        // tolerance between them is brought up to date too.
-        if (dirtyCount > 1 && (long)union.Width * union.Height <= 2 * area + 64 * 64)
+        // tolerance between them is brought up to date too. Not when the union would take in much of what is
+        // kept under an opaque picture (the field's rectangles around a panel).
+        if (dirtyCount > 1 && (long)union.Width * union.Height <= area + area / 4 + MergeSlack)
         {
             dirty[0] = union;
             dirtyCount = 1;
@@ -327,17 +333,44 @@ internal sealed partial class SceneDrawer : IDisposable
         var y0 = Math.Max(0, (int)MathF.Floor(box.Y));
         var x1 = Math.Min(width, (int)MathF.Ceiling(box.Z));
         var y1 = Math.Min(height, (int)MathF.Ceiling(box.W));
-        if (x1 <= x0 || y1 <= y0)
-            return;
-        var r = new Rectangle(x0, y0, x1 - x0, y1 - y0);
-        // Rectangles that touch become one, and so on until none touches another.
+        if (x1 > x0 && y1 > y0)
+            AddDirty(new Rectangle(x0, y0, x1 - x0, y1 - y0), 0);
+    }
+
+    /// <summary>
+    /// Adds a rectangle to the dirty ones, keeping them apart: one it touches or overlaps takes it in where their
+    /// union wastes little; otherwise what of it lies in another is left to that one.
+    /// </summary>
+    private void AddDirty(Rectangle r, int depth)
+    {
         for (var d = 0; d < dirtyCount; d++)
         {
             if (!Touch(dirty[d], r))
                 continue;
-            r = Rectangle.Union(dirty[d], r);
+            var u = Rectangle.Union(dirty[d], r);
+            var shared = Rectangle.Intersect(dirty[d], r);
+            var waste = Area(u) - Area(dirty[d]) - Area(r) + Area(shared);
+            if (waste > MergeSlack)
+                continue;
+            r = u;
             dirty[d] = dirty[--dirtyCount];
             d = -1;
+        }
+        for (var d = 0; d < dirtyCount && depth < MaxDirty; d++)
+        {
+            var shared = Rectangle.Intersect(dirty[d], r);
+            if (shared.Width <= 0 || shared.Height <= 0)
+                continue;
+            // The bands of r around what it shares with this one, each added on its own.
+            if (shared.Top > r.Top)
+                AddDirty(new Rectangle(r.Left, r.Top, r.Width, shared.Top - r.Top), depth + 1);
+            if (shared.Bottom < r.Bottom)
+                AddDirty(new Rectangle(r.Left, shared.Bottom, r.Width, r.Bottom - shared.Bottom), depth + 1);
+            if (shared.Left > r.Left)
+                AddDirty(new Rectangle(r.Left, shared.Top, shared.Left - r.Left, shared.Height), depth + 1);
+            if (shared.Right < r.Right)
+                AddDirty(new Rectangle(shared.Right, shared.Top, r.Right - shared.Right, shared.Height), depth + 1);
+            return;
         }
         if (dirtyCount < MaxDirty)
         {
@@ -350,7 +383,7 @@ internal sealed partial class SceneDrawer : IDisposable
         for (var d = 0; d < dirtyCount; d++)
         {
             var u = Rectangle.Union(dirty[d], r);
-            var g = (long)u.Width * u.Height - (long)dirty[d].Width * dirty[d].Height;
+            var g = Area(u) - Area(dirty[d]);
             if (g < growth)
             {
                 growth = g;
@@ -359,6 +392,8 @@ internal sealed partial class SceneDrawer : IDisposable
         }
         dirty[best] = Rectangle.Union(dirty[best], r);
     }
+
+    private static long Area(Rectangle r) => (long)r.Width * r.Height;
 
     /// <summary>
     /// Merges dirty rectangles that overlap (a merge of too many can make them): an item is drawn once into each
@@ -425,6 +460,7 @@ internal sealed partial class SceneDrawer : IDisposable
             var old = keptBoxes;
             keptBoxes = new Vector4[boxes.Length];
             Array.Copy(old, keptBoxes, Math.Min(old.Length, keptBoxCount));
+            GrowEnvelopes(boxes.Length);
         }
         var cx = width * 0.5f;
         var cy = height * 0.5f;
@@ -436,6 +472,7 @@ internal sealed partial class SceneDrawer : IDisposable
         for (var i = 0; i < items.Length; i++)
         {
             boxes[i] = default;
+            opaqueBoxes[i] = default;
             ref readonly var item = ref items[i];
             var m = item.World;
             ref var cmd = ref commands[commandCount];
@@ -523,7 +560,8 @@ internal sealed partial class SceneDrawer : IDisposable
                     var cover = OpaqueBox(cmd.Position, cmd.Origin, cmd.Scale, cmd.Effects, source, opaque, cmd.Exact);
                     if (cmd.Clipped)
                         cover = new Vector4(MathF.Max(cover.X, cmd.Clip.Left), MathF.Max(cover.Y, cmd.Clip.Top), MathF.Min(cover.Z, cmd.Clip.Right), MathF.Min(cover.W, cmd.Clip.Bottom));
-                    AddCover(commandCount, cover);
+                    opaqueBoxes[i] = cover;
+                    AddCover(commandCount, cover, i);
                 }
             }
             else if (item.Label is { } label)
@@ -614,7 +652,7 @@ internal sealed partial class SceneDrawer : IDisposable
         return new Vector4(left + u0 * scale.X + margin, top + v0 * scale.Y + margin, left + u1 * scale.X - margin, top + v1 * scale.Y - margin);
     }
 
-    private void AddCover(int index, Vector4 box)
+    private void AddCover(int index, Vector4 box, int item = -1)
     {
         if (box.Z - box.X < MinCover || box.W - box.Y < MinCover)
             return;
@@ -627,16 +665,16 @@ internal sealed partial class SceneDrawer : IDisposable
             var rows = o.Y == box.Y && o.W == box.W && o.X <= box.Z && box.X <= o.Z;
             var columns = o.X == box.X && o.Z == box.Z && o.Y <= box.W && box.Y <= o.W;
             if (rows || columns)
-                Keep(Math.Min(index, covers[c].Index), Union(o, box));
+                Keep(Math.Min(index, covers[c].Index), Union(o, box), -1);
         }
-        Keep(index, box);
+        Keep(index, box, item);
     }
 
-    private void Keep(int index, Vector4 box)
+    private void Keep(int index, Vector4 box, int item)
     {
         if (coverCount < MaxCovers)
         {
-            covers[coverCount++] = new Cover(index, box);
+            covers[coverCount++] = new Cover(index, box, item);
             return;
         }
         // Full: the new one takes the place of the smallest, if larger.
@@ -647,7 +685,7 @@ internal sealed partial class SceneDrawer : IDisposable
                 smallest = c;
         }
         if (Area(box) > Area(covers[smallest].Box))
-            covers[smallest] = new Cover(index, box);
+            covers[smallest] = new Cover(index, box, item);
     }
 
     private static float Area(Vector4 b) => (b.Z - b.X) * (b.W - b.Y);
@@ -986,8 +1024,11 @@ internal sealed partial class SceneDrawer : IDisposable
         plain.Dispose();
     }
 
-    /// <summary>Where the command of this index is certainly opaque on screen.</summary>
-    internal readonly record struct Cover(int Index, Vector4 Box);
+    /// <summary>
+    /// Where the command of this index is certainly opaque on screen, and the render list's item it draws (-1 for
+    /// tiles' union and the overlay's quads).
+    /// </summary>
+    internal readonly record struct Cover(int Index, Vector4 Box, int Item = -1);
 
     private struct Run
     {

@@ -103,4 +103,55 @@ public sealed class OpaqueCoverTests
             new Rectangle(300, 400, 100, 50), new Rectangle(10, 5, 20, 30), exact);
         Assert.Equal(expected, box);
     }
+
+    public static TheoryData<string, Vector4[], Vector4[]> Hidden => new()
+    {
+        // The field's box (0..400 x 100..300) under a panel down the left that spans it: only the right shows.
+        { "spanned", [new(-5, 0, 150, 310)], [new(150, 100, 400, 300)] },
+        // A panel that ends above the box's bottom: the band below it and the part beside it.
+        { "short of the bottom", [new(-5, 0, 150, 280)], [new(0, 280, 400, 300), new(150, 100, 400, 280)] },
+        // Edges between pixels: the pixels it covers only in part still show.
+        { "part pixels", [new(-5, 0, 150.5f, 279.5f)], [new(0, 279, 400, 300), new(150, 100, 400, 279)] },
+        // Hidden whole, and not at all.
+        { "all", [new(-5, 0, 410, 310)], [] },
+        { "beside", [new(400, 0, 500, 310)], [new(0, 100, 400, 300)] },
+        // A small picture in the middle would cut the box into four for little: it stays whole.
+        { "small", [new(100, 150, 150, 200)], [new(0, 100, 400, 300)] },
+        // A large one in the middle leaves the four bands around it.
+        { "large", [new(100, 150, 300, 250)], [new(0, 100, 400, 150), new(0, 250, 400, 300), new(0, 150, 100, 250), new(300, 150, 400, 250)] },
+        // A panel and a bar across the top of what it leaves.
+        { "two", [new(-5, 0, 150, 310), new(140, 90, 500, 130)], [new(150, 130, 400, 300)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hidden))]
+    public void What_opaque_pictures_over_a_box_hide_is_cut_out_of_it(string what, Vector4[] hiders, Vector4[] expected)
+    {
+        var pieces = new Vector4[16];
+        var n = SceneDrawer.Exposed(new Vector4(0, 100, 400, 300), hiders, pieces);
+        static string Sorted(IEnumerable<Vector4> boxes) => string.Join(" ", boxes.Select(b => b.ToString()).Order(StringComparer.Ordinal));
+        Assert.True(Sorted(expected) == Sorted(pieces.Take(n)), $"{what}: {Sorted(pieces.Take(n))}");
+    }
+
+    [Fact]
+    public void A_box_cut_by_many_pictures_keeps_what_it_has_no_room_to_cut()
+    {
+        // A row of large pictures, each of which would cut each piece into three: the pieces stay within their
+        // room, apart, and together with the whole pixels hidden they make up the box.
+        var hiders = Enumerable.Range(0, 12).Select(i => new Vector4(10 + 80 * i, 120, 70 + 80 * i, 280)).ToArray();
+        var box = new Vector4(0, 100, 1000, 300);
+        var pieces = new Vector4[16];
+        var n = SceneDrawer.Exposed(box, hiders, pieces);
+        Assert.InRange(n, 1, 16);
+        var shown = 0f;
+        for (var a = 0; a < n; a++)
+        {
+            shown += (pieces[a].Z - pieces[a].X) * (pieces[a].W - pieces[a].Y);
+            for (var b = a + 1; b < n; b++)
+                Assert.False(pieces[a].X < pieces[b].Z && pieces[b].X < pieces[a].Z && pieces[a].Y < pieces[b].W && pieces[b].Y < pieces[a].W);
+        }
+        var cut = hiders.Count(h => pieces.Take(n).All(p => !(p.X < h.Z && h.X < p.Z && p.Y < h.W && h.Y < p.W)));
+        Assert.True(cut > 0);
+        Assert.Equal(200f * 1000f - cut * 60f * 160f, shown);
+    }
 }

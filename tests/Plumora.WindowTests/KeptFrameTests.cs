@@ -141,4 +141,30 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
         var most = MostDrawCalls($"drag-{size}", whole: false, size, drag: true);
         Assert.True(most <= 12, $"{most} draw calls in a frame at {size}");
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void While_the_farm_is_dragged_the_panels_over_it_are_not_drawn_again(int width, int height)
+    {
+        // Still moving in the last frame, which --verbose reports on. Drawn again whole, the field's rectangle takes
+        // in the shop's panel and all on it, and the frame shades about one and a half windows' worth of pixels.
+        string[] script = ["30 down 628 216", .. Enumerable.Range(31, 30).Select(f => $"{f} move {628 + 6 * (f - 30)} 216")];
+        var size = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{width}x{height}");
+        var run = Path.Combine(dir, $"dragged-{size}");
+        var data = Path.Combine(run, "data");
+        Directory.CreateDirectory(data);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "stores", "late.txt"), Path.Combine(data, "store.txt"));
+        var input = Path.Combine(run, "input.txt");
+        File.WriteAllLines(input, script);
+        var (code, output) = ProgramRun.Run(["--data-dir", data, "--scene", "1", "--frames", "60", "--input", input, "--size", size,
+            "--seed", "7", "--mute", "--no-ads", "--verbose"], new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+        Assert.True(code == 0, output);
+        var last = System.Text.RegularExpressions.Regex.Match(output, @"frame 60: .* (\d+) pixels drawn again, .*; (\d+) drawn\)");
+        Assert.True(last.Success, output);
+        var again = long.Parse(last.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var shaded = long.Parse(last.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // The field moved: most of the window right of the panel is drawn again, but less than a window's worth is shaded.
+        Assert.True(again > (long)width * height / 2 && shaded < (long)width * height, $"{again} pixels drawn again, {shaded} shaded at {size}");
+    }
 }
