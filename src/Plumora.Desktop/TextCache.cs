@@ -120,8 +120,10 @@ internal sealed class TextCache : IDisposable
 
     /// <summary>
     /// Rows of the shared page for each face at a window this tall. Glyphs take room as the square of their size,
-    /// and so of the window's height: a window's labels in one language took up to 68 rows of regular glyphs and
-    /// 242 of bold at 720 pixels high, 135 and 451 at 1080, 179 and 757 at 1440; about twice that is given.
+    /// and so of the window's height: one screen's labels in one language took up to 68 rows of regular glyphs
+    /// and 242 of bold at 720 pixels high; over every screen in all six languages, 152 and 540 at 1080 and 182
+    /// and 827 at 1440 (the most on the won prize, after the lottery). A game goes through several screens, so
+    /// about twice one screen's is given, up to the page's width.
     /// A face that fills its band anyway goes on to a page of its own, so no label is ever without its glyphs.
     /// </summary>
     internal static (int Regular, int Bold) BandRows(int windowHeight)
