@@ -118,12 +118,12 @@ internal sealed partial class RasterCache
             {
                 if (stream.Length != Length(width, height))
                     return false;
-            Span<byte> header = stackalloc byte[HeaderSize];
-            stream.ReadExactly(header);
-            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
-                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
-                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
-                return false;
+                Span<byte> header = stackalloc byte[HeaderSize];
+                stream.ReadExactly(header);
+                if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
+                    || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
+                    || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
+                    return false;
                 for (var y = 0; y < height; y++)
                     stream.ReadExactly(pixels.Slice(y * stride, row));
             }
