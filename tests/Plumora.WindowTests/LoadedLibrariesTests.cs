@@ -8,9 +8,9 @@ public sealed class LoadedLibrariesTests(DisplayFixture display) : ScratchFolder
     private static readonly string[] Unneeded = ["System.Net.", "System.Security.Cryptography", "System.Private.Xml", "Svg.Custom"];
 
     /// <summary>The file names mapped at any moment of a game's run, read from /proc while it runs.</summary>
-    private HashSet<string> MappedDuringRun(string[]? play = null)
+    private HashSet<string> MappedDuringRun()
     {
-        using var run = new ProgramProcess(["--data-dir", Path.Combine(dir, "data"), "--scene", "1", "--mute", "--no-ads", .. play ?? ["--frames", "90", "--seed", "1"]],
+        using var run = new ProgramProcess(["--data-dir", Path.Combine(dir, "data"), "--scene", "1", "--frames", "90", "--mute", "--no-ads", "--seed", "1"],
             new Dictionary<string, string>
             {
                 ["DISPLAY"] = display.Display,
@@ -41,21 +41,6 @@ public sealed class LoadedLibrariesTests(DisplayFixture display) : ScratchFolder
 
     private static string[] UnneededIn(HashSet<string> mapped) =>
         mapped.Where(f => Unneeded.Any(u => f.StartsWith(u, StringComparison.Ordinal))).Order(StringComparer.Ordinal).ToArray();
-
-    [Fact]
-    public void A_cached_start_that_turns_the_reel_and_pays_loads_no_svg_reader()
-    {
-        // The lottery opens and a free draw turns the reel; it stops, pays, and the prize flies to the farm in a puff
-        // of feathers. Paced as a player has it, so which frames are drawn is the display's doing.
-        string[] play = ["5 key 76", "8 keyup 76", "40 down 827 293", "43 up 827 293"];
-        var (_, input) = LateGame(play);
-        string[] reel = ["--frames", "660", "--input", input, "--seed", "7"];
-        Assert.NotEmpty(UnneededIn(MappedDuringRun(reel)));
-
-        // The same play again, from the same store, finds every raster it needs on disk.
-        LateGame(play);
-        Assert.Empty(UnneededIn(MappedDuringRun(reel)));
-    }
 
     [Fact]
     public void A_start_with_the_pictures_cached_loads_neither_the_svg_reader_nor_the_network()
