@@ -33,7 +33,8 @@ internal sealed partial class SceneDrawer : IDisposable
     private const float SpritePad = 2f;
     /// <summary>Labels are padded by more: glyphs drawn scaled from the size the page holds reach a pixel or two past their measured ink.</summary>
     private const float TextPad = 4f;
-    private static readonly Color Backdrop = new(22, 28, 40);
+    /// <summary>What shows where nothing is drawn.</summary>
+    public static readonly Color Backdrop = new(22, 28, 40);
     /// <summary>Opaque boxes kept a frame: the largest, as a short list keeps the check for each item cheap.</summary>
     private const int MaxCovers = 48;
     /// <summary>Opaque boxes smaller than this on a side hide too little to be worth asking about.</summary>
