@@ -3,7 +3,7 @@ using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Plumora.Platform;
+using Plumora.Engine.Services;
 
 namespace Plumora.Desktop;
 

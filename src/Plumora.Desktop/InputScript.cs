@@ -1,5 +1,5 @@
 using System.Globalization;
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Desktop;
 

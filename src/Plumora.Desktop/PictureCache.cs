@@ -1,7 +1,7 @@
+using System.Reflection;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using System.Reflection;
-using Plumora.Platform;
+using Plumora.Engine.Services;
 using SkiaSharp;
 
 namespace Plumora.Desktop;

@@ -1,4 +1,6 @@
-using Plumora.Platform;
+using Plumora.Engine.Hosting;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
 using Plumora.Scenes;
 
 namespace Plumora.Desktop;

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Plumora.Platform;
+using Plumora.Engine.Services;
 
 namespace Plumora.Desktop;
 

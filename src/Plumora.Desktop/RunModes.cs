@@ -1,5 +1,6 @@
 using System.CommandLine;
-using Plumora.Platform;
+using Plumora.Engine.Replay;
+using Plumora.Engine.Store;
 using Plumora.Sim;
 
 namespace Plumora.Desktop;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
-using Plumora.Platform;
+using Plumora.Engine;
 using Color = Microsoft.Xna.Framework.Color;
 using Rectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;

@@ -1,6 +1,7 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Services;
 
 namespace Plumora.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Testing;
 
 namespace Plumora.Sim;
 
@@ -16,7 +17,7 @@ public sealed class Bot
     private const int DragFrames = 4;
 
     private readonly HeadlessHost? host;
-    private readonly Engine engine;
+    private readonly Plumora.Engine.Engine engine;
     private readonly Random random;
     private readonly Planned[] plan = new Planned[DragFrames + 2];
     private int planCount;
@@ -39,7 +40,7 @@ public sealed class Bot
     }
 
     /// <summary>A bot for an engine that its owner steps: call <see cref="PlanFrame"/> before each frame.</summary>
-    public Bot(Engine engine, Strategy strategy, ulong seed = 1, int thinkFrames = 15)
+    public Bot(Plumora.Engine.Engine engine, Strategy strategy, ulong seed = 1, int thinkFrames = 15)
     {
         this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Strategy = strategy;

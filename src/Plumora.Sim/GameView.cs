@@ -1,8 +1,8 @@
 using Plumora.Controls;
+using Plumora.Engine;
 using Plumora.Exchange;
 using Plumora.Farm;
 using Plumora.Lottery;
-using Plumora.Platform;
 using Plumora.Shop;
 
 namespace Plumora.Sim;

@@ -1,3 +1,5 @@
+using Plumora.Engine.Store;
+
 namespace Plumora.Sim;
 
 /// <summary>How the bot plays.</summary>
@@ -24,7 +26,7 @@ public sealed class SimOptions
     /// <summary>Called once per game minute (and once at the end).</summary>
     public Action<SimProgress>? Progress { get; init; }
     /// <summary>A saved game to start from; a fresh store (a first run) when null.</summary>
-    public Platform.MemoryPreferences? Store { get; init; }
+    public MemoryPreferences? Store { get; init; }
     /// <summary>Frames the bot waits between decisions (15 frames: four looks a second).</summary>
     public int ThinkFrames { get; init; } = 15;
 }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Plumora.Platform;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 
 namespace Plumora.Sim;

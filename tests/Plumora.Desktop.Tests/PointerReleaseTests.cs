@@ -1,6 +1,8 @@
 using Microsoft.Xna.Framework.Input;
+using Plumora.Engine;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Scenes;
 using Plumora.Shop;
 
@@ -27,7 +29,7 @@ public sealed class PointerReleaseTests
         }
     }
 
-    private sealed class EngineSink(Engine engine) : IInputSink
+    private sealed class EngineSink(Plumora.Engine.Engine engine) : IInputSink
     {
         public void Enqueue(in InputEvent e) => engine.Enqueue(e);
     }

@@ -1,5 +1,5 @@
 using System.Runtime.Versioning;
-using Plumora.Platform;
+using Plumora.Engine.Testing;
 
 namespace Plumora.Desktop.Tests;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Plumora.Ads;
 using Plumora.Controls;
+using Plumora.Engine;
+using Plumora.Engine.Store;
 using Plumora.Farm;
 using Plumora.Lottery;
-using Plumora.Platform;
 using Plumora.Texts;
 
 namespace Plumora.Exchange;
@@ -114,7 +115,7 @@ public sealed partial class Birsa : FrameStepComponent
     /// "one" = 1 beside it (both are written by the same save), so progress without it is a store that lost
     /// lines, not a first run to be started over it.
     /// </summary>
-    public static string? FindStoreDamage(IReadOnlyList<Plumora.Platform.StoreEntry> entries)
+    public static string? FindStoreDamage(IReadOnlyList<StoreEntry> entries)
     {
         string? progress = null;
         var marker = false;
@@ -252,7 +253,7 @@ public sealed partial class Birsa : FrameStepComponent
 
     // ---- start-up and frame steps ----
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (LotoBut2 is not null)
             LotoBut2Pos = LotoBut2.GameObject.LocalPosition;
@@ -327,9 +328,9 @@ public sealed partial class Birsa : FrameStepComponent
     }
 
     // What the last frames earned is kept when the scene is left or the window closes.
-    protected internal override void OnSceneEnd() => saveInf();
+    protected override void OnSceneEnd() => saveInf();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (ergsa <= 2)
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Plumora.Controls;
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Farm;
 
@@ -53,7 +53,7 @@ public sealed class MapManager : FrameStepComponent
     /// <summary>The lottery window is out of view (or there is none).</summary>
     public bool LotteryWindowClosed => WindLoto is not { } w || w.LocalPosition.X <= LotteryHiddenX + RestTolerance;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (LineMagnat[0] is { } row0 && LineMagnat[1] is { } row1)
         {
@@ -72,7 +72,7 @@ public sealed class MapManager : FrameStepComponent
         SoundSource.Keep(Scene, SoundKuraSpawn, ref arrivalSound);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         // The arrivals of the start-up and the first frames stay silent.
         if (spk <= 9)

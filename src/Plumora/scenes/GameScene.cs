@@ -1,10 +1,11 @@
 using System.Numerics;
 using Plumora.Ads;
 using Plumora.Controls;
+using Plumora.Engine;
+using Plumora.Engine.Services;
 using Plumora.Exchange;
 using Plumora.Farm;
 using Plumora.Lottery;
-using Plumora.Platform;
 using Plumora.Shop;
 using Plumora.Texts;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
+using Plumora.Engine;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Shop;
 
 namespace Plumora.Scenes;
@@ -28,7 +28,7 @@ public sealed class OwnedCounts : FrameStepComponent
     // Counts change only at a purchase or a prize: a few looks a second are enough, and a tab change is shown at once.
     private const int LookEvery = 6;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Array.Fill(rowShown, -1);
         Array.Fill(nestShown, -1);
@@ -39,7 +39,7 @@ public sealed class OwnedCounts : FrameStepComponent
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Birsa1 is null)
             return;

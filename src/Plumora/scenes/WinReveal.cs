@@ -1,6 +1,6 @@
 using System.Numerics;
+using Plumora.Engine;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Texts;
 
 namespace Plumora.Scenes;
@@ -35,7 +35,7 @@ public sealed class WinReveal : FrameStepComponent
 
     public bool Showing => age >= 0f;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         seenPrizes = Birsa1?.Prizes ?? 0;
         if (Veil is not null)
@@ -43,7 +43,7 @@ public sealed class WinReveal : FrameStepComponent
         GameObject.LocalScale = Vector3.Zero;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Birsa1 is null)
             return;

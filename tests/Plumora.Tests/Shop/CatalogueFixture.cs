@@ -1,7 +1,9 @@
 using System.Numerics;
 using Plumora.Controls;
+using Plumora.Engine;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Shop;
 using Plumora.Texts;
 

@@ -1,4 +1,3 @@
-using Plumora.Platform;
 using Plumora.Sim;
 
 namespace Plumora.Tests.Soak;
