@@ -1,3 +1,4 @@
+using Plumora.Engine.Files;
 using Plumora.Engine.Services;
 
 namespace Plumora.Desktop;

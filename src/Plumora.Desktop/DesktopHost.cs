@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
+using Plumora.Drawing.Interop;
 using Plumora.Engine.Hosting;
 using Plumora.Engine.Services;
 

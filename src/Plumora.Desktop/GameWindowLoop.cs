@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Plumora.Drawing;
+using Plumora.Drawing.Interop;
 using Plumora.Engine;
 using Plumora.Engine.Hosting;
 using SkiaSharp;

@@ -1,3 +1,4 @@
+using Plumora.Drawing;
 using Plumora.Engine;
 using Plumora.Engine.Services;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Plumora.Engine;
+using Plumora.Engine.Files;
 
 namespace Plumora.Desktop;
 

@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Diagnostics;
+using Plumora.Drawing.Interop;
+using Plumora.Engine.Files;
 
 namespace Plumora.Desktop;
 
@@ -10,7 +12,7 @@ internal static class Program
     {
         var started = Stopwatch.GetTimestamp();
         BaseDirectories.IgnoreRelative();
-        SdlLibrary.Install();
+        SdlLibrary.Install(typeof(Program).Assembly);
 
         var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for the saved game (default: {UserFolders.DataDescription})", HelpName = "DIR" };
         var scene = new Option<int>("--scene") { Description = "Scene to start in: 0 menu, 1 game, 2 rules", HelpName = "N", DefaultValueFactory = _ => 0 };

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Plumora.Engine.Files;
 using Plumora.Engine.Replay;
 using Plumora.Engine.Store;
 using Plumora.Sim;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Plumora.Engine.Files;
 using Plumora.Engine.Services;
 
 namespace Plumora.Desktop;

@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Plumora.Drawing;
+using Plumora.Drawing.Interop;
 using Plumora.Engine.Services;
 using SkiaSharp;
 using Svg.Skia;

@@ -1,4 +1,5 @@
 using System.Runtime.Versioning;
+using Plumora.Drawing;
 using Plumora.Engine.Testing;
 
 namespace Plumora.Desktop.Tests;

@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Color = Microsoft.Xna.Framework.Color;
 using Rectangle = Microsoft.Xna.Framework.Rectangle;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing;
 
 /// <summary>Something drawn over the whole scene as plain quads: laid out again for every pass over a frame.</summary>
 internal interface IOverlay

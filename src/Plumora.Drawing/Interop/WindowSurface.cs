@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing.Interop;
 
 /// <summary>
 /// The window as the window system holds it, asked of the X server itself rather than of SDL: SDL takes the

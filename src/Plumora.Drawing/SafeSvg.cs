@@ -1,7 +1,7 @@
 using Svg;
 using Svg.Skia;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing;
 
 /// <summary>
 /// Our pictures are whole in themselves: an SVG is read with every outside reference switched off, so an

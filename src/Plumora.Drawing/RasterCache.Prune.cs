@@ -1,4 +1,4 @@
-namespace Plumora.Desktop;
+namespace Plumora.Drawing;
 
 /// <summary>
 /// Keeps the folder from growing without end as the window takes new sizes: a raster's modification time is

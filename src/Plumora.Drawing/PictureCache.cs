@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Plumora.Engine.Services;
 using SkiaSharp;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing;
 
 /// <summary>
 /// The game's SVG pictures as textures. Each is rasterised at the largest size it has been drawn at, to the

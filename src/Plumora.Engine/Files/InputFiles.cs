@@ -1,13 +1,13 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Plumora.Desktop;
+namespace Plumora.Engine.Files;
 
 /// <summary>
 /// Reads a file named on the command line without trusting it: a folder, a pipe with no writer or a device
 /// that never ends must give an error, never a program that waits forever or fills its memory.
 /// </summary>
-internal static partial class InputFiles
+public static partial class InputFiles
 {
     /// <summary>The whole file, or null with <paramref name="problem"/> saying why not (one line, without the file's name).</summary>
     public static byte[]? Read(string path, long limit, out string problem)

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing;
 
 /// <summary>
 /// Reads a TrueType file's own bookkeeping before the rasteriser sees it: the rasteriser trusts every offset

@@ -2,7 +2,7 @@ using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing;
 
 /// <summary>What the drawer draws over the scene: the overlay's quads, in the scene's own pass.</summary>
 internal sealed partial class SceneDrawer

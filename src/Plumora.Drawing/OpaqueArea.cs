@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Rectangle = Microsoft.Xna.Framework.Rectangle;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing;
 
 /// <summary>
 /// The largest rectangle of a raster in which every pixel is fully opaque. Whatever a sprite draws there hides

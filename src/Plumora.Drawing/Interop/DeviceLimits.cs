@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing.Interop;
 
 /// <summary>What the OpenGL device in use can draw, asked of the context current on the calling thread.</summary>
 internal static partial class DeviceLimits

@@ -4,7 +4,7 @@ using Color = Microsoft.Xna.Framework.Color;
 using Rectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing;
 
 /// <summary>
 /// Textured quads gathered and drawn in as few calls as the texture changes allow, with the sprite shader and

@@ -5,7 +5,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Plumora.Engine.Services;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing;
 
 /// <summary>
 /// The house ad that is up over the whole window, laid out as quads the scene's drawer draws over the scene:

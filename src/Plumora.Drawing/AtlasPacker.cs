@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing;
 
 /// <summary>
 /// Where rasters go on an atlas page, cut up as they arrive: each takes the free rectangle it fits most snugly

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing.Interop;
 
 /// <summary>
 /// Whether the window's back buffer is certain to hold what was drawn into it after a swap, so that a frame

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Plumora.Engine;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing;
 
 /// <summary>
 /// What of a changed item's box the window shows: not what an unchanged opaque picture drawn over it hides. The

@@ -1,11 +1,11 @@
-namespace Plumora.Desktop;
+namespace Plumora.Engine.Files;
 
 /// <summary>
 /// Where the player's own files go, each platform's way: the XDG folders on Linux (and other Unix desktops),
 /// Application Support and Caches on macOS, the application-data folders on Windows. An XDG variable that
 /// is set wins everywhere, so a test or a portable setup can move them.
 /// </summary>
-internal static class UserFolders
+public static class UserFolders
 {
     /// <summary>The saved game's folder: $XDG_DATA_HOME/plumora, by default ~/.local/share/plumora.</summary>
     public static string Data() =>

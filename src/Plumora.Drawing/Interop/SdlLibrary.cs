@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing.Interop;
 
 /// <summary>
 /// The SDL library MonoGame ships beside the program has a different file name on each platform; the few
@@ -13,11 +13,14 @@ internal static class SdlLibrary
 
     private static int installed;
 
-    /// <summary>Once, before the first call into SDL.</summary>
-    public static void Install()
+    /// <summary>Once, before the first call into SDL: for the drawing's calls and for those of <paramref name="program"/>.</summary>
+    public static void Install(Assembly program)
     {
-        if (Interlocked.Exchange(ref installed, 1) == 0)
-            NativeLibrary.SetDllImportResolver(typeof(SdlLibrary).Assembly, Resolve);
+        if (Interlocked.Exchange(ref installed, 1) != 0)
+            return;
+        NativeLibrary.SetDllImportResolver(typeof(SdlLibrary).Assembly, Resolve);
+        if (program != typeof(SdlLibrary).Assembly)
+            NativeLibrary.SetDllImportResolver(program, Resolve);
     }
 
     private static IntPtr Resolve(string library, Assembly assembly, DllImportSearchPath? searchPath)

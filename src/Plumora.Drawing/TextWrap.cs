@@ -1,7 +1,7 @@
 using System.Text;
 using FontStashSharp;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing;
 
 /// <summary>
 /// Breaks a label's lines at spaces so that each fits a width, measured with the font that draws them.

@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
+using Plumora.Engine.Files;
 using Plumora.Engine.Services;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing;
 
 /// <summary>
 /// Rasterised pictures kept on disk between runs ($XDG_CACHE_HOME/plumora/pictures, ~/.cache/plumora/pictures

@@ -1,9 +1,10 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using Plumora.Engine;
+using Plumora.Engine.Files;
 using Plumora.Engine.Services;
 
-namespace Plumora.Desktop;
+namespace Plumora.Drawing;
 
 /// <summary>How one label is laid out at one size: its lines, the font that draws them and their widths.</summary>
 internal sealed class TextLayout
