@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Plumora.Bots;
 using Plumora.Engine.Testing;
 using Plumora.Sim;
 
@@ -34,7 +35,12 @@ internal static class MeasuredHour
                     host.Ads.SetReady("rewardedVideo", true);
                 }
                 host.Load(Scenes.GameScenes.Game);
-                return new Bot(host, strategy).Step;
+                var bot = new Bot(host.Engine, strategy);
+                return () =>
+                {
+                    bot.PlanFrame();
+                    host.Step();
+                };
             });
         }
         return 0;

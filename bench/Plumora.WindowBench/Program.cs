@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using Plumora.Bots;
 using Plumora.Engine;
 using Plumora.Engine.Store;
 using Plumora.Engine.Testing;

@@ -1,6 +1,6 @@
+using Plumora.Bots;
 using Plumora.Engine.Hosting;
 using Plumora.Engine.Services;
-using Plumora.Sim;
 
 namespace Plumora.Desktop;
 

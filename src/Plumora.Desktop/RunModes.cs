@@ -1,8 +1,8 @@
 using System.CommandLine;
+using Plumora.Bots;
 using Plumora.Engine.Files;
 using Plumora.Engine.Replay;
 using Plumora.Engine.Store;
-using Plumora.Sim;
 
 namespace Plumora.Desktop;
 

@@ -1,3 +1,4 @@
+using Plumora.Bots;
 using Plumora.Engine.Store;
 using Plumora.Engine.Testing;
 using Plumora.Exchange;

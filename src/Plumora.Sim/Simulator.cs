@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Plumora.Bots;
 using Plumora.Engine.Testing;
 using Plumora.Scenes;
 
@@ -48,7 +49,7 @@ public static class Simulator
             host.Ads.SetReady("rewardedVideo", true);
         }
         host.Load(GameScenes.Game);
-        var bot = new Bot(host, options.Strategy, options.Seed, options.ThinkFrames);
+        var bot = new Bot(host.Engine, options.Strategy, options.Seed, options.ThinkFrames);
         var view = new GameView(host.Scene);
 
         var totalFrames = (long)Math.Round(Math.Max(0, options.Hours) * 3600 * 60);
@@ -64,7 +65,8 @@ public static class Simulator
         NoteFirstOwned(view, firstOwned, 0);
         while (frames < totalFrames)
         {
-            bot.Step();
+            bot.PlanFrame();
+            host.Step();
             frames++;
             var seconds = frames / 60.0;
             NoteFirstOwned(view, firstOwned, seconds);

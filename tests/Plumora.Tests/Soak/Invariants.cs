@@ -1,4 +1,4 @@
-using Plumora.Sim;
+using Plumora.Bots;
 
 namespace Plumora.Tests.Soak;
 

@@ -1,3 +1,4 @@
+using Plumora.Bots;
 using Plumora.Engine;
 using Plumora.Engine.Testing;
 using Plumora.Scenes;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Plumora.Engine;
-using Plumora.Engine.Testing;
+using Plumora.Engine.Services;
 
-namespace Plumora.Sim;
+namespace Plumora.Bots;
 
 /// <summary>
 /// A player for the game scene. It looks at the screen every few frames and answers with presses and
@@ -16,9 +16,8 @@ public sealed class Bot
     private const float MaxDrag = 3.5f;
     private const int DragFrames = 4;
 
-    private readonly HeadlessHost? host;
     private readonly Plumora.Engine.Engine engine;
-    private readonly Random random;
+    private readonly SeededRandom random;
     private readonly Planned[] plan = new Planned[DragFrames + 2];
     private int planCount;
     private int planFrame;
@@ -33,19 +32,14 @@ public sealed class Bot
     private bool lastCollected;
     private const int GiveUpFrames = 10 * 60;
 
-    public Bot(HeadlessHost host, Strategy strategy, ulong seed = 1, int thinkFrames = 15)
-        : this((host ?? throw new ArgumentNullException(nameof(host))).Engine, strategy, seed, thinkFrames)
-    {
-        this.host = host;
-    }
-
     /// <summary>A bot for an engine that its owner steps: call <see cref="PlanFrame"/> before each frame.</summary>
     public Bot(Plumora.Engine.Engine engine, Strategy strategy, ulong seed = 1, int thinkFrames = 15)
     {
         this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Strategy = strategy;
         ThinkFrames = Math.Max(1, thinkFrames);
-        random = new Random(unchecked((int)seed ^ (int)(seed >> 32)));
+        // a stream of its own, not the game's, though both come from the one seed
+        random = new SeededRandom(~seed);
         nextDrawFrame = strategy == Strategy.Greedy ? DrawEvery : 0;
     }
 
@@ -68,16 +62,6 @@ public sealed class Bot
 
     /// <summary>The game as the bot sees it (null outside the game scene).</summary>
     public GameView? View => Current();
-
-    /// <summary>One frame: the bot's input for it, then the frame.</summary>
-    public void Step()
-    {
-        if (host is null)
-            throw new InvalidOperationException("this bot plays an engine that its owner steps; call PlanFrame");
-        PlanInput();
-        host.Step();
-        frame++;
-    }
 
     /// <summary>Queues the bot's input for the frame about to run; the caller then steps the engine once.</summary>
     public void PlanFrame()
@@ -311,7 +295,7 @@ public sealed class Bot
         {
             BuyTaps++;
             if (Strategy == Strategy.Lottery)
-                nextBuyFrame = frame + BuyEvery + random.Next(60 * 60);
+                nextBuyFrame = frame + BuyEvery + random.Range(0, 60 * 60);
             return true;
         }
         return false;

@@ -5,7 +5,7 @@ using Plumora.Farm;
 using Plumora.Lottery;
 using Plumora.Shop;
 
-namespace Plumora.Sim;
+namespace Plumora.Bots;
 
 /// <summary>
 /// What a player could read off the game screen, taken from the components' public state: stocks,

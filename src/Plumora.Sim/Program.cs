@@ -1,20 +1,20 @@
 using System.CommandLine;
 using System.Globalization;
-using Plumora.Sim;
+using Plumora.Bots;
 
-namespace Plumora.Desktop;
+namespace Plumora.Sim;
 
-/// <summary><c>plumora sim</c>: a balance run of the game scene with a bot, as fast as it goes, into a CSV and a chart.</summary>
-internal static class HeadlessSim
+/// <summary>The balance simulator: a run of the game scene with a bot, as fast as it goes, into a CSV and a chart.</summary>
+internal static class Program
 {
-    public static Command Command()
+    private static int Main(string[] args)
     {
         var hours = new Option<double>("--hours") { Description = "Game time to play, in hours", HelpName = "H", DefaultValueFactory = _ => 1 };
         var strategy = new Option<string>("--strategy") { Description = "How the bot plays: greedy, collector or lottery", HelpName = "NAME", DefaultValueFactory = _ => "greedy" };
         var seed = new Option<ulong>("--seed") { Description = "Seed for the game and the bot", HelpName = "N", DefaultValueFactory = _ => 1 };
         var outDir = new Option<string>("--out") { Description = "Folder for stocks.csv, first-owned.csv and chart.png", HelpName = "DIR", DefaultValueFactory = _ => "plumora-sim" };
 
-        var command = new Command("sim", "Play the game with a bot for some hours of game time and chart how the economy grows");
+        var command = new RootCommand("Play the game with a bot for some hours of game time and chart how the economy grows");
         command.Options.Add(hours);
         command.Options.Add(strategy);
         command.Options.Add(seed);
@@ -30,7 +30,12 @@ internal static class HeadlessSim
             var dir = Path.GetFullPath(parsed.GetValue(outDir)!);
             return Run(new SimOptions { Hours = h, Strategy = s, Seed = parsed.GetValue(seed), OutDir = dir }, dir);
         });
-        return command;
+
+        var result = command.Parse(args);
+        // The parser's own report is a screenful of help; a mistyped option deserves one line.
+        if (result.Errors.Count > 0)
+            return Fail($"{result.Errors[0].Message} (--help lists the options)");
+        return result.Invoke();
     }
 
     private static int Run(SimOptions template, string dir)
