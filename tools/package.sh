@@ -56,7 +56,7 @@ publish() {
         --artifacts-path "$work/build-$rid" -o "$dir" -nologo -v q \
         -p:PublishReadyToRun="${READY_TO_RUN:-true}" -p:PublishTrimmed="${TRIM:-true}" -p:TrimMode=partial \
         -p:SuppressTrimAnalysisWarnings=true -p:DebugType=none -p:DebugSymbols=false \
-        -p:SatelliteResourceLanguages=en -p:GenerateDocumentationFile=false >"$work/publish-$rid.log" 2>&1 || {
+        -p:SatelliteResourceLanguages=en -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false >"$work/publish-$rid.log" 2>&1 || {
         cat "$work/publish-$rid.log" >&2
         echo "package.sh: the $rid release did not build" >&2
         exit 1

@@ -117,7 +117,7 @@ internal sealed class PictureCache : IDisposable
         }, directory, preferLocal: false);
     }
 
-    /// <summary>Goes up whenever earlier answers of <see cref="Get"/> may have become stale (pages were rebuilt).</summary>
+    /// <summary>Goes up whenever earlier answers of <see cref="Get(string, float, float, out Texture2D, out Rectangle)"/> may have become stale (pages were rebuilt).</summary>
     public int Generation { get; private set; }
 
     public int PageCount => pages.Count;
