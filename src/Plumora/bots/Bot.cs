@@ -222,7 +222,7 @@ public sealed class Bot
     {
         var best = -1;
         var bestValue = 0.0;
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
         {
             if (!v.Birsa.virtPokupka(i))
                 continue;
@@ -240,7 +240,7 @@ public sealed class Bot
     {
         var best = -1;
         var bestPrice = 0.0;
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
         {
             if (!v.Birsa.virtPokupka(i))
                 continue;

@@ -61,7 +61,7 @@ public sealed class GameView
     public double TotalOwned()
     {
         double n = 0;
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
             n += Owned(i);
         return n;
     }

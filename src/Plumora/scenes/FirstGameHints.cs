@@ -125,7 +125,7 @@ public sealed class FirstGameHints : FrameStepComponent
         var sum = 0f;
         if (Birsa1 is null)
             return sum;
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
             sum += Birsa1.GetKolvo(i);
         return sum;
     }

@@ -16,11 +16,11 @@ public sealed class OwnedCounts : FrameStepComponent
     public Birsa? Birsa1;
     public InterSpawn? Shop;
     /// <summary>The nest badges, by bird.</summary>
-    public TextLabel?[] Nests = new TextLabel?[32];
+    public TextLabel?[] Nests = new TextLabel?[Flock.Kinds];
 
     private readonly TextLabel?[] rowLabels = new TextLabel?[8];
     private readonly int[] rowShown = new int[8];
-    private readonly int[] nestShown = new int[32];
+    private readonly int[] nestShown = new int[Flock.Kinds];
     private bool rowsFound;
     private int shownTab = -1;
     private int lookAgain;

@@ -23,11 +23,9 @@ public sealed class WinReveal : FrameStepComponent
     public TextLabel? Output;
     public SpriteRenderer? OutputEgg;
 
-    private const int BirdCount = 32;
-
     // Every bird's wording in the language last seen: the texts the output label is given, known before it shows.
     private string[] texts = [];
-    private readonly float[] textOutput = new float[BirdCount];
+    private readonly float[] textOutput = new float[Flock.Kinds];
     private int textLanguage = -1;
     private int seenPrizes;
     private float age = -1f;
@@ -106,8 +104,8 @@ public sealed class WinReveal : FrameStepComponent
     private void Word(int language)
     {
         var perSecond = Languages1 is null ? "сек" : Languages1.GetLabel("сек");
-        var all = new string[BirdCount];
-        for (var id = 0; id < BirdCount; id++)
+        var all = new string[Flock.Kinds];
+        for (var id = 0; id < Flock.Kinds; id++)
         {
             var output = Birsa1!.gproiz(id);
             all[id] = string.Concat("+", BigNumbers.Short(output, Languages1), " /", perSecond);
