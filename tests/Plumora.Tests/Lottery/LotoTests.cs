@@ -228,6 +228,36 @@ public sealed class LotoTests
             Assert.True(reel.Count("tick") > reel.Cells().Count + 20);   // one tick per cell made; most are gone
     }
 
+    [Fact]
+    public void On_a_full_strip_a_leaving_cell_keeps_its_slot_to_the_end_of_its_frame()
+    {
+        // 48 units between the spawns would take 24 cells: all ten slots fill, and each later cell waits for one.
+        var reel = new Reel(-40f);
+        reel.Start(40, Plan(47, 40, 31));
+        var waits = 0;
+        while (reel.Loto.Running)
+        {
+            var before = reel.Cells();
+            var ticks = reel.Count("tick");
+            var leaving = before.Count(c => c.LocalPosition.X < -40f);
+            reel.Step();
+            if (before.Count < 10 || leaving == 0)
+                continue;
+            // The frame a cell leaves a full strip adds none and plays no tick; the next frame does both.
+            Assert.Equal(1, leaving);
+            var after = reel.Cells();
+            Assert.Equal(ticks, reel.Count("tick"));
+            Assert.Equal(9, after.Count);
+            var rightmost = after.MaxBy(c => c.LocalPosition.X)!;
+            reel.Step();
+            Assert.Equal(ticks + 1, reel.Count("tick"));
+            var added = Assert.Single(reel.Cells(), c => !after.Contains(c));
+            Assert.Equal(2f, added.LocalPosition.X - rightmost.LocalPosition.X, 3);
+            waits++;
+        }
+        Assert.True(waits > 10, $"only {waits} cells waited for a slot");
+    }
+
     [Theory]
     [InlineData(0, -1f)]
     [InlineData(5000, 0f)]
