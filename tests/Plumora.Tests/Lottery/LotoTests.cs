@@ -182,6 +182,37 @@ public sealed class LotoTests
     }
 
     [Fact]
+    public void Every_cell_shows_the_egg_its_bird_lays()
+    {
+        // The egg type of each of the 32 birds, by family of eight.
+        const string EggOf = "00000000" + "11111111" + "22222222" + "33333333";
+        var reel = new Reel();
+        var birds = new int[38];
+        for (var i = 0; i < birds.Length; i++)
+            birds[i] = i % 32;
+        reel.Start(31, birds);
+        var shown = new Dictionary<Sprite, HashSet<Sprite?>>();
+        while (reel.Loto.Running)
+        {
+            reel.Step();
+            foreach (var cell in reel.Cells())
+            {
+                var holder = cell.GetComponent<Block2>()!;
+                var bird = holder.MainSprite!.Picture!;
+                if (!shown.TryGetValue(bird, out var eggs))
+                    shown[bird] = eggs = [];
+                eggs.Add(holder.Yayco!.Picture);
+            }
+        }
+        for (var b = 0; b < 32; b++)
+        {
+            Assert.True(shown.TryGetValue(reel.Birds[b], out var eggs), $"bird {b} never came on the strip");
+            var egg = reel.Eggs[EggOf[b] - '0'];
+            Assert.True(eggs.SetEquals([egg]), $"bird {b} showed {string.Join(", ", eggs)}, not {egg}");
+        }
+    }
+
+    [Fact]
     public void A_long_turn_fills_in_the_same_ten_cells_again_and_makes_no_new_ones()
     {
         var reel = new Reel(-8f);
