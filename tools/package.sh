@@ -55,7 +55,7 @@ publish() {
     local extra=() icon
     if [[ $rid == win-* ]]; then
         icon=$(windows_icon)
-        extra+=("-p:ApplicationIcon=$icon")
+        extra+=("-p:WindowsIcon=$icon")
     fi
     dotnet publish "$project" -c Release -r "$rid" --self-contained "${extra[@]}" \
         --artifacts-path "$work/build-$rid" -o "$dir" -nologo -v q \
