@@ -11,6 +11,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         var started = Stopwatch.GetTimestamp();
+        ParentConsole.Attach();
         BaseDirectories.IgnoreRelative();
         SdlLibrary.Install(typeof(Program).Assembly);
 

@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework.Input;
-using Plumora.Engine;
 using Plumora.Engine.Store;
 using Plumora.Engine.Testing;
 using Plumora.Exchange;
@@ -27,11 +26,6 @@ public sealed class PointerReleaseTests
             (down, x, y) = e;
             return any;
         }
-    }
-
-    private sealed class EngineSink(Plumora.Engine.Engine engine) : IInputSink
-    {
-        public void Enqueue(in InputEvent e) => engine.Enqueue(e);
     }
 
     private static MouseState Mouse(int x, int y, bool pressed) =>
