@@ -28,7 +28,7 @@ internal sealed class DesktopHost : IDisposable
         PlayerSettings = new PlayerSettings(Settings, Audio, Log);
         HouseAds = new HouseAdService(Log, options.NoAds);
         Game = ProgramGame.Open(options, record, Log, new ProgramAdvertising(HouseAds, Log), Audio, Shell,
-            new AdSettings { GameId = Settings.GameId }, out var dataDirectory, PlayerSettings);
+            new AdSettings { GameId = Settings.GameId }, out var dataDirectory, PlayerSettings, [HouseAds]);
         DataDirectory = dataDirectory;
         Log.Debug($"data folder {DataDirectory}, seed {options.Seed}{(options.NoAds ? ", no ads" : "")}{(Audio.Muted ? ", sound off" : "")}");
     }

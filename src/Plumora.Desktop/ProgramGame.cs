@@ -9,7 +9,7 @@ namespace Plumora.Desktop;
 internal static class ProgramGame
 {
     public static GameHost Open(HostOptions options, RecordSession record, ILog log, IAdvertising ads, IAudio audio, IShell shell,
-        AdSettings adSettings, out string dataDirectory, IPlayerSettings? settings = null)
+        AdSettings adSettings, out string dataDirectory, IPlayerSettings? settings = null, ISteppedService[]? stepped = null)
     {
         dataDirectory = DataFolder.Resolve(options.DataDir, log);
         LockDataFolder(dataDirectory, log);
@@ -26,6 +26,7 @@ internal static class ProgramGame
             Shell = shell,
             AdSettings = adSettings,
             Settings = settings ?? new MemorySettings(),
+            Stepped = stepped ?? [],
             ContainFaults = true,
             Recorder = record.Recorder,
             Replay = record.Replay,

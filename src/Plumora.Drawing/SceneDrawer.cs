@@ -91,7 +91,6 @@ internal sealed partial class SceneDrawer : IDisposable
         texts.SharePage(device);
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         white.SetData([Color.White]);
-        overlayQuads = new OverlayQuads(white);
     }
 
     public int LastCommandCount => commandCount;
@@ -110,9 +109,9 @@ internal sealed partial class SceneDrawer : IDisposable
     /// that is null or of no use), and copies the frame to the window. With <paramref name="inPlace"/> (the
     /// window's back buffer is certain to hold the last frame after a swap) the changes are drawn straight into
     /// the window, and no frame is kept or copied. False when some picture was still being made and the frame
-    /// must be drawn again. An <paramref name="overlay"/> is drawn over the list in the same pass.
+    /// must be drawn again.
     /// </summary>
-    public bool Draw(RenderList list, int width, int height, DrawnFrame? drawn, IOverlay? overlay = null, bool inPlace = false)
+    public bool Draw(RenderList list, int width, int height, DrawnFrame? drawn, bool inPlace = false)
     {
         if (width < 1 || height < 1)
             return true;
@@ -124,10 +123,9 @@ internal sealed partial class SceneDrawer : IDisposable
         pictures.BeginFrame();
         for (var pass = 0; pass < 4 && !settled; pass++)
         {
-            LayOverlay(overlay, width, height);
+            FindHiding(list, width, height, ppu);
             var generation = pictures.Generation;
             Prepare(list, width, height, ppu);
-            AddOverlay(width, height);
             settled = !pictures.RasterisePending() && pictures.Generation == generation;
             rasterised |= !settled;
         }
@@ -237,7 +235,6 @@ internal sealed partial class SceneDrawer : IDisposable
         (boxes, keptBoxes) = (keptBoxes, boxes);
         keptBoxCount = list.Count;
         KeepEnvelopes(list.Count);
-        overlayQuads.Keep();
     }
 
     /// <summary>
@@ -306,7 +303,6 @@ internal sealed partial class SceneDrawer : IDisposable
             if (gone[j])
                 AddExposed(keptBoxes[j], j, before: true, width, height);
         }
-        AddOverlayChanges(width, height);
         long area = 0;
         var union = dirtyCount > 0 ? dirty[0] : default;
         for (var d = 0; d < dirtyCount; d++)
@@ -502,7 +498,7 @@ internal sealed partial class SceneDrawer : IDisposable
                 var halfX = 0.5f * (MathF.Abs(ax.X) * w + MathF.Abs(ay.X) * h);
                 var halfY = 0.5f * (MathF.Abs(ax.Y) * w + MathF.Abs(ay.Y) * h);
                 if (!Bounds(ref cmd, cmd.Position.X - halfX, cmd.Position.Y - halfY, cmd.Position.X + halfX, cmd.Position.Y + halfY, width, height)
-                    || UnderOverlay(cmd.Box))
+                    || Hidden(cmd.Box, i, sprite.GameObject))
                     continue;
                 var drawnW = w * kx;
                 var drawnH = h * MathF.Abs(ky);
@@ -600,7 +596,7 @@ internal sealed partial class SceneDrawer : IDisposable
                 var min = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)) - Vector2.One;
                 var max = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3)) + Vector2.One;
                 if (!Bounds(ref cmd, cmd.Position.X + min.X, cmd.Position.Y + min.Y, cmd.Position.X + max.X, cmd.Position.Y + max.Y, width, height)
-                    || UnderOverlay(cmd.Box))
+                    || Hidden(cmd.Box, i, label.GameObject))
                     continue;
                 cmd.Layout = layout;
                 cmd.Label = label;
@@ -1027,7 +1023,7 @@ internal sealed partial class SceneDrawer : IDisposable
 
     /// <summary>
     /// Where the command of this index is certainly opaque on screen, and the render list's item it draws (-1 for
-    /// tiles' union and the overlay's quads).
+    /// tiles' union).
     /// </summary>
     internal readonly record struct Cover(int Index, Vector4 Box, int Item = -1);
 

@@ -14,15 +14,20 @@ public sealed class HeadlessHost : GameHost, IFrameSource
 {
     private double gameSeconds;
 
-    public HeadlessHost(SceneBuilder builder, ulong seed = 1, MemoryPreferences? prefs = null, float frameTime = FixedFrameTime)
+    /// <summary>A host of <paramref name="builder"/>'s scenes; <paramref name="stepped"/> are services the engine steps every frame (the house ads).</summary>
+    public HeadlessHost(SceneBuilder builder, ulong seed = 1, MemoryPreferences? prefs = null, float frameTime = FixedFrameTime,
+        ISteppedService[]? stepped = null)
         : this(builder, seed, prefs ?? new MemoryPreferences(), frameTime, new ListLog(), new FakeAdvertising(), new FakeAudio(), new FakeShell(),
-            new MemorySettings())
+            new MemorySettings(), stepped ?? [])
     {
     }
 
     private HeadlessHost(SceneBuilder builder, ulong seed, MemoryPreferences prefs, float frameTime,
-        ListLog log, FakeAdvertising ads, FakeAudio audio, FakeShell shell, MemorySettings settings)
-        : base(new GameSetup { Scenes = builder, Store = prefs, Seed = seed, Log = log, Ads = ads, Audio = audio, Shell = shell, Settings = settings })
+        ListLog log, FakeAdvertising ads, FakeAudio audio, FakeShell shell, MemorySettings settings, ISteppedService[] stepped)
+        : base(new GameSetup
+        {
+            Scenes = builder, Store = prefs, Seed = seed, Log = log, Ads = ads, Audio = audio, Shell = shell, Settings = settings, Stepped = stepped,
+        })
     {
         Log = log;
         Ads = ads;

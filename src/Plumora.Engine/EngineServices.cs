@@ -13,4 +13,6 @@ public sealed class EngineServices
     public required IShell Shell { get; init; }
     public AdSettings AdSettings { get; init; } = new();
     public IPlayerSettings Settings { get; init; } = new MemorySettings();
+    /// <summary>Services the engine steps at the start of every frame, in this order.</summary>
+    public ISteppedService[] Stepped { get; init; } = [];
 }

@@ -36,6 +36,7 @@ public class GameHost
             Shell = setup.Shell,
             AdSettings = setup.AdSettings,
             Settings = setup.Settings,
+            Stepped = setup.Stepped,
         }, setup.Scenes)
         {
             ContainFaults = setup.ContainFaults,
@@ -69,8 +70,7 @@ public class GameHost
         IFrameSource source = Replay is { } replay ? replay : live;
         if (!source.Next(Engine, out var deltaTime))
             return false;
-        if (!source.StandsStill)
-            Engine.Step(deltaTime);
+        Engine.Step(deltaTime);
         Store.MaybeFlush(ClockSeconds);
         return true;
     }
