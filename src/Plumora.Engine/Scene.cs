@@ -22,7 +22,7 @@ public sealed class Scene
     private readonly Dictionary<int, GameObject> keyPressed = [];
     private GameObject? pointerPressed;
     private bool firstStart = true;
-    /// <summary>Objects taken out at once (a closed layer): the lists are cleared of them at the frame's end.</summary>
+    /// <summary>Objects were taken out: the lists are cleared of them at the frame's end.</summary>
     private bool deadPending;
 
     // Modal layers, in the order they were made; the last one standing takes the input.
@@ -514,23 +514,17 @@ public sealed class Scene
 
     private void ApplyDestroys()
     {
-        var removedAny = deadPending;
-        deadPending = false;
         for (var i = destroys.Count - 1; i >= 0; i--)
         {
             var (target, due) = destroys[i];
             if (due > Clock + 1e-9)
                 continue;
             destroys.RemoveAt(i);
-            if (!target.IsAlive)
-                continue;
-            LiveObjectCount -= target.CountSubtree();
-            target.MarkDead();
-            target.DetachFromParent();
-            removedAny = true;
+            RemoveNow(target);
         }
-        if (removedAny)
+        if (deadPending)
         {
+            deadPending = false;
             RemoveDead(components);
             RemoveDead(stepping);
             RemoveDead(layers);
