@@ -159,9 +159,14 @@ public sealed class WarehouseGauge : FrameStepComponent
             Gain.LocalScale = Vector3.Zero;
             return;
         }
-        // Quick off the bar, easing in beside the row's figure (which may grow as the gain comes); fading over the last half.
-        var ease = 1f - (1f - t) * (1f - t);
-        Gain.LocalPosition = Vector3.Lerp(gainFrom, GainEnd(), ease);
+        // Quick off the bar, easing in beside the row's figure (which may grow as the gain comes), across first and
+        // then up, so that it rises past the figures rather than over them; fading over the last half.
+        var rest = 1f - t;
+        var end = GainEnd();
+        Gain.LocalPosition = new Vector3(
+            gainFrom.X + (end.X - gainFrom.X) * (1f - rest * rest * rest),
+            gainFrom.Y + (end.Y - gainFrom.Y) * (1f - rest * rest),
+            end.Z);
         var alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f;
         if (GainText is not null)
             GainText.Color = GainText.Color.WithAlpha(alpha);
@@ -184,21 +189,26 @@ public sealed class WarehouseGauge : FrameStepComponent
     }
 
     /// <summary>
-    /// Where the gain lands: its egg just right of the end of the stock's figure, so that the figure it adds to
-    /// stays in sight. The figure's width is the one the window drew it at (a host that draws nothing has none,
-    /// and a rough one is taken from the text's length).
+    /// Where the gain lands: at its stock row, its egg just right of the ends of the figures shown (the rows stand
+    /// one above the other, so rising into its row it crosses none of them), and the figure it adds to stays in
+    /// sight. A figure's width is the one the window drew it at (a host that draws nothing has none, and a rough
+    /// one is taken from the text's length).
     /// </summary>
     public Vector3 GainEnd()
     {
-        var figure = gainType < StockFigures.Length ? StockFigures[gainType] : null;
-        if (figure is null)
+        var own = gainType < StockFigures.Length ? StockFigures[gainType] : null;
+        if (own is null)
             return gainFrom + new Vector3(0, 3, 0);
-        var width = figure.DrawnWidth > 0f ? figure.DrawnWidth : 0.6f * figure.Size * figure.Text.Length;
-        var at = figure.GameObject.WorldPosition;
-        var scale = figure.GameObject.WorldMatrix.M11;
-        var lead = 0f;
-        if (GainEgg is not null)
-            lead = -GainEgg.GameObject.LocalPosition.X + GainEgg.Width / 2;
-        return new Vector3(at.X + width * scale + GainGap + lead, at.Y, -6f);
+        var right = float.MinValue;
+        for (var k = 0; k < StockFigures.Length; k++)
+        {
+            // rows folded away (the stock rows' slide) show nothing to cross
+            if (StockFigures[k] is not { } figure || (k != gainType && !(figure.GameObject.Parent?.LocalScale.Y >= 0.5f)))
+                continue;
+            var width = figure.DrawnWidth > 0f ? figure.DrawnWidth : 0.6f * figure.Size * figure.Text.Length;
+            right = MathF.Max(right, figure.GameObject.WorldPosition.X + width * figure.GameObject.WorldMatrix.M11);
+        }
+        var lead = GainEgg is null ? 0f : -GainEgg.GameObject.LocalPosition.X + GainEgg.Width / 2;
+        return new Vector3(right + GainGap + lead, own.GameObject.WorldPosition.Y, -6f);
     }
 }

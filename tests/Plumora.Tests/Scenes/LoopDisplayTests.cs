@@ -78,17 +78,23 @@ public sealed class LoopDisplayTests
     }
 
     [Theory]
-    // as the window draws it, and as a host that draws nothing guesses it from the text
-    [InlineData(2.6f)]
-    [InlineData(0f)]
-    public void A_collections_gain_lands_beside_its_stocks_figure_not_on_it(float drawnWidth)
+    // the widths the window drew the two rows' figures at: its own the longer, the other's, and none (a host that
+    // draws nothing guesses them from the texts)
+    [InlineData(2.6f, 0.5f)]
+    [InlineData(1.0f, 2.6f)]
+    [InlineData(0f, 0f)]
+    public void A_collections_gain_lands_beside_the_stock_figures_not_on_them(float ownWidth, float otherWidth)
     {
         var host = Game(PreparedGames.Store([1_234_000, 0, 0, 0], [(0, 2)], 0, 5, [5, 0, 0, 0]));
         var gauge = host.Scene.FindComponent<WarehouseGauge>()!;
+        float Right(TextLabel figure, float drawn)
+        {
+            figure.DrawnWidth = drawn;
+            var width = drawn > 0 ? drawn : figure.Text.Length * figure.Size * 0.5f;
+            return figure.GameObject.WorldPosition.X + width * figure.GameObject.WorldMatrix.M11;
+        }
         var figure = gauge.StockFigures[0]!;
-        figure.DrawnWidth = drawnWidth;
-        var width = drawnWidth > 0 ? drawnWidth : figure.Text.Length * figure.Size * 0.5f;
-        var figureRight = figure.GameObject.WorldPosition.X + width * figure.GameObject.WorldMatrix.M11;
+        var figuresRight = MathF.Max(Right(figure, ownWidth), Right(gauge.StockFigures[1]!, otherWidth));
 
         host.PressKey(KeyCodes.C);
         Assert.True(gauge.GainShowing);
@@ -96,7 +102,7 @@ public sealed class LoopDisplayTests
         Assert.True(gauge.GainShowing);
         var egg = gauge.GainEgg!;
         var eggLeft = egg.GameObject.WorldPosition.X - egg.Width / 2 * egg.GameObject.WorldMatrix.M11;
-        Assert.InRange(eggLeft, figureRight, figureRight + 1.2f);
+        Assert.InRange(eggLeft, figuresRight, figuresRight + 1.2f);
         Assert.Equal(figure.GameObject.WorldPosition.Y, gauge.Gain!.WorldPosition.Y, 0.15f);
     }
 
