@@ -121,6 +121,7 @@ internal sealed class DesktopHost : IDisposable
         {
             Settings.Save();
             Log.Debug("saved; goodbye");
+            Log.Flush();
         }
     }
 
