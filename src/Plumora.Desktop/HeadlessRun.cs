@@ -59,10 +59,20 @@ internal static class HeadlessRun
         var stocks = new string[4];
         for (var k = 0; k < 4; k++)
             stocks[k] = codec.unsifr(store.GetFloat(StockKeys[k])).ToString("#,0", CultureInfo.InvariantCulture);
-        var time = TimeSpan.FromSeconds(Math.Min(game.Engine.GameSeconds, TimeSpan.MaxValue.TotalSeconds - 1));
         return string.Create(CultureInfo.InvariantCulture,
-            $"{game.Engine.FrameCount} frames, {(long)time.TotalHours}:{time.Minutes:00}:{time.Seconds:00} of game time; {birds:#,0} birds owned; " +
+            $"{game.Engine.FrameCount} frames, {Duration(game.Engine.GameSeconds)} of game time; {birds:#,0} birds owned; " +
             $"stocks {string.Join(" / ", stocks)}; the store is {Path.Combine(dataDirectory, FilePreferences.StoreFileName)}");
+    }
+
+    private static string Duration(double seconds)
+    {
+        var c = CultureInfo.InvariantCulture;
+        if (seconds < 60)
+            return seconds.ToString("0.##", c) + " s";
+        var whole = (long)seconds;
+        return whole < 3600
+            ? string.Create(c, $"{whole / 60} min {whole % 60} s")
+            : string.Create(c, $"{whole / 3600} h {whole % 3600 / 60} min");
     }
 
     private static readonly string[] BirdKeys = [.. Enumerable.Range(0, 32).Select(i => "kolvo" + i.ToString(CultureInfo.InvariantCulture))];

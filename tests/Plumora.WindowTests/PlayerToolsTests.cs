@@ -21,14 +21,14 @@ public sealed partial class PlayerToolsTests() : ScratchFolderTests("plumora-too
         Assert.True(match.Success, last);
         // twenty seconds of play: the bot has bought its first chickens with the ten eggs and what they laid
         Assert.Equal("1200", match.Groups["frames"].Value);
-        Assert.Equal("0:00:20", match.Groups["time"].Value);
+        Assert.Equal("20 s", match.Groups["time"].Value);
         Assert.InRange(int.Parse(match.Groups["birds"].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 20);
         Assert.Equal(Path.Combine(data, "store.txt"), match.Groups["store"].Value);
         Assert.True(File.Exists(match.Groups["store"].Value));
         Assert.Single(lines, l => l.Contains("of game time", StringComparison.Ordinal));
     }
 
-    [GeneratedRegex(@"^(?<frames>\d+) frames, (?<time>\d+:\d\d:\d\d) of game time; (?<birds>[\d,]+) birds owned; stocks [\d,]+ / [\d,]+ / [\d,]+ / [\d,]+; the store is (?<store>.+)$")]
+    [GeneratedRegex(@"^(?<frames>\d+) frames, (?<time>[\d.]+ s|\d+ min \d+ s|\d+ h \d+ min) of game time; (?<birds>[\d,]+) birds owned; stocks [\d,]+ / [\d,]+ / [\d,]+ / [\d,]+; the store is (?<store>.+)$")]
     private static partial Regex Summary();
 
     [Fact]
