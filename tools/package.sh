@@ -9,13 +9,13 @@
 #   tools/package.sh [OUTDIR]
 #
 # Every release is self-contained (the .NET runtime inside) and carries only its own platform's native
-# libraries and no debug symbols. RIDS narrows the set (e.g. RIDS=linux-x64). The Windows and macOS
-# releases are built here but cannot be run here: they are only known to build. The macOS one carries
+# libraries and no debug symbols. RIDS narrows the set (e.g. RIDS=linux-x64). The Windows release is run
+# under Wine by the continuous check (.ci/run); the macOS one is only known to build. The macOS one carries
 # only the SDK's ad-hoc signature, not a developer's, so macOS asks before running it the first time.
 # READY_TO_RUN=false builds without ahead-of-time code and TRIM=false without trimming, to compare.
 #
-# Needs the .NET SDK, dpkg-deb, rsvg-convert (Debian: librsvg2-bin) and jq; zip for the Windows
-# release; strip (binutils), if there, takes the symbol tables out of the Linux native libraries.
+# Needs the .NET SDK, dpkg-deb, rsvg-convert (Debian: librsvg2-bin) and jq; zip and icotool (Debian:
+# icoutils) for the Windows release; strip (binutils), if there, takes the symbol tables out of the Linux native libraries.
 set -euo pipefail
 
 here=$(cd "$(dirname "$0")" && pwd)
@@ -52,7 +52,12 @@ echo "plumora $version: building ${RIDS// /, } into $out"
 # The command-line library's messages in other languages go: the program runs with the invariant culture.
 publish() {
     local rid=$1 dir=$2
-    dotnet publish "$project" -c Release -r "$rid" --self-contained \
+    local extra=() icon
+    if [[ $rid == win-* ]]; then
+        icon=$(windows_icon)
+        extra+=("-p:WindowsIcon=$icon")
+    fi
+    dotnet publish "$project" -c Release -r "$rid" --self-contained "${extra[@]}" \
         --artifacts-path "$work/build-$rid" -o "$dir" -nologo -v q \
         -p:PublishReadyToRun="${READY_TO_RUN:-true}" -p:PublishTrimmed="${TRIM:-true}" -p:TrimMode=partial \
         -p:SuppressTrimAnalysisWarnings=true -p:DebugType=none -p:DebugSymbols=false \
@@ -78,6 +83,24 @@ publish() {
         echo "package.sh: $rid release still has $foreign (native libraries of other platforms)" >&2
         exit 1
     fi
+}
+
+# The game's icon as a Windows icon file, for Explorer, the taskbar and shortcuts to show: every size a
+# Windows desktop asks for, 16 to 256 pixels, each drawn from the SVG at its own size rather than scaled
+# from another. The 256-pixel one is kept as PNG, as Windows icons are at that size. Prints its path.
+windows_icon() {
+    need rsvg-convert librsvg2-bin
+    need icotool icoutils
+    local dir=$work/icon side sides=()
+    if [[ ! -f $dir/plumora.ico ]]; then
+        mkdir -p "$dir"
+        for side in 16 20 24 32 40 48 64 96 128 256; do
+            rsvg-convert -w "$side" -h "$side" "$repo/src/Plumora/assets/pictures/icon.svg" -o "$dir/$side.png"
+            [[ $side == 256 ]] || sides+=("$dir/$side.png")
+        done
+        icotool -c -o "$dir/plumora.ico" "${sides[@]}" --raw="$dir/256.png"
+    fi
+    echo "$dir/plumora.ico"
 }
 
 # Sets every file's time to the commit's.
@@ -250,7 +273,7 @@ for rid in $RIDS; do
             need zip zip
             rm -f "$out/plumora-$version-win-x64.zip"
             (cd "$work/$rid" && zip -qrX9 "$out/plumora-$version-win-x64.zip" plumora)
-            echo "  plumora-$version-win-x64.zip: $(du -h "$out/plumora-$version-win-x64.zip" | cut -f1) (built, not run: this is no Windows machine)"
+            echo "  plumora-$version-win-x64.zip: $(du -h "$out/plumora-$version-win-x64.zip" | cut -f1) (.ci/run plays it under Wine)"
             ;;
         osx-arm64)
             tar -C "$work/$rid" --sort=name --owner=0 --group=0 -czf "$out/plumora-$version-osx-arm64.tar.gz" plumora

@@ -9,6 +9,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         var started = Stopwatch.GetTimestamp();
+        ParentConsole.Attach();
         BaseDirectories.IgnoreRelative();
         SdlLibrary.Install();
 

@@ -27,11 +27,6 @@ public sealed class PointerReleaseTests
         }
     }
 
-    private sealed class EngineSink(Engine engine) : IInputSink
-    {
-        public void Enqueue(in InputEvent e) => engine.Enqueue(e);
-    }
-
     private static MouseState Mouse(int x, int y, bool pressed) =>
         new(x, y, 0, pressed ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released,
             ButtonState.Released, ButtonState.Released);

@@ -176,6 +176,9 @@ public sealed class Loto : FrameStepComponent
         var finishX = Finish is null ? 0f : Finish.LocalPosition.X;
 
         var m = -100f;
+        // A cell that leaves is parked at once, but its slot frees only after this frame's add step: on a full
+        // strip the next cell comes a frame later.
+        var leaving = 0;
         for (var i = 0; i < Slots; i++)
         {
             var cell = Blocks[i];
@@ -185,7 +188,7 @@ public sealed class Loto : FrameStepComponent
             m = MathF.Max(m, x);
             if (x < left.X)
             {
-                inUse[i] = false;
+                leaving |= 1 << i;
                 cell.LocalPosition = Parking.At(left.Y, left.Z);
             }
         }
@@ -202,6 +205,11 @@ public sealed class Loto : FrameStepComponent
                 SoundSource.PlayKept(Scene, SoundLotoTresk, ref tick);
                 m += Rast;
             }
+        }
+        for (var i = 0; leaving != 0; i++, leaving >>= 1)
+        {
+            if ((leaving & 1) != 0)
+                inUse[i] = false;
         }
 
         // Where the winning cell stands (or will stand once added), measured from the stop mark.
