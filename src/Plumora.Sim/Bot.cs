@@ -235,13 +235,16 @@ public sealed class Bot
         return false;
     }
 
-    private static int PickBest(GameView v)
+    private static int PickBest(GameView v) => PickBest(v, double.NaN);
+
+    /// <summary>The best value among the birds affordable now, or (with a <paramref name="reach"/>) priced within that worth.</summary>
+    private static int PickBest(GameView v, double reach)
     {
         var best = -1;
         var bestValue = 0.0;
         for (var i = 0; i < 32; i++)
         {
-            if (!v.Birsa.virtPokupka(i))
+            if (double.IsNaN(reach) ? !v.Birsa.virtPokupka(i) : v.PriceWorth(i) > reach)
                 continue;
             var value = v.ValuePerPrice(i);
             if (best < 0 || value >= bestValue)
@@ -265,21 +268,7 @@ public sealed class Bot
         var perSecond = 0.0;
         for (var t = 0; t < 4; t++)
             perSecond += v.Rate(t) * GameView.Worth(t);
-        var reach = v.Wealth() + perSecond * seconds;
-        var best = -1;
-        var bestValue = 0.0;
-        for (var i = 0; i < 32; i++)
-        {
-            if (v.PriceWorth(i) > reach)
-                continue;
-            var value = v.ValuePerPrice(i);
-            if (best < 0 || value >= bestValue)
-            {
-                best = i;
-                bestValue = value;
-            }
-        }
-        return best;
+        return PickBest(v, v.Wealth() + perSecond * seconds);
     }
 
     /// <summary>Buys the bird once it can be paid; until then does nothing, so the eggs are saved for it.</summary>

@@ -16,6 +16,7 @@ public sealed partial class PlayerToolsTests() : ScratchFolderTests("plumora-too
 
         Assert.True(code == 0, output);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length > 0, "the run said nothing");
         var last = lines[^1];
         var match = Summary().Match(last);
         Assert.True(match.Success, last);

@@ -92,14 +92,20 @@ public sealed class FirstGameHintsTests
             Assert.Contains(key, GameKeys);
     }
 
+    /// <summary>A game of three chickens and a warehouse of 5, its hints as far as <paramref name="hints"/>.</summary>
+    private static HeadlessHost ThreeChickens(float eggs, int hints)
+    {
+        var host = new HeadlessHost(GameScenes.Build, 1, PreparedGames.Store([eggs, 0, 0, 0], [(0, 3)], 0, 5, [0, 0, 0, 0]));
+        host.Settings.SetInt(FirstGameHints.SettingsKey, hints);
+        host.Load(GameScenes.Game);
+        return host;
+    }
+
     [Fact]
     public void A_warehouse_left_full_for_a_while_after_the_first_collection_has_the_hand_at_Improve_once()
     {
         // three chickens fill the warehouse of 5 in under two seconds; the upgrade's 15 eggs are not there
-        var prefs = PreparedGames.Store([0, 0, 0, 0], [(0, 3)], 0, 5, [0, 0, 0, 0]);
-        var host = new HeadlessHost(GameScenes.Build, 1, prefs);
-        host.Settings.SetInt(FirstGameHints.SettingsKey, FirstGameHints.Collect);
-        host.Load(GameScenes.Game);
+        var host = ThreeChickens(eggs: 0, FirstGameHints.Collect);
         host.Step(3);
         var hints = host.Scene.FindComponent<FirstGameHints>()!;
         var birsa = host.Scene.FindComponent<Birsa>()!;
@@ -135,10 +141,7 @@ public sealed class FirstGameHintsTests
     [Fact]
     public void An_upgrade_takes_the_hand_off_Improve_at_once()
     {
-        var prefs = PreparedGames.Store([40, 0, 0, 0], [(0, 3)], 0, 5, [0, 0, 0, 0]);
-        var host = new HeadlessHost(GameScenes.Build, 1, prefs);
-        host.Settings.SetInt(FirstGameHints.SettingsKey, FirstGameHints.Done);
-        host.Load(GameScenes.Game);
+        var host = ThreeChickens(eggs: 40, FirstGameHints.Done);
         host.Step(17 * 60);
         var hints = host.Scene.FindComponent<FirstGameHints>()!;
         // affordable, so the real button stands where the stand-in would
