@@ -39,6 +39,8 @@ public sealed class FirstGameHints : FrameStepComponent
     public Vector3 Offset = new(0.35f, -0.95f, 0);
     /// <summary>For the lottery button at the bottom edge: above it, pointing down.</summary>
     public Vector3 OffsetAbove = new(0.9f, 1.0f, 0);
+    /// <summary>For Improve: below its right end, clear of the price it shows.</summary>
+    public Vector3 OffsetUpgrade = new(1.0f, -0.95f, 0);
 
     private const int LookEvery = 6;
 
@@ -76,7 +78,7 @@ public sealed class FirstGameHints : FrameStepComponent
         if (WatchUpgrade())
         {
             targetAt = UpgradeButton!.WorldPosition;
-            Point(above: false);
+            Point(OffsetUpgrade, above: false);
             return;
         }
         if (Step == Done)
@@ -94,7 +96,8 @@ public sealed class FirstGameHints : FrameStepComponent
             Hide();
             return;
         }
-        Point(above: Step == Lottery);
+        var above = Step == Lottery;
+        Point(above ? OffsetAbove : Offset, above);
     }
 
     /// <summary>
@@ -129,11 +132,11 @@ public sealed class FirstGameHints : FrameStepComponent
         return true;
     }
 
-    private void Point(bool above)
+    private void Point(Vector3 offset, bool above)
     {
         // A gentle tap toward the target now and then.
         var wave = Beat.Tap(Scene);
-        var at = targetAt + (above ? OffsetAbove : Offset) + new Vector3(0, (above ? -0.12f : 0.12f) * wave, 0);
+        var at = targetAt + offset + new Vector3(0, (above ? -0.12f : 0.12f) * wave, 0);
         GameObject.LocalPosition = at with { Z = -9f };
         var s = 1f + 0.06f * wave;
         GameObject.LocalScale = new Vector3(s, above ? -s : s, 1);
