@@ -47,7 +47,7 @@ echo "plumora $version: building ${RIDS// /, } into $out"
 # developers' builds. ReadyToRun compiles the game's and its libraries' code ahead, so the first frame
 # does not wait for the JIT (a quarter to a third sooner). Trimming is partial: only the .NET libraries lose
 # what nothing calls (a third of the size); the game's and the NuGet libraries' assemblies stay whole,
-# because the SVG library, MonoGame and the chart library find their own types by reflection. The
+# because the SVG library and MonoGame find their own types by reflection. The
 # trimmer's warnings are all about that reflection over those whole assemblies.
 # The command-line library's messages in other languages go: the program runs with the invariant culture.
 publish() {
@@ -61,7 +61,7 @@ publish() {
         --artifacts-path "$work/build-$rid" -o "$dir" -nologo -v q \
         -p:PublishReadyToRun="${READY_TO_RUN:-true}" -p:PublishTrimmed="${TRIM:-true}" -p:TrimMode=partial \
         -p:SuppressTrimAnalysisWarnings=true -p:DebugType=none -p:DebugSymbols=false \
-        -p:SatelliteResourceLanguages=en -p:GenerateDocumentationFile=false >"$work/publish-$rid.log" 2>&1 || {
+        -p:SatelliteResourceLanguages=en -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false >"$work/publish-$rid.log" 2>&1 || {
         cat "$work/publish-$rid.log" >&2
         echo "package.sh: the $rid release did not build" >&2
         exit 1
@@ -106,7 +106,7 @@ windows_icon() {
 # Sets every file's time to the commit's.
 stamp() { find "$1" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +; }
 
-# The man page, from the program's own --help and sim --help.
+# The man page, from the program's own --help.
 man_page() {
     local program=$1
     local description
@@ -115,14 +115,11 @@ man_page() {
     {
         printf '.TH PLUMORA 6 "%s" "plumora %s" "Games"\n' "$release_date" "$version"
         printf '.SH NAME\nplumora \\- %s\n' "${name%.}"
-        printf '.SH SYNOPSIS\n.B plumora\n[\\fIOPTION\\fR]...\n.br\n.B plumora sim\n[\\fIOPTION\\fR]...\n'
+        printf '.SH SYNOPSIS\n.B plumora\n[\\fIOPTION\\fR]...\n'
         printf '.SH DESCRIPTION\n%s\n' "$description"
         printf '.PP\nBirds lay eggs into the warehouse; collect it to turn the eggs into stocks, buy birds in the shop with them, and draw birds on the lottery reel. The game saves as you play.\n'
         printf '.SH OPTIONS\n'
         "$program" --help | options_to_roff
-        printf '.SH COMMANDS\n.SS plumora sim\n'
-        "$program" sim --help | sed -n '2{s/^ *//;p}'
-        "$program" sim --help | options_to_roff
         printf '.SH FILES\n'
         printf '.TP\n.I $XDG_DATA_HOME/plumora/store.txt\nThe saved game (by default under \\fI~/.local/share\\fR), with the save before it in \\fIstore.bak\\fR.\n'
         printf '.TP\n.I $XDG_CONFIG_HOME/plumora/settings\nThe player'"'"'s settings and the remembered window (by default under \\fI~/.config\\fR); they win over \\fI/usr/lib/plumora/plumora.settings\\fR.\n'

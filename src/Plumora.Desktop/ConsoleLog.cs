@@ -1,5 +1,5 @@
 using System.Globalization;
-using Plumora.Platform;
+using Plumora.Engine.Services;
 
 namespace Plumora.Desktop;
 

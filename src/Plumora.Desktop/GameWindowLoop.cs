@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Plumora.Platform;
+using Plumora.Drawing;
+using Plumora.Drawing.Interop;
+using Plumora.Engine;
+using Plumora.Engine.Hosting;
 using SkiaSharp;
 
 namespace Plumora.Desktop;
@@ -237,7 +240,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     }
 
     /// <summary>A step of play: the mouse and the keys through the house ads' gate, and 1/60 s.</summary>
-    bool IFrameSource.Next(Engine engine, out float deltaTime)
+    bool IFrameSource.Next(Plumora.Engine.Engine engine, out float deltaTime)
     {
         if (pollInput)
         {

@@ -1,6 +1,8 @@
 using Microsoft.Xna.Framework.Input;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Scenes;
 
 namespace Plumora.Desktop.Tests;

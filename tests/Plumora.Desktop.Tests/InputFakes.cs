@@ -1,4 +1,4 @@
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Desktop.Tests;
 
@@ -15,7 +15,7 @@ internal sealed class NoButtons : IMouseButtonEvents
 }
 
 /// <summary>The input layer's events straight into the engine.</summary>
-internal sealed class EngineSink(Engine engine) : IInputSink
+internal sealed class EngineSink(Plumora.Engine.Engine engine) : IInputSink
 {
     public void Enqueue(in InputEvent e) => engine.Enqueue(e);
 }

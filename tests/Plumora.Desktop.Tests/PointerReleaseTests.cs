@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework.Input;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Scenes;
 using Plumora.Shop;
 

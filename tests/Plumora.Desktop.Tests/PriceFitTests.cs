@@ -1,9 +1,11 @@
 using System.Numerics;
+using Plumora.Drawing;
+using Plumora.Engine;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Scenes;
 using Plumora.Shop;
-using Plumora.Sim;
 using Plumora.Texts;
 
 namespace Plumora.Desktop.Tests;
@@ -50,8 +52,7 @@ public sealed class PriceFitTests : IDisposable
     public void Every_price_fits_beside_its_button(int width, int height, int language)
     {
         // Nothing affordable: every row wears its padlock, the upgrade and the paid draw show their stand-ins.
-        var prefs = PreparedGames.Store([0, 0, 0, 0], [(0, 1)], 0, 5, [0, 0, 0, 0]);
-        prefs.SetInt("IdLanguage", language);
+        var prefs = NothingAffordable(language);
         var host = new HeadlessHost(GameScenes.Build, 1, prefs);
         host.Engine.SetScreenSize(width, height);
         host.Load(GameScenes.Game);
@@ -87,6 +88,18 @@ public sealed class PriceFitTests : IDisposable
                 Fits(misfits, Label(holder, label), text, screen, box);
         }
         Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+    }
+
+    /// <summary>A saved game of one chicken and no eggs, written as the exchange writes it.</summary>
+    private static MemoryPreferences NothingAffordable(int language)
+    {
+        var codec = new Birsa();
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("kolvo0", (int)codec.sifr(1));
+        prefs.SetFloat("Maxsklad", codec.sifr(5));
+        prefs.SetInt("one", 1);
+        prefs.SetInt("IdLanguage", language);
+        return prefs;
     }
 
     private void Fits(List<string> misfits, TextLabel label, string text, Screen screen, float right)

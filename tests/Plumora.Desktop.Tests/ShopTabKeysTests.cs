@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Input;
-using Plumora.Platform;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 using Plumora.Shop;
 

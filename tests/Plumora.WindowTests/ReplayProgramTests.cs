@@ -1,5 +1,7 @@
+using Plumora.Engine.Replay;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Scenes;
 using Plumora.Shop;
 

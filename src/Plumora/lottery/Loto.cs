@@ -1,7 +1,7 @@
 using System.Numerics;
 using Plumora.Controls;
+using Plumora.Engine;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Texts;
 
 namespace Plumora.Lottery;
@@ -59,7 +59,7 @@ public sealed class Loto : FrameStepComponent
     /// <summary>The draw buttons stand in reach: they are moved away while the reel turns.</summary>
     public bool DrawButtonsInReach => ButtonObs is { } buttons && buttons.LocalPosition.Y < ButtonsHidden.Y / 2;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         maxlf = 0;
         GooRool = false;
@@ -151,7 +151,7 @@ public sealed class Loto : FrameStepComponent
 
     private float rnd() => Scene.Random.Range(0, 10000) / 10000f;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (ktyh <= 5)
         {

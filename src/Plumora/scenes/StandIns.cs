@@ -1,7 +1,7 @@
 using System.Numerics;
 using Plumora.Controls;
 using Plumora.Exchange;
-using Plumora.Platform;
+using Plumora.Engine;
 using Plumora.Texts;
 
 namespace Plumora.Scenes;
@@ -25,7 +25,7 @@ public sealed class UpgradeStandIn : FrameStepComponent
     private LabelWording wording;
     private int shownType = -1;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Birsa1 is null || Button is null)
             return;
@@ -55,7 +55,7 @@ public sealed class LabelMirror : FrameStepComponent
     public SpriteRenderer? PictureFrom;
     public SpriteRenderer? PictureTo;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (From is not null && To is not null && !ReferenceEquals(From.Text, To.Text))
             To.Text = From.Text;

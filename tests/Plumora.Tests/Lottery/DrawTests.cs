@@ -1,8 +1,12 @@
 using System.Numerics;
 using Plumora.Ads;
+using Plumora.Engine;
+using Plumora.Engine.Hosting;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
 using Plumora.Lottery;
-using Plumora.Platform;
 using Plumora.Scenes;
 using Plumora.Tests.Exchange;
 
@@ -35,7 +39,7 @@ public sealed class DrawTests
     {
         public readonly ScriptedRandom Random;
         public readonly FakeAdvertising Ads = new();
-        public readonly Engine Engine;
+        public readonly Plumora.Engine.Engine Engine;
         public readonly Birsa Birsa;
         public readonly Loto Reel;
         public readonly ReklamManager Adverts;

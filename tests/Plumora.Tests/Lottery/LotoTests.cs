@@ -1,7 +1,11 @@
 using System.Numerics;
 using Plumora.Controls;
+using Plumora.Engine;
+using Plumora.Engine.Hosting;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Lottery;
-using Plumora.Platform;
 
 namespace Plumora.Tests.Lottery;
 
@@ -21,7 +25,7 @@ public sealed class LotoTests
     {
         public readonly FixedRandom Random = new() { Value = 5000 };
         public readonly FakeAudio Audio = new();
-        public readonly Engine Engine;
+        public readonly Plumora.Engine.Engine Engine;
         public Loto Loto = null!;
         public GameObject Frame = null!;
         public SpriteRenderer[] FrameSprites = null!;
