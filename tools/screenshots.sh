@@ -4,21 +4,46 @@
 #   tools/screenshots.sh OUTDIR
 #
 # Narrow the set with SCREENS, LANGS and SIZES (space-separated), e.g.
-#   SCREENS="menu rules" LANGS="3 5" SIZES="1024x768" tools/screenshots.sh /tmp/shots
-# LANG 0 is "no language chosen" and is only taken for the picker. JOBS sets the parallelism;
-# NOBUILD=1 skips the build. Every shot is one program run on a shared Xvfb display.
+#   SCREENS="menu rules" LANGS="de fr" SIZES="1024x768" tools/screenshots.sh /tmp/shots
+# LANGS takes the languages' codes (ru en de pt fr zh) or their numbers (1 to 6); the pictures are named by
+# number. LANG 0 is "no language chosen" and is only taken for the picker. JOBS sets the parallelism;
+# NOBUILD=1 skips the build. Every shot is one program run on a shared Xvfb display, which the script starts
+# on a free display number of its own, or on SHOTS_DISPLAY (e.g. :420) when that is set.
 set -euo pipefail
+
+CODES=(ru en de pt fr zh)
+# A language's number from its code or its number; nothing for anything else.
+language_number() {
+    local i
+    for i in "${!CODES[@]}"; do
+        if [[ $1 == "${CODES[$i]}" || $1 == "$((i + 1))" ]]; then
+            echo $((i + 1))
+            return
+        fi
+    done
+}
 
 here=$(cd "$(dirname "$0")" && pwd)
 repo=$(dirname "$here")
 out=${1:?usage: tools/screenshots.sh OUTDIR}
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
 
 SCREENS=${SCREENS:-picker menu rules first full gain hint countdown mid late lottery reel reveal win}
 LANGS=${LANGS:-1 2 3 4 5 6}
 SIZES=${SIZES:-1280x720 1920x1080 1024x768 2560x1080 800x450}
 JOBS=${JOBS:-$(nproc)}
+
+numbers=
+for lang in $LANGS; do
+    n=$(language_number "$lang")
+    if [[ -z $n ]]; then
+        echo "LANGS: \"$lang\" is not a language; give ${CODES[*]} or 1 to 6" >&2
+        exit 2
+    fi
+    numbers+=" $n"
+done
+LANGS=$numbers
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
 
 if [[ -z ${NOBUILD:-} ]]; then
     dotnet build "$repo/src/Plumora.Desktop" -c Release -nologo -v q >/dev/null
@@ -29,11 +54,24 @@ if [[ ! -f $stores/early/store.txt ]]; then
 fi
 
 work=$(mktemp -d /tmp/plumora-shots.XXXXXX)
-display=:$((200 + RANDOM % 600))
-Xvfb "$display" -screen 0 2560x1440x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
-sleep 1
+if [[ -n ${SHOTS_DISPLAY:-} ]]; then
+    display=$SHOTS_DISPLAY
+    trap 'rm -rf "$work"' EXIT
+else
+    # a number no server holds: another's display would take the shots' windows
+    display=
+    for n in $(shuf -i 200-799); do
+        if [[ ! -e /tmp/.X$n-lock && ! -e /tmp/.X11-unix/X$n ]]; then
+            display=:$n
+            break
+        fi
+    done
+    [[ -n $display ]] || { echo "no free X display number for Xvfb" >&2; exit 1; }
+    Xvfb "$display" -screen 0 2560x1440x24 -nolisten tcp >/dev/null 2>&1 &
+    xvfb=$!
+    trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
+    sleep 1
+fi
 
 # PLUMORA_BIN: another build of the program to photograph (a release, an installed one)
 export PLUMORA_BIN=${PLUMORA_BIN:-$repo/src/Plumora.Desktop/bin/Release/net10.0/plumora}
