@@ -7,8 +7,9 @@
 #   SCREENS="menu rules" LANGS="de fr" SIZES="1024x768" tools/screenshots.sh /tmp/shots
 # LANGS takes the languages' codes (ru en de pt fr zh) or their numbers (1 to 6); the pictures are named by
 # number. LANG 0 is "no language chosen" and is only taken for the picker. JOBS sets the parallelism;
-# NOBUILD=1 skips the build. Every shot is one program run on a shared Xvfb display, which the script starts
-# on a free display number of its own, or on SHOTS_DISPLAY (e.g. :420) when that is set.
+# NOBUILD=1 skips the build. Every shot is one program run on an Xvfb display of its own, and is what
+# the X server holds in the window once the last frame is presented: a shot the program could only
+# read back from its own buffer fails the run.
 set -euo pipefail
 
 CODES=(ru en de pt fr zh)
@@ -54,28 +55,34 @@ if [[ ! -f $stores/early/store.txt ]]; then
 fi
 
 work=$(mktemp -d /tmp/plumora-shots.XXXXXX)
-if [[ -n ${SHOTS_DISPLAY:-} ]]; then
-    display=$SHOTS_DISPLAY
-    trap 'rm -rf "$work"' EXIT
-else
-    # a number no server holds: another's display would take the shots' windows
-    display=
-    for n in $(shuf -i 200-799); do
-        if [[ ! -e /tmp/.X$n-lock && ! -e /tmp/.X11-unix/X$n ]]; then
-            display=:$n
-            break
-        fi
-    done
-    [[ -n $display ]] || { echo "no free X display number for Xvfb" >&2; exit 1; }
-    Xvfb "$display" -screen 0 2560x1440x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb=$!
-    trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
-    sleep 1
-fi
+trap 'rm -rf "$work"' EXIT
 
 # PLUMORA_BIN: another build of the program to photograph (a release, an installed one)
 export PLUMORA_BIN=${PLUMORA_BIN:-$repo/src/Plumora.Desktop/bin/Release/net10.0/plumora}
-export STORES=$stores WORK=$work OUT=$out DISPLAY=$display
+export STORES=$stores WORK=$work OUT=$out
+
+# An X server of one shot's own, WxH, so that no other shot's window lies over its window: prints
+# its display number and process. A number another server took meanwhile is passed over.
+own_x() {
+    local size=$1 n pid i
+    for ((n = 400 + RANDOM % 400; n < 1000; n++)); do
+        [[ -e /tmp/.X$n-lock || -e /tmp/.X11-unix/X$n ]] && continue
+        Xvfb ":$n" -screen 0 "${size}x24" -nolisten tcp >/dev/null 2>&1 &
+        pid=$!
+        for ((i = 0; i < 200; i++)); do
+            [[ -S /tmp/.X11-unix/X$n ]] && break
+            kill -0 "$pid" 2>/dev/null || break
+            sleep 0.05
+        done
+        if [[ -S /tmp/.X11-unix/X$n && $(tr -d ' \n' </tmp/.X$n-lock 2>/dev/null) == "$pid" ]]; then
+            echo "$n $pid"
+            return 0
+        fi
+        kill "$pid" 2>/dev/null
+    done
+    return 1
+}
+export -f own_x
 
 # One shot: SCREEN LANG WxH.
 shot() {
@@ -122,10 +129,22 @@ shot() {
             "${adclock:+$'float TimeFree=0xC0A00000  # -5\nint ReklamGo=13\n'}" >"$dir/data/store.txt" ;;
         *) sed "s/^int IdLanguage=.*/int IdLanguage=$lang/" "$STORES/$store/store.txt" >"$dir/data/store.txt" ;;
     esac
-    if ! XDG_CONFIG_HOME=$dir/config "$PLUMORA_BIN" --data-dir "$dir/data" --scene $scene --size "$size" --frames $frames --seed 7 \
-        --no-ads --mute --input "$dir/input.txt" --screenshot "$OUT/$name" >"$dir/log.txt" 2>&1; then
+    # Room for the window, which opens centred, wholly on the screen: the server reads no window that reaches past it.
+    local x xn xpid status=0
+    x=$(own_x $((w + 64))x$((h + 64))) || { echo "FAILED $name: no X server could be started" >&2; return 1; }
+    read -r xn xpid <<<"$x"
+    DISPLAY=:$xn XDG_CONFIG_HOME=$dir/config "$PLUMORA_BIN" --data-dir "$dir/data" --scene $scene --size "$size" --frames $frames --seed 7 \
+        --no-ads --mute --input "$dir/input.txt" --screenshot "$OUT/$name" >"$dir/log.txt" 2>&1 || status=$?
+    kill "$xpid" 2>/dev/null
+    if [[ $status -ne 0 ]]; then
         echo "FAILED $name" >&2
         cat "$dir/log.txt" >&2
+        return 1
+    fi
+    if ! grep -q '^screenshot .*, from the window)$' "$dir/log.txt"; then
+        echo "FAILED $name: the picture is not what the window showed" >&2
+        cat "$dir/log.txt" >&2
+        rm -f "$OUT/$name"
         return 1
     fi
     echo "$name"
@@ -140,5 +159,8 @@ for screen in $SCREENS; do
             echo "$screen $lang $size"
         done
     done
-done | xargs -P "$JOBS" -L 1 bash -c 'shot "$@"' _ | sort | tail -n 1 >/dev/null
+done | xargs -P "$JOBS" -L 1 bash -c 'shot "$@"' _ | sort | tail -n 1 >/dev/null || {
+    echo "screenshots FAILED (see above); what was taken is in $out" >&2
+    exit 1
+}
 echo "screenshots in $out"
