@@ -1,5 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
-using Plumora.Platform;
+using Plumora.Drawing.Interop;
+using Plumora.Engine.Hosting;
+using Plumora.Engine.Services;
 
 namespace Plumora.Desktop;
 
@@ -43,7 +45,7 @@ internal sealed class DesktopHost : IDisposable
     public DesktopAudio Audio { get; }
     public PlayerSettings PlayerSettings { get; }
     public GameHost Game { get; }
-    public Engine Engine => Game.Engine;
+    public Plumora.Engine.Engine Engine => Game.Engine;
 
     /// <summary>Set from a signal handler's thread; the frame loop acts on it.</summary>
     public bool ExitSignalled => signals?.Signalled ?? false;

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Plumora.Platform;
+using Plumora.Engine.Services;
 
 namespace Plumora.Desktop;
 

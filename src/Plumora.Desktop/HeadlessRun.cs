@@ -1,5 +1,6 @@
-using Plumora.Platform;
-using Plumora.Sim;
+using Plumora.Bots;
+using Plumora.Engine.Hosting;
+using Plumora.Engine.Services;
 
 namespace Plumora.Desktop;
 
@@ -44,7 +45,7 @@ internal static class HeadlessRun
     /// <summary>Frames of a fixed length, with the bot's or the script's input.</summary>
     private sealed class FixedSteps(InputScript? script, Bot? bot) : IFrameSource
     {
-        public bool Next(Engine engine, out float deltaTime)
+        public bool Next(Plumora.Engine.Engine engine, out float deltaTime)
         {
             bot?.PlanFrame();
             script?.Deliver(engine.FrameCount + 1, engine);

@@ -39,6 +39,7 @@ public sealed class CommandLineTests : ScratchFolderTests
         { ["--no-such-option"], "Unrecognized command or argument '--no-such-option'" },
         { ["--stats", "{dir}/data/store.txt"], "would write over the saved game" },
         { ["--record", "{dir}/data/store.bak"], "would write over the saved game" },
+        { ["sim", "--hours", "2"], "the balance simulator is its own program now; from the source tree: dotnet run --project src/Plumora.Sim" },
     };
 
     [Theory]

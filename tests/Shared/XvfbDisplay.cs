@@ -8,6 +8,8 @@ internal sealed class XvfbDisplay : IDisposable
     private readonly Process? xvfb;
 
     /// <param name="firstNumber">The first display number to try; each user takes its own hundred so they can run at once.</param>
+    /// <param name="width">Width of the screen, in pixels.</param>
+    /// <param name="height">Height of the screen, in pixels.</param>
     /// <param name="own">Always start an Xvfb, even when DISPLAY is set (for a display of a given kind).</param>
     /// <param name="depth">Colour depth of the screen, in bits.</param>
     /// <param name="extra">More Xvfb arguments, e.g. "-extension GLX" for a server without OpenGL.</param>

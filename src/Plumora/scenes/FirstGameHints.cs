@@ -1,6 +1,6 @@
 using System.Numerics;
+using Plumora.Engine;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Shop;
 
 namespace Plumora.Scenes;
@@ -43,7 +43,7 @@ public sealed class FirstGameHints : FrameStepComponent
     /// <summary>What the hand points at now, or null while it is hidden.</summary>
     public GameObject? Target { get; private set; }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Step = Math.Clamp(Scene.Settings.GetInt(SettingsKey), Buy, Done);
         birdsSeen = Birds();
@@ -54,7 +54,7 @@ public sealed class FirstGameHints : FrameStepComponent
         Hide();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Step == Done || Birsa1 is null)
             return;
@@ -125,7 +125,7 @@ public sealed class FirstGameHints : FrameStepComponent
         var sum = 0f;
         if (Birsa1 is null)
             return sum;
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
             sum += Birsa1.GetKolvo(i);
         return sum;
     }

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Plumora.Ads;
 using Plumora.Controls;
+using Plumora.Engine;
+using Plumora.Engine.Services;
 using Plumora.Exchange;
 using Plumora.Farm;
 using Plumora.Lottery;
-using Plumora.Platform;
 using Plumora.Shop;
 using Plumora.Texts;
 
@@ -24,7 +25,7 @@ internal static class GameScene
     public const float FieldBottom = -7.5f;
     public const float FieldTop = 5.2f;
 
-    public static readonly string[] BirdPictures = MakeNames("birds/bird", 32);
+    public static readonly string[] BirdPictures = MakeNames("birds/bird", Flock.Kinds);
     public static readonly string[] EggPictures = ["eggs/egg0", "eggs/egg1", "eggs/egg2", "eggs/egg3"];
 
     private static string[] MakeNames(string prefix, int count)
@@ -43,8 +44,8 @@ internal static class GameScene
 
     public static void Build(Scene s)
     {
-        var birds = new Sprite[32];
-        for (var i = 0; i < 32; i++)
+        var birds = new Sprite[Flock.Kinds];
+        for (var i = 0; i < Flock.Kinds; i++)
             birds[i] = new Sprite(BirdPictures[i]);
         var eggs = new Sprite[4];
         for (var t = 0; t < 4; t++)
@@ -145,7 +146,7 @@ internal static class GameScene
         for (var g = 0; g < 4; g++)
             farm.RightType[g] = RegionLeft(g);
 
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
         {
             var column = s.CreateObject("column " + i, farmObject);
             column.LocalPosition = new Vector3(ColumnX(i), 0, 0);
@@ -477,7 +478,7 @@ internal static class GameScene
     private static void BuildCounts(Scene s, MapManager farm, Birsa birsa, InterSpawn shop)
     {
         var counts = s.CreateObject("owned counts").AddComponent(new OwnedCounts { Birsa1 = birsa, Shop = shop });
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
         {
             var badge = Ui.Label(s, "nest count " + i, "", 0.3f, farm.CoCoSprite[i], new(0.3f, 0.5f, -0.05f), bold: true);
             badge.Outline = true;

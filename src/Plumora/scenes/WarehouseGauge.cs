@@ -1,6 +1,6 @@
 using System.Numerics;
+using Plumora.Engine;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Texts;
 
 namespace Plumora.Scenes;
@@ -49,14 +49,14 @@ public sealed class WarehouseGauge : FrameStepComponent
     public bool IsFull { get; private set; }
     public bool GainShowing => gainAge >= 0f;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         seenCollections = Birsa1?.Collections ?? 0;
         if (Gain is not null)
             Gain.LocalScale = Vector3.Zero;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Birsa1 is null)
             return;

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Plumora.Engine;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
 using Plumora.Farm;
-using Plumora.Platform;
 using Plumora.Scenes;
 using Plumora.Shop;
 using Plumora.Sim;

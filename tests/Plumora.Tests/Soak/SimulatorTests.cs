@@ -1,4 +1,5 @@
 using System.Globalization;
+using Plumora.Bots;
 using Plumora.Sim;
 
 namespace Plumora.Tests.Soak;
