@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
+using Plumora.Drawing;
 using Rectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Plumora.Desktop.Tests;
