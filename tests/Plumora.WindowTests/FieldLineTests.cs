@@ -28,8 +28,8 @@ public sealed class FieldLineTests(WideDisplayFixture display) : ScratchFolderTe
 
     /// <summary>
     /// The middle of the game, its farm dragged to the right by 320.3733 reference pixels, which puts the edge
-    /// between its second and third regions at x = 1404.52 at 1080 rows: just past a pixel's centre, where a region
-    /// placed from its rounded left edge at its raster's width ended a pixel short of the next. The pointer is held
+    /// between its second and third regions on a pixel's centre (x = 1404.5 at 1080 rows), where a region placed
+    /// from its rounded left edge at its raster's width ended a pixel short of the next. The pointer is held
     /// still before it lets go, so the farm does not glide on. A stock row squashed out of sight under the bar
     /// crosses a row of pixel centres at 1080 rows.
     /// </summary>
