@@ -29,6 +29,7 @@ internal static class MenuScene
         exit.GameObject.AddComponent<ButExit>();
 
         GameScene.BuildSoundSwitch(s, x: -0.9f, y: 6.6f, z: 2f);
+        StatsLayout.Build(s, languages, buttonOffset: -2.25f, buttonY: 6.6f, buttonZ: 2f);
 
         var flags = new Click1[6];
         var flagObjects = new GameObject[6];
