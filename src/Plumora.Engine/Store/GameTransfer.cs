@@ -89,6 +89,13 @@ public static class GameTransfer
             return false;
         }
         var line = text.Trim();
+        var end = line.IndexOfAny(['\n', '\r']);
+        var fields = (end < 0 ? line : line[..end]).Split(' ');
+        if (fields[0] != Header)
+        {
+            why = "it is not a game of Plumora";
+            return false;
+        }
         foreach (var c in line)
         {
             if (c >= 0x7F || c < 0x20)
@@ -96,12 +103,6 @@ public static class GameTransfer
                 why = c is '\n' or '\r' ? "it is more than one line" : "it is not the text of a game";
                 return false;
             }
-        }
-        var fields = line.Split(' ');
-        if (fields[0] != Header)
-        {
-            why = "it is not a game of Plumora";
-            return false;
         }
         if (fields.Length > 1 && int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out var version) && version != FormatVersion)
         {
