@@ -27,6 +27,17 @@ public sealed class SavedGame(MemoryPreferences store, MemoryPreferences stats, 
             return false;
         // The statistics follow their game: none sent, none kept, and counting starts again from here.
         stats.ReplaceAll(game.StatsEntries);
+        replaced = true;
         return true;
+    }
+
+    private bool replaced;
+
+    /// <summary>Whether a game was put in place since this was last asked (the menu, built again, says so once).</summary>
+    public bool TakeReplaced()
+    {
+        var was = replaced;
+        replaced = false;
+        return was;
     }
 }

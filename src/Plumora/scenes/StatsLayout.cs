@@ -40,9 +40,9 @@ internal static class StatsLayout
         var root = s.CreateObject("statistics page");
         root.LocalPosition = new Vector3(0, 0, PageZ);
         // Takes every press around the page, so nothing under it reacts while it is open.
-        var dim = Ui.Picture(s, "statistics dim", "ui/panel", new(80f, 40f), root, new(0, 0, 0.6f));
+        var dim = Ui.Picture(s, "statistics dim", "ui/panel", new(44f, 17f), root, new(0, 0, 0.6f));
         dim.GetComponent<SpriteRenderer>()!.Tint = new Color4(0.08f, 0.1f, 0.16f, 0.6f);
-        dim.AddComponent(new HitArea { Width = 80f, Height = 40f });
+        dim.AddComponent(new HitArea { Width = 44f, Height = 17f });
         Ui.Picture(s, "statistics panel", "ui/panel_page", new(19.8f, 13.9f), root, new(0, -0.05f, 0.4f));
 
         var page = root.AddComponent(new StatsPage
