@@ -134,7 +134,7 @@ internal sealed class DesktopHost : IDisposable
     public void WindowInBackground(bool background, IntPtr window)
     {
         Notices.Background = background;
-        Notices.FlashIfAsked(() => SdlDesktop.Flash(window));
+        Notices.FlashIfAsked(window);
     }
 
     /// <summary>The M key: the sound off or on, remembered for the next run.</summary>

@@ -17,6 +17,7 @@ internal sealed class DesktopNotices : INotices, IDisposable
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(3);
 
     private readonly Func<string?> busAddress;
+    private readonly Func<IntPtr, bool> flash;
     private readonly ILog log;
     private readonly object gate = new();
     private readonly Queue<(string Summary, string Body)> waiting = new();
@@ -28,10 +29,12 @@ internal sealed class DesktopNotices : INotices, IDisposable
 
     /// <param name="busAddress">The session bus's address when a notice goes out (null: there is none).</param>
     /// <param name="log">Where a notice that could not be shown is told of, once.</param>
-    public DesktopNotices(Func<string?> busAddress, ILog log)
+    /// <param name="flash">Marks the window as wanting attention (SDL's, unless a test gives its own).</param>
+    public DesktopNotices(Func<string?> busAddress, ILog log, Func<IntPtr, bool>? flash = null)
     {
         this.busAddress = busAddress;
         this.log = log;
+        this.flash = flash ?? SdlDesktop.Flash;
     }
 
     /// <summary>The session bus as the desktop gives it.</summary>
@@ -63,12 +66,11 @@ internal sealed class DesktopNotices : INotices, IDisposable
     /// The window's loop, once a wake: where no service answered a notice, the window is marked as wanting attention
     /// (SDL's window calls belong on the thread that made the window). True when it did so.
     /// </summary>
-    public bool FlashIfAsked(Action flash)
+    public bool FlashIfAsked(IntPtr window)
     {
-        ArgumentNullException.ThrowIfNull(flash);
-        if (Interlocked.Exchange(ref flashes, 0) == 0)
+        if (Volatile.Read(ref flashes) == 0 || Interlocked.Exchange(ref flashes, 0) == 0)
             return false;
-        flash();
+        flash(window);
         return true;
     }
 
