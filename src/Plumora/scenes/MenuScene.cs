@@ -77,11 +77,7 @@ internal static class MenuScene
         menu.Word = said;
 
         // The question, over everything else but the statistics page.
-        var root = s.CreateObject("replace question");
-        root.LocalPosition = new System.Numerics.Vector3(0, 0, -15f);
-        var dim = Ui.Picture(s, "replace dim", "ui/panel", new(44f, 17f), root, new(0, 0, 0.6f));
-        dim.GetComponent<SpriteRenderer>()!.Tint = new Color4(0.08f, 0.1f, 0.16f, 0.6f);
-        dim.AddComponent(new HitArea { Width = 44f, Height = 17f });
+        var root = Ui.Layer(s, "replace question", -15f);
         Ui.Picture(s, "replace panel", "ui/panel_page", new(13f, 9.2f), root, new(0, 0, 0.4f));
         var ink = Color4.FromRgb(0x3B2410);
         var figure = Color4.FromRgb(0x4A2C12);

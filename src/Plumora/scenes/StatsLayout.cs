@@ -37,12 +37,7 @@ internal static class StatsLayout
         open.GameObject.AddComponent(new ScreenFit { Edge = 1, Offset = buttonOffset });
         Ui.Picture(s, "statistics icon", "ui/icon_stats", new(0.74f, 0.74f), open.GameObject, new(0, 0.03f, -0.01f));
 
-        var root = s.CreateObject("statistics page");
-        root.LocalPosition = new Vector3(0, 0, PageZ);
-        // Takes every press around the page, so nothing under it reacts while it is open.
-        var dim = Ui.Picture(s, "statistics dim", "ui/panel", new(44f, 17f), root, new(0, 0, 0.6f));
-        dim.GetComponent<SpriteRenderer>()!.Tint = new Color4(0.08f, 0.1f, 0.16f, 0.6f);
-        dim.AddComponent(new HitArea { Width = 44f, Height = 17f });
+        var root = Ui.Layer(s, "statistics page", PageZ);
         Ui.Picture(s, "statistics panel", "ui/panel_page", new(19.8f, 13.9f), root, new(0, -0.05f, 0.4f));
 
         var page = root.AddComponent(new StatsPage
