@@ -61,9 +61,9 @@ internal static class MenuScene
         var texts = new List<PageText>();
         Click1 Entry(string name, PageText text, string icon, float y)
         {
-            var button = Ui.Button(s, name, "ui/button_orange", new(4.3f, 1.3f), at: new(-7.6f, y, 0), caption: PageTexts.Get(text, 0), captionSize: 0.44f);
+            var button = Ui.Button(s, name, "ui/button_orange", new(4.4f, 1.35f), at: new(-7.6f, y, 0), caption: PageTexts.Get(text, 0), captionSize: 0.52f);
             button.MyText!.LocalPosition = new System.Numerics.Vector3(0.4f, 0.05f, -0.01f);
-            button.MyText.GetComponent<TextLabel>()!.MaxWidth = 3.1f;
+            button.MyText.GetComponent<TextLabel>()!.MaxWidth = 3.2f;
             Ui.Picture(s, name + " icon", icon, new(0.75f, 0.75f), button.GameObject, new(-1.62f, 0.04f, -0.02f));
             words.Add(Caption(button));
             texts.Add(text);
