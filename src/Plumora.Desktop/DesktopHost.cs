@@ -27,8 +27,9 @@ internal sealed class DesktopHost : IDisposable
         Audio = new DesktopAudio(Path.Combine(assets, "sounds"), Log, options.Mute || Settings.Muted == true);
         PlayerSettings = new PlayerSettings(Settings, Audio, Log);
         HouseAds = new HouseAdService(Log, options.NoAds);
+        Notices = DesktopNotices.ForSession(Log);
         Game = ProgramGame.Open(options, record, Log, new ProgramAdvertising(HouseAds, Log), Audio, Shell,
-            new AdSettings { GameId = Settings.GameId }, out var dataDirectory, PlayerSettings);
+            new AdSettings { GameId = Settings.GameId }, out var dataDirectory, PlayerSettings, Notices, new SdlClipboard(Log));
         DataDirectory = dataDirectory;
         Log.Debug($"data folder {DataDirectory}, seed {options.Seed}{(options.NoAds ? ", no ads" : "")}{(Audio.Muted ? ", sound off" : "")}");
     }
@@ -44,6 +45,8 @@ internal sealed class DesktopHost : IDisposable
     public DesktopShell Shell { get; }
     public DesktopAudio Audio { get; }
     public PlayerSettings PlayerSettings { get; }
+    /// <summary>The word about a full warehouse while the window is in the background.</summary>
+    public DesktopNotices Notices { get; }
     public GameHost Game { get; }
     public Plumora.Engine.Engine Engine => Game.Engine;
 
@@ -127,12 +130,20 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>The window's loop, each wake: whether the window is unfocused or minimised, for the notices, which may ask it to flash.</summary>
+    public void WindowInBackground(bool background, IntPtr window)
+    {
+        Notices.Background = background;
+        Notices.FlashIfAsked(window);
+    }
+
     /// <summary>The M key: the sound off or on, remembered for the next run.</summary>
     public void ToggleMute() => PlayerSettings.SoundOn = !PlayerSettings.SoundOn;
 
     public void Dispose()
     {
         signals?.Dispose();
+        Notices.Dispose();
         Audio.Dispose();
     }
 }

@@ -171,6 +171,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
 
         var minimised = SdlWindow.IsMinimized(Window.Handle);
         var background = !IsActive || minimised;
+        host.WindowInBackground(background, Window.Handle);
         if (background != pacer.Background)
         {
             // Focus changes what the window system shows around and over the window: the next frame is drawn.

@@ -55,6 +55,7 @@ internal static class Program
         root.Options.Add(statsWarmup);
         root.Options.Add(noVsync);
         var modes = RunModes.AddTo(root);
+        GameFileCommands.AddTo(root);
         // The balance simulator left this program for one of its own; its old command only says where it went.
         var sim = new Command("sim") { Hidden = true, TreatUnmatchedTokensAsErrors = false };
         root.Subcommands.Add(sim);

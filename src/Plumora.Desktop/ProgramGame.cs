@@ -9,14 +9,20 @@ namespace Plumora.Desktop;
 internal static class ProgramGame
 {
     public static GameHost Open(HostOptions options, RecordSession record, ILog log, IAdvertising ads, IAudio audio, IShell shell,
-        AdSettings adSettings, out string dataDirectory, IPlayerSettings? settings = null)
+        AdSettings adSettings, out string dataDirectory, IPlayerSettings? settings = null, INotices? notices = null, IClipboard? clipboard = null)
     {
         dataDirectory = DataFolder.Resolve(options.DataDir, log);
         LockDataFolder(dataDirectory, log);
         var store = FilePreferences.Open(dataDirectory, log, Plumora.Exchange.Birsa.FindStoreDamage);
         store.StartWriter();
+        var stats = FilePreferences.Open(dataDirectory, log, names: StoreFileNames.Stats);
+        stats.StartWriter();
         return new GameHost(new GameSetup
         {
+            Stats = stats,
+            Calendar = new SystemCalendar(),
+            Notices = notices ?? new NoNotices(),
+            Clipboard = clipboard ?? new NoClipboard(),
             Scenes = GameScenes.Build,
             Store = store,
             Seed = options.Seed ?? NewSeed(),

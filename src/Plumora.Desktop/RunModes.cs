@@ -94,7 +94,8 @@ internal sealed class RunModes
     private static string? OverSavedGame(HostOptions options, string? recordFile)
     {
         var dir = options.DataDir!;
-        string[] saved = [Path.Combine(dir, FilePreferences.StoreFileName), Path.Combine(dir, FilePreferences.BackupFileName)];
+        string[] saved = [Path.Combine(dir, FilePreferences.StoreFileName), Path.Combine(dir, FilePreferences.BackupFileName),
+            Path.Combine(dir, StoreFileNames.Stats.File)];
         foreach (var (option, file) in new[] { ("--stats", options.Stats), ("--screenshot", options.Screenshot), ("--record", recordFile) })
         {
             if (file is null)
@@ -242,7 +243,8 @@ internal sealed class RunModes
             var storePath = Path.Combine(dataDirectory, FilePreferences.StoreFileName);
             var backupPath = Path.Combine(dataDirectory, FilePreferences.BackupFileName);
             // Never over a saved game: a replay into the player's own folder would replace their progress.
-            if (File.Exists(storePath) || File.Exists(backupPath) || File.Exists(Path.Combine(dataDirectory, FilePreferences.StartFileName)))
+            if (File.Exists(storePath) || File.Exists(backupPath) || File.Exists(Path.Combine(dataDirectory, FilePreferences.StartFileName))
+                || File.Exists(Path.Combine(dataDirectory, StoreFileNames.Stats.File)))
                 return Usage($"{Printable.Quote(dataDirectory)} already holds a saved game; replay into an empty folder");
             if (run.Store is { } store)
                 File.WriteAllBytes(storePath, store);

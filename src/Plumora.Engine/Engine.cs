@@ -37,6 +37,11 @@ public sealed class Engine : IInputSink
     public IAudio Audio => services.Audio;
     internal AdSettings AdSettings => services.AdSettings;
     public IPlayerSettings Settings => services.Settings;
+    public IPreferences Stats => services.Stats;
+    public ICalendar Calendar => services.Calendar;
+    public INotices Notices => services.Notices;
+    public IClipboard Clipboard => services.Clipboard;
+    public Store.SavedGame? SavedGame => services.SavedGame;
 
     public Scene? Scene { get; private set; }
     public int ScreenWidth { get; private set; } = 1280;

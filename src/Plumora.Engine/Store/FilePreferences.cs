@@ -16,12 +16,15 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     public const string BackupFileName = "store.bak";
     public const string TempFileName = "store.txt.tmp";
     public const string StartFileName = "store.start";
+    /// <summary>The game a game brought in from elsewhere replaced.</summary>
+    public const string BeforeImportFileName = "store.before-import";
 
     /// <summary>Seconds between two writes.</summary>
     public const double FlushInterval = 1.0;
 
     private readonly IStoreFiles files;
     private readonly ILog log;
+    private readonly StoreFileNames names;
     private readonly string storePath;
     private readonly string backupPath;
     private readonly string tempPath;
@@ -61,16 +64,17 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     private string? reported;
     private bool toldBackupBlocked;
 
-    private FilePreferences(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage)
+    private FilePreferences(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage, StoreFileNames names)
     {
         Directory = directory;
         this.log = log;
         this.files = files;
         this.damage = damage;
-        storePath = Path.Combine(directory, StoreFileName);
-        backupPath = Path.Combine(directory, BackupFileName);
-        tempPath = Path.Combine(directory, TempFileName);
-        startPath = Path.Combine(directory, StartFileName);
+        this.names = names;
+        storePath = Path.Combine(directory, names.File);
+        backupPath = Path.Combine(directory, names.Backup);
+        tempPath = Path.Combine(directory, names.Temp);
+        startPath = Path.Combine(directory, names.Start);
         // enough that a flush never has to allocate one: one being written, one waiting, one being filled
         for (var i = 0; i < 3; i++)
             spare.Push(new Snapshot());
@@ -83,17 +87,19 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     /// <paramref name="damage"/> may look at a file's entries once it has parsed and name what makes it
     /// damaged (null: nothing), for damage only the game can see.
     /// </summary>
-    public static FilePreferences Open(string directory, ILog log, Func<IReadOnlyList<StoreEntry>, string?>? damage = null)
+    public static FilePreferences Open(string directory, ILog log, Func<IReadOnlyList<StoreEntry>, string?>? damage = null,
+        StoreFileNames? names = null)
     {
         System.IO.Directory.CreateDirectory(directory);
-        return Open(directory, log, new DiskStoreFiles(), damage);
+        return Open(directory, log, new DiskStoreFiles(), damage, names);
     }
 
-    internal static FilePreferences Open(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage = null)
+    internal static FilePreferences Open(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage = null,
+        StoreFileNames? names = null)
     {
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentNullException.ThrowIfNull(log);
-        var store = new FilePreferences(directory, log, files, damage);
+        var store = new FilePreferences(directory, log, files, damage, names ?? StoreFileNames.Store);
         store.LoadAtStart();
         return store;
     }
@@ -166,6 +172,73 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     }
 
     public void Dispose() => Close();
+
+    /// <summary>
+    /// Everything the store holds replaced by <paramref name="entries"/> (a game brought in from elsewhere), on disk
+    /// before this returns: the file as it was is first kept as the names' before-import file. False, with nothing
+    /// changed, when that copy cannot be made; a failing write of the new entries shows in <see cref="SaveError"/>.
+    /// </summary>
+    public override bool ReplaceAll(IReadOnlyList<StoreEntry> entries)
+    {
+        // The writer is idle once what it was handed is on disk, so the temporary file is free.
+        Flush();
+        if (files.Exists(storePath))
+        {
+            try
+            {
+                KeepCopy(files.ReadAllBytes(storePath, StoreFormat.MaxBytes), Path.Combine(Directory, names.BeforeImport));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Info($"{names.Label}: could not keep {storePath} as {names.BeforeImport} ({e.Message}); nothing was replaced");
+                RemoveTemp();
+                return false;
+            }
+        }
+        base.ReplaceAll(entries);
+        forceWrite = true;
+        Flush();
+        return true;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="bytes"/> (a whole store file; null for none) in place of the file in a folder no game has
+    /// open, with the store's care: the file it replaces kept as the before-import file, the new one written to a
+    /// temporary file, flushed and renamed into place. The backup and the start copy belong to the game replaced
+    /// and go, so that neither can bring it back in place of the new one.
+    /// </summary>
+    public static void Install(string directory, byte[]? bytes, StoreFileNames names, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        var files = new DiskStoreFiles();
+        var store = new FilePreferences(directory, log, files, null, names);
+        store.InstallFile(bytes);
+    }
+
+    private void InstallFile(byte[]? bytes)
+    {
+        if (files.Exists(storePath))
+            KeepCopy(files.ReadAllBytes(storePath, StoreFormat.MaxBytes), Path.Combine(Directory, names.BeforeImport));
+        if (bytes is not null)
+        {
+            WriteTemp(bytes);
+            files.Move(tempPath, storePath);
+        }
+        else
+        {
+            files.Delete(storePath);
+        }
+        files.Delete(backupPath);
+        files.Delete(startPath);
+        files.SyncDirectory(Directory);
+    }
+
+    private void KeepCopy(byte[] bytes, string path)
+    {
+        WriteTemp(bytes);
+        files.Move(tempPath, path);
+        files.SyncDirectory(Directory);
+    }
 
     private void HandOff()
     {
@@ -293,9 +366,9 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
                 RemoveTemp();
             }
             if (error is null && reported is not null)
-                log.Info($"Preferences: saved to {storePath} again");
+                log.Info($"{names.Label}: saved to {storePath} again");
             else if (error is not null && error != reported)
-                log.Info($"Preferences: {error}; trying again every {FlushInterval:0.#} s");
+                log.Info($"{names.Label}: {error}; trying again every {FlushInterval:0.#} s");
             reported = error;
             lock (gate)
             {
@@ -325,7 +398,7 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
             // The game is still saved, only without the copy one write back.
             files.Move(tempPath, storePath);
             if (!toldBackupBlocked)
-                log.Info($"Preferences: a folder is in the way at {backupPath}; saving without a backup");
+                log.Info($"{names.Label}: a folder is in the way at {backupPath}; saving without a backup");
             toldBackupBlocked = true;
         }
         else
@@ -342,7 +415,7 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         if (!files.IsDirectory(Directory))
         {
             files.CreateDirectory(Directory);
-            log.Info($"Preferences: the data folder {Directory} was gone; made it again");
+            log.Info($"{names.Label}: the data folder {Directory} was gone; made it again");
         }
         var file = files.CreateNew(tempPath);
         if (file is null)
@@ -389,8 +462,8 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
                 continue;
             Apply(entries);
             log.Info(storeExists
-                ? $"Preferences: restored from {what} {path}"
-                : $"Preferences: {storePath} is missing; restored from {what} {path}");
+                ? $"{names.Label}: restored from {what} {path}"
+                : $"{names.Label}: {storePath} is missing; restored from {what} {path}");
             if (path != startPath)
                 KeepStartCopy(bytes);
             // write a good store file at the first flush
@@ -398,7 +471,7 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
             return;
         }
         if (storeExists)
-            log.Info("Preferences: no readable backup; starting with a fresh store");
+            log.Info($"{names.Label}: no readable backup; {names.FreshStart}");
     }
 
     private bool TryRead(string path, List<StoreEntry> entries, out byte[] bytes)
@@ -432,13 +505,13 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         var aside = MoveAside(path);
         if (aside != null)
         {
-            log.Info($"Preferences: {path} could not be read ({why}); kept it as {aside}");
+            log.Info($"{names.Label}: {path} could not be read ({why}); kept it as {aside}");
         }
         else
         {
             writesDisabled = true;
             saveError = $"{path} could not be read ({why}) nor moved aside, so nothing is saved this run";
-            log.Info($"Preferences: {saveError}");
+            log.Info($"{names.Label}: {saveError}");
         }
         return false;
     }
@@ -456,7 +529,7 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Info($"Preferences: could not keep the starting store as {startPath}: {e.Message}");
+            log.Info($"{names.Label}: could not keep the starting store as {startPath}: {e.Message}");
             RemoveTemp();
         }
     }

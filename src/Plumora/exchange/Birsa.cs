@@ -96,6 +96,20 @@ public sealed partial class Birsa : FrameStepComponent
     /// <summary>Lottery prizes paid so far in this scene and the bird of the last one, for the display.</summary>
     public int Prizes { get; private set; }
     public int LastPrize { get; private set; }
+    /// <summary>Warehouse upgrades so far in this scene, for the statistics.</summary>
+    public int Upgrades { get; private set; }
+
+    public const int FreeDraw = 0;
+    public const int PaidDraw = 1;
+    public const int AdvertisedDraw = 2;
+    private readonly int[] drawsStarted = new int[3];
+    private readonly float[] lastCollectedEggs = new float[4];
+
+    /// <summary>Draws of a kind (<see cref="FreeDraw"/>, <see cref="PaidDraw"/>, <see cref="AdvertisedDraw"/>) started so far in this scene, for the statistics.</summary>
+    public int DrawsStarted(int kind) => drawsStarted[Math.Clamp(kind, 0, 2)];
+
+    /// <summary>What the last collection took from the warehouse slot of egg type <paramref name="type"/>, plain, for the statistics.</summary>
+    public float LastCollectedEggs(int type) => lastCollectedEggs[Math.Clamp(type, 0, 3)];
 
     /// <summary>The current warehouse slot's contents and capacity, plain.</summary>
     public float WarehouseContents => unsifr(skladm[Math.Clamp(skladID, 0, 3)]);
@@ -381,18 +395,23 @@ public sealed partial class Birsa : FrameStepComponent
         {
             LotoBut1.OnDown = false;
             Loto1(1f);
+            drawsStarted[FreeDraw]++;
         }
         if (LotoBut2 is { OnDown: true } && virtPokupkaLoto(true))
         {
             LotoBut2.OnDown = false;
             Loto1(2.2f);
+            drawsStarted[PaidDraw]++;
         }
         if (LotoBut3 is { OnDown: true })
         {
             LotoBut3.OnDown = false;
             var shown = ReklamM1 is not null && (ReklamShot ? ReklamM1.StartReklam2() : ReklamM1.StartReklam(true));
             if (shown)
+            {
                 Loto3(18f);
+                drawsStarted[AdvertisedDraw]++;
+            }
             ReklamShot = rnd() < 0.3f;
         }
     }
@@ -448,6 +467,7 @@ public sealed partial class Birsa : FrameStepComponent
         Manager1?.ClearAg();
         for (var k = 0; k < 4; k++)
         {
+            lastCollectedEggs[k] = unsifr(skladm[k]);
             magnat[k] = sifr(unsifr(magnat[k]) + unsifr(skladm[k]));
             skladm[k] = sifr(0f);
         }
@@ -480,6 +500,7 @@ public sealed partial class Birsa : FrameStepComponent
                     Scene.Instantiate(SoundBigSklad);
                 magnat[skladID] = sifr(unsifr(magnat[skladID]) - cost);
                 Maxsklad = sifr(cost);
+                Upgrades++;
             }
             SetUpgradeLabel();
         }
