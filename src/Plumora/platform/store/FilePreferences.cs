@@ -59,6 +59,8 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     // Writer thread only: what was last said in the log, so that a failure is told once, not every second.
     private string? reported;
     private bool toldBackupBlocked;
+    // the temporary file beside a linked store's file, while one is being written
+    private string? linkedTemp;
 
     private FilePreferences(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage)
     {
@@ -314,7 +316,13 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     {
         if (files.IsDirectory(storePath))
             throw new IOException($"a folder is in the way at {storePath}");
-        WriteTemp(bytes);
+        EnsureFolder();
+        if (files.LinkedFile(storePath) is { } linked)
+        {
+            WriteThroughLink(bytes, linked);
+            return;
+        }
+        WriteNew(tempPath, bytes);
         if (!files.Exists(storePath))
         {
             files.Move(tempPath, storePath);
@@ -323,9 +331,7 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         {
             // The game is still saved, only without the copy one write back.
             files.Move(tempPath, storePath);
-            if (!toldBackupBlocked)
-                log.Info($"Preferences: a folder is in the way at {backupPath}; saving without a backup");
-            toldBackupBlocked = true;
+            TellBackupBlocked();
         }
         else
         {
@@ -334,22 +340,69 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         files.SyncDirectory(Directory);
     }
 
-    // The temporary file is made new each time, never opened through what stands under its name: a
-    // leftover from a killed run, a planted link or a pipe is removed first.
-    private void WriteTemp(ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// The store is a link to a file elsewhere (a synced folder, say): that file is replaced in its own folder,
+    /// from a temporary file beside it, so the link stays and the other folder only ever holds a whole save.
+    /// What it held before is kept as the backup in the data folder, as for a store of its own.
+    /// </summary>
+    private void WriteThroughLink(ReadOnlySpan<byte> bytes, string linked)
     {
-        if (!files.IsDirectory(Directory))
+        if (files.IsDirectory(backupPath))
         {
-            files.CreateDirectory(Directory);
-            log.Info($"Preferences: the data folder {Directory} was gone; made it again");
+            TellBackupBlocked();
         }
-        var file = files.CreateNew(tempPath);
+        else
+        {
+            byte[]? before = null;
+            try
+            {
+                before = files.ReadAllBytes(linked, StoreFormat.MaxBytes);
+            }
+            catch (IOException)
+            {
+                // What cannot be read is no backup; the one before stays.
+            }
+            if (before is { Length: > 0 })
+            {
+                WriteNew(tempPath, before);
+                files.Move(tempPath, backupPath);
+            }
+        }
+        linkedTemp = linked + ".tmp";
+        WriteNew(linkedTemp, bytes);
+        files.Move(linkedTemp, linked);
+        linkedTemp = null;
+        if (Path.GetDirectoryName(linked) is { Length: > 0 } there)
+            files.SyncDirectory(there);
+        files.SyncDirectory(Directory);
+    }
+
+    private void TellBackupBlocked()
+    {
+        if (!toldBackupBlocked)
+            log.Info($"Preferences: a folder is in the way at {backupPath}; saving without a backup");
+        toldBackupBlocked = true;
+    }
+
+    private void EnsureFolder()
+    {
+        if (files.IsDirectory(Directory))
+            return;
+        files.CreateDirectory(Directory);
+        log.Info($"Preferences: the data folder {Directory} was gone; made it again");
+    }
+
+    // A temporary file is made new each time, never opened through what stands under its name: a
+    // leftover from a killed run, a planted link or a pipe is removed first.
+    private void WriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        var file = files.CreateNew(path);
         if (file is null)
         {
-            if (files.IsDirectory(tempPath))
-                throw new IOException($"a folder is in the way at {tempPath}");
-            files.Delete(tempPath);
-            file = files.CreateNew(tempPath) ?? throw new IOException($"{tempPath} keeps coming back");
+            if (files.IsDirectory(path))
+                throw new IOException($"a folder is in the way at {path}");
+            files.Delete(path);
+            file = files.CreateNew(path) ?? throw new IOException($"{path} keeps coming back");
         }
         using (file)
         {
@@ -364,6 +417,9 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         {
             if (files.Exists(tempPath))
                 files.Delete(tempPath);
+            if (linkedTemp is { } beside && files.Exists(beside))
+                files.Delete(beside);
+            linkedTemp = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -449,7 +505,8 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         {
             if (files.IsDirectory(startPath))
                 return;
-            WriteTemp(bytes);
+            EnsureFolder();
+            WriteNew(tempPath, bytes);
             files.Move(tempPath, startPath);
             files.SyncDirectory(Directory);
         }
