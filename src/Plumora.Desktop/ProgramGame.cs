@@ -11,7 +11,7 @@ internal static class ProgramGame
     {
         dataDirectory = DataFolder.Resolve(options.DataDir, log);
         LockDataFolder(dataDirectory, log);
-        var store = FilePreferences.Open(dataDirectory, log, Plumora.Exchange.Birsa.FindStoreDamage);
+        var store = FilePreferences.Open(dataDirectory, log, Plumora.Exchange.Birsa.FindStoreDamage, Plumora.Exchange.Birsa.HoldsProgress);
         store.StartWriter();
         return new GameHost(new GameSetup
         {

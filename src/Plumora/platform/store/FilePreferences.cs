@@ -26,6 +26,9 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     private readonly string tempPath;
     private readonly string startPath;
     private readonly Func<IReadOnlyList<StoreEntry>, string?>? damage;
+    private readonly Func<IReadOnlyList<StoreEntry>, bool>? progress;
+    // the store was set aside for holding no game while a copy holds one
+    private bool lostProgress;
 
     // Frame thread only.
     // Room for a whole game's keys, so that keys added in play grow no list.
@@ -62,12 +65,14 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     // the temporary file beside a linked store's file, while one is being written
     private string? linkedTemp;
 
-    private FilePreferences(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage)
+    private FilePreferences(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage,
+        Func<IReadOnlyList<StoreEntry>, bool>? progress)
     {
         Directory = directory;
         this.log = log;
         this.files = files;
         this.damage = damage;
+        this.progress = progress;
         storePath = Path.Combine(directory, StoreFileName);
         backupPath = Path.Combine(directory, BackupFileName);
         tempPath = Path.Combine(directory, TempFileName);
@@ -82,19 +87,22 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     /// <summary>
     /// Opens the store in <paramref name="directory"/>, creating the folder if needed. Never fails on a bad file.
     /// <paramref name="damage"/> may look at a file's entries once it has parsed and name what makes it
-    /// damaged (null: nothing), for damage only the game can see.
+    /// damaged (null: nothing), for damage only the game can see. <paramref name="progress"/> tells a store
+    /// that holds a game from one that holds none: a store with none while a copy beside it has one is damaged.
     /// </summary>
-    public static FilePreferences Open(string directory, ILog log, Func<IReadOnlyList<StoreEntry>, string?>? damage = null)
+    public static FilePreferences Open(string directory, ILog log, Func<IReadOnlyList<StoreEntry>, string?>? damage = null,
+        Func<IReadOnlyList<StoreEntry>, bool>? progress = null)
     {
         System.IO.Directory.CreateDirectory(directory);
-        return Open(directory, log, new DiskStoreFiles(), damage);
+        return Open(directory, log, new DiskStoreFiles(), damage, progress);
     }
 
-    internal static FilePreferences Open(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage = null)
+    internal static FilePreferences Open(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage = null,
+        Func<IReadOnlyList<StoreEntry>, bool>? progress = null)
     {
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentNullException.ThrowIfNull(log);
-        var store = new FilePreferences(directory, log, files, damage);
+        var store = new FilePreferences(directory, log, files, damage, progress);
         store.LoadAtStart();
         return store;
     }
@@ -437,10 +445,31 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
             KeepStartCopy(bytes);
             return;
         }
+        // A whole temporary file is a save that was written out but not yet renamed into place when the program
+        // stopped: newer than the store and the backup both. One cut short is only a leftover, and says nothing.
+        if (!writesDisabled && ReadQuietly(tempPath, entries, out bytes, checkedOnly: true) && (!lostProgress || progress!(entries)))
+        {
+            Apply(entries);
+            try
+            {
+                files.Move(tempPath, storePath);
+                files.SyncDirectory(Directory);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                forceWrite = true;
+            }
+            log.Info($"Preferences: {storePath} {(storeExists ? "could not be used" : "is missing")}; restored from the last save, left whole in {tempPath}");
+            KeepStartCopy(bytes);
+            return;
+        }
         // The backup is one write behind; the start copy is the game as the last good start found it.
         foreach (var (path, what) in new[] { (backupPath, "the backup"), (startPath, "the copy kept at the last start") })
         {
             if (!files.Exists(path) || !TryRead(path, entries, out bytes))
+                continue;
+            // Set aside for holding no game: a copy without one either is passed over for the one that has it.
+            if (lostProgress && !progress!(entries))
                 continue;
             Apply(entries);
             log.Info(storeExists
@@ -456,6 +485,41 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
             log.Info("Preferences: no readable backup; starting with a fresh store");
     }
 
+    /// <summary>
+    /// Whether the backup or the start copy holds progress (a temporary file left whole counts too), read
+    /// without a word or a change to them: null when none does.
+    /// </summary>
+    private string? CopyWithProgress()
+    {
+        var entries = new List<StoreEntry>();
+        foreach (var (path, checkedOnly) in new[] { (tempPath, true), (backupPath, false), (startPath, false) })
+        {
+            if (ReadQuietly(path, entries, out _, checkedOnly) && progress!(entries))
+                return path;
+        }
+        return null;
+    }
+
+    /// <summary>Reads and parses a file that passes every check, saying nothing and setting nothing aside when it does not.</summary>
+    private bool ReadQuietly(string path, List<StoreEntry> entries, out byte[] bytes, bool checkedOnly)
+    {
+        entries.Clear();
+        bytes = [];
+        try
+        {
+            if (!files.Exists(path) || files.IsDirectory(path))
+                return false;
+            bytes = files.ReadAllBytes(path, StoreFormat.MaxBytes);
+            if (StoreFormat.TryParse(bytes, entries, out var isChecked, out _) && (isChecked || !checkedOnly) && damage?.Invoke(entries) is null)
+                return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        entries.Clear();
+        return false;
+    }
+
     private bool TryRead(string path, List<StoreEntry> entries, out byte[] bytes)
     {
         string why;
@@ -465,7 +529,14 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
             bytes = files.ReadAllBytes(path, StoreFormat.MaxBytes);
             if (StoreFormat.TryParse(bytes, entries, out var isChecked, out why))
             {
-                if (damage?.Invoke(entries) is not { } wrong)
+                var wrong = damage?.Invoke(entries);
+                // A store that reads but holds no game, beside a copy that holds one, lost its game: the copy is used.
+                if (wrong is null && path == storePath && progress is not null && !progress(entries) && CopyWithProgress() is { } copy)
+                {
+                    wrong = $"it holds no progress, while {copy} does";
+                    lostProgress = true;
+                }
+                if (wrong is null)
                 {
                     // from a build that wrote no check line, or edited by hand: written again with one at once
                     if (!isChecked)
