@@ -84,6 +84,9 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
 
     public string Directory { get; }
 
+    /// <summary>The lock that keeps the data folder to this game, checked before each write; set before the writer starts.</summary>
+    public DataFolderLock? FolderLock { get; set; }
+
     /// <summary>
     /// Opens the store in <paramref name="directory"/>, creating the folder if needed. Never fails on a bad file.
     /// <paramref name="damage"/> may look at a file's entries once it has parsed and name what makes it
@@ -325,6 +328,9 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         if (files.IsDirectory(storePath))
             throw new IOException($"a folder is in the way at {storePath}");
         EnsureFolder();
+        // A folder deleted and made again is locked anew; one another game took meanwhile is its game now.
+        if (FolderLock is { } held && !held.Holds())
+            throw new IOException($"the data folder {Directory} was made again and another game now holds it");
         if (files.LinkedFile(storePath) is { } linked)
         {
             WriteThroughLink(bytes, linked);
