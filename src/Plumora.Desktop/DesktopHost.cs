@@ -51,7 +51,7 @@ internal sealed class DesktopHost : IDisposable
     public static int Run(HostOptions options, RecordSession record)
     {
         using var host = new DesktopHost(options, record);
-        host.signals = new ExitSignals(host.Log);
+        host.signals = new ExitSignals(host.Log, () => (host.Game.Store as FilePreferences)?.Unsaved());
         var code = 0;
         try
         {
@@ -113,13 +113,20 @@ internal sealed class DesktopHost : IDisposable
                 return;
             finished = true;
         }
+        // Asked to stop, the game waits little for a disk that does not answer.
+        if (ExitSignalled && Game.Store is FilePreferences store)
+            store.CloseLimit = ExitSignals.SaveLimit;
         try
         {
             Game.Finish();
         }
         finally
         {
-            Settings.Save();
+            // Nor may a settings file on a disk that no longer answers hold the window open.
+            if (!ExitSignalled)
+                Settings.Save();
+            else if (!Task.Run(Settings.Save).Wait(signals!.Left))
+                Log.Info($"the settings could not be written to {Printable.Quote(Settings.UserPath)}: the disk did not answer");
             Log.Debug("saved; goodbye");
         }
     }

@@ -148,22 +148,47 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     }
 
     /// <summary>Writes whatever changed and waits until it is on disk.</summary>
-    public void Flush()
+    public void Flush() => Flush(Timeout.InfiniteTimeSpan);
+
+    /// <summary>
+    /// Writes whatever changed and waits until it is on disk, or for <paramref name="limit"/> at most: false when
+    /// the disk had not taken it by then (a frozen or hung file system), which is then the save's error.
+    /// </summary>
+    public bool Flush(TimeSpan limit)
     {
         if (Dirty)
             HandOff();
         var target = handedSequence;
+        var endless = limit == Timeout.InfiniteTimeSpan;
+        var from = System.Diagnostics.Stopwatch.GetTimestamp();
         lock (gate)
         {
             while (writtenSequence < target)
-                Monitor.Wait(gate);
+            {
+                var left = (long)(limit - System.Diagnostics.Stopwatch.GetElapsedTime(from)).TotalMilliseconds;
+                if (!endless && left <= 0)
+                {
+                    // The writer is left to it: the store on disk stays the last whole save, whatever becomes of this one.
+                    saveError = $"could not write {storePath}: the disk did not take the last save within {limit.TotalSeconds:0.#} s";
+                    return false;
+                }
+                Monitor.Wait(gate, endless ? Timeout.Infinite : (int)Math.Min(left, int.MaxValue));
+            }
         }
+        return true;
     }
 
-    /// <summary>Writes whatever changed, waits for it and stops the writer. The store stays usable; a later write starts a new writer.</summary>
+    /// <summary>How long <see cref="Close"/> waits for the last save: without end unless the program says otherwise.</summary>
+    public TimeSpan CloseLimit { get; set; } = Timeout.InfiniteTimeSpan;
+
+    /// <summary>
+    /// Writes whatever changed, waits for it (at most <see cref="CloseLimit"/>) and stops the writer. The store
+    /// stays usable; a later write starts a new writer.
+    /// </summary>
     public override void Close()
     {
-        Flush();
+        if (!Flush(CloseLimit))
+            return;
         Thread? t;
         lock (gate)
         {
@@ -175,6 +200,22 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         t?.Join();
         lock (gate)
             stopping = false;
+    }
+
+    /// <summary>
+    /// What a program ended at this moment would leave unsaved, in the words of <see cref="SaveError"/>; null
+    /// when everything handed to the disk has reached it and nothing changed since. May be asked from any thread.
+    /// </summary>
+    public string? Unsaved()
+    {
+        lock (gate)
+        {
+            if (saveError is { } why)
+                return why;
+            if (writtenSequence < handedSequence || pending is not null || writeFailed || (!writesDisabled && Version != handedVersion))
+                return $"could not write {storePath}: the last save had not reached the disk when the program was ended";
+        }
+        return null;
     }
 
     public void Dispose() => Close();
