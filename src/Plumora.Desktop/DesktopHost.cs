@@ -29,6 +29,8 @@ internal sealed class DesktopHost : IDisposable
             new AdSettings { GameId = Settings.GameId }, out var dataDirectory, PlayerSettings);
         DataDirectory = dataDirectory;
         Log.Debug($"data folder {DataDirectory}, seed {options.Seed}{(options.NoAds ? ", no ads" : "")}{(Audio.Muted ? ", sound off" : "")}");
+        if (ShaderCache.OffBecause is { } why)
+            Log.Debug($"the graphics driver's shader cache is off for this run: {Printable.Text(why)}");
     }
 
     public HostOptions Options { get; }

@@ -10,6 +10,7 @@ internal static class Program
     {
         var started = Stopwatch.GetTimestamp();
         BaseDirectories.IgnoreRelative();
+        ShaderCache.SwitchOffWhereItCannotWrite();
         SdlLibrary.Install();
 
         var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for the saved game (default: {UserFolders.DataDescription})", HelpName = "DIR" };

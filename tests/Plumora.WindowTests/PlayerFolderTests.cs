@@ -94,6 +94,25 @@ public sealed partial class PlayerFolderTests(DisplayFixture display) : ScratchF
         Assert.False(Directory.Exists(replayed.Groups[1].Value), $"{replayed.Groups[1].Value} is still there");
     }
 
+    [Fact]
+    public void A_cache_folder_that_cannot_be_written_switches_the_graphics_drivers_cache_off_and_the_game_plays()
+    {
+        // Under a file: nothing can be made there, by root either; a full disk is the same to the driver's cache.
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "");
+        var environment = new Dictionary<string, string>
+        {
+            ["DISPLAY"] = display.Display,
+            ["HOME"] = Path.Combine(dir, "home"),
+            ["XDG_CACHE_HOME"] = Path.Combine(file, "cache"),
+        };
+
+        var (code, output) = Run(["--data-dir", Path.Combine(dir, "data"), "--scene", "1", "--frames", "5", "--mute", "--verbose"], environment);
+
+        Assert.True(code == 0, output);
+        Assert.Contains($"the graphics driver's shader cache is off for this run: {Path.Combine(file, "cache", "mesa_shader_cache")} cannot be made", output, StringComparison.Ordinal);
+    }
+
     [GeneratedRegex("the bot plays in a new temporary folder, (\\S+) \\(")]
     private static partial Regex BotFolder();
 
