@@ -27,7 +27,10 @@ internal static class HeadlessSim
             var name = parsed.GetValue(strategy)!;
             if (!Enum.TryParse<Strategy>(name, ignoreCase: true, out var s) || !Enum.IsDefined(s) || int.TryParse(name, out _))
                 return Fail($"--strategy wants greedy, collector or lottery; got '{name}'");
-            var dir = Path.GetFullPath(parsed.GetValue(outDir)!);
+            var given = parsed.GetValue(outDir)!;
+            if (Printable.Undecodable(given))
+                return Fail(Printable.UndecodableSaid("--out", given));
+            var dir = Path.GetFullPath(given);
             return Run(new SimOptions { Hours = h, Strategy = s, Seed = parsed.GetValue(seed), OutDir = dir }, dir);
         });
         return command;

@@ -82,6 +82,13 @@ internal static class Program
                     return Usage($"--size wants WxH, e.g. 1280x720; got {Printable.Quote(text)}");
                 options = options with { Width = w, Height = h, SizeGiven = true };
             }
+            // A path read with bytes that are not UTF-8 would name a twin of the file meant: refused, never used.
+            foreach (var (name, path) in new[] { ("--data-dir", options.DataDir), ("--screenshot", options.Screenshot), ("--input", options.InputScript),
+                ("--stats", options.Stats), ("--record", parsed.GetValue(RunModes.RecordOption)), ("--replay", parsed.GetValue(RunModes.ReplayOption)) })
+            {
+                if (Printable.Undecodable(path))
+                    return Usage(Printable.UndecodableSaid(name, path!));
+            }
             if (options.Screenshot is not null && options.Frames is null)
                 return Usage("--screenshot needs --frames N");
             if (options.Frames is < 1)

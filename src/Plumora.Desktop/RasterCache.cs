@@ -89,7 +89,8 @@ internal sealed partial class RasterCache
     /// <summary>The cache's folder: null when there is no home for it, or when the game's own folder above it is a link.</summary>
     private static string? Folder(ILog? log = null)
     {
-        if (UserFolders.Cache() is not { } root)
+        // A folder named with bytes that are not UTF-8 cannot be opened by its name: no cache, rather than a twin.
+        if (UserFolders.Cache() is not { } root || Printable.Undecodable(root))
             return null;
         if (IsLink(root))
         {

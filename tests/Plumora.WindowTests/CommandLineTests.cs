@@ -68,4 +68,39 @@ public sealed class CommandLineTests : ScratchFolderTests
         Assert.DoesNotContain('\u0007', output);
         Assert.Contains("\"gr\\e[31meedy\\x07\"", output, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("XDG_DATA_HOME")]
+    public void A_data_folder_named_with_bytes_that_are_not_UTF8_is_refused_never_swapped_for_a_twin(string from)
+    {
+        // The shell passes the byte 0xFF as it is; the runtime would read it as U+FFFD and name another folder.
+        var script = from == "--data-dir"
+            ? "mkdir -p \"$0/x$(printf '\\377')\" && exec dotnet \"$1\" --headless --scene 1 --frames 30 --data-dir \"$0/x$(printf '\\377')\""
+            : "mkdir -p \"$0/x$(printf '\\377')/plumora\" && XDG_DATA_HOME=\"$0/x$(printf '\\377')\" exec dotnet \"$1\" --headless --scene 1 --frames 30";
+        var start = new System.Diagnostics.ProcessStartInfo("sh") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-c", script, dir, ProgramProcess.ProgramPath })
+            start.ArgumentList.Add(a);
+        string said;
+        int code;
+        try
+        {
+            using var run = System.Diagnostics.Process.Start(start)!;
+            said = run.StandardError.ReadToEnd() + run.StandardOutput.ReadToEnd();
+            Assert.True(run.WaitForExit(60_000));
+            code = run.ExitCode;
+            // no twin beside the folder meant (both names read back alike, as "x" and U+FFFD)
+            Assert.Single(Directory.EnumerateDirectories(dir), d => Path.GetFileName(d).StartsWith('x'));
+        }
+        finally
+        {
+            // the runtime cannot name the folder to remove it either
+            using var remove = System.Diagnostics.Process.Start("sh", ["-c", "rm -rf \"$0\"/x*", dir])!;
+            remove.WaitForExit();
+        }
+
+        Assert.True(code == 2, $"exit {code}: {said}");
+        Assert.Single(said.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("holds bytes that are not UTF-8 text", said, StringComparison.Ordinal);
+    }
 }

@@ -78,6 +78,17 @@ public sealed partial class PlayerFolderTests(DisplayFixture display) : ScratchF
     }
 
     [Fact]
+    public void A_bot_with_no_temporary_folder_to_play_in_says_so_in_one_line()
+    {
+        var (code, output) = Run(["--headless", "--bot", "greedy", "--frames", "30"],
+            new Dictionary<string, string> { ["HOME"] = Path.Combine(dir, "home"), ["TMPDIR"] = Path.Combine(dir, "missing") });
+
+        Assert.True(code == 1, output);
+        Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot make a temporary folder for the bot's game", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_replay_without_a_data_folder_removes_the_one_it_made()
     {
         var record = Path.Combine(dir, "run.rec");
