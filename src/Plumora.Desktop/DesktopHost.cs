@@ -65,7 +65,9 @@ internal sealed class DesktopHost : IDisposable
         }
         catch (NoSuitableGraphicsDeviceException ex)
         {
-            host.Log.Info($"no OpenGL device for the window ({Printable.Text(ex.InnerException?.Message ?? ex.Message)}); {DisplayCheck.HeadlessHint}");
+            // The window library reports a context it could not make as a null reference; that says nothing to a player.
+            var why = ex.InnerException is NullReferenceException ? "the video driver made no OpenGL context" : Printable.Text(ex.InnerException?.Message ?? ex.Message);
+            host.Log.Info($"no OpenGL device for the window ({why}); {DisplayCheck.HeadlessHint}");
             code = 1;
         }
         catch (Exception ex)
@@ -90,8 +92,10 @@ internal sealed class DesktopHost : IDisposable
         {
             try
             {
-                using var first = new GameWindowLoop(this);
-                first.Run();
+                // The exit code is read once the window is disposed: writing the statistics then may set it.
+                var first = new GameWindowLoop(this);
+                using (first)
+                    first.Run();
                 return first.ExitCode;
             }
             catch (NoSuitableGraphicsDeviceException ex) when (Engine.Scene is null)
@@ -101,8 +105,9 @@ internal sealed class DesktopHost : IDisposable
                 SwapMethod.PreferGlx();
             }
         }
-        using var window = new GameWindowLoop(this);
-        window.Run();
+        var window = new GameWindowLoop(this);
+        using (window)
+            window.Run();
         return window.ExitCode;
     }
 

@@ -469,7 +469,9 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         if (disposing)
         {
             drawer?.Dispose();
-            stats?.Write();
+            // Figures asked for and not written fail the run, as a failed save does.
+            if (stats?.Write() == false && ExitCode == 0)
+                ExitCode = 1;
             pictures?.Dispose();
             texts?.Dispose();
         }

@@ -31,6 +31,9 @@ internal static class HeadlessSim
             if (Printable.Undecodable(given))
                 return Fail(Printable.UndecodableSaid("--out", given));
             var dir = Path.GetFullPath(given);
+            // Found out before the hours of play, not after them.
+            if (CannotWriteInto(dir) is { } why)
+                return Fail($"could not write into {Printable.Quote(dir)}: {why}");
             return Run(new SimOptions { Hours = h, Strategy = s, Seed = parsed.GetValue(seed), OutDir = dir }, dir);
         });
         return command;
@@ -64,6 +67,24 @@ internal static class HeadlessSim
         Console.Out.WriteLine($"wrote {Path.Combine(dir, "first-owned.csv")}");
         Console.Out.WriteLine($"wrote {Path.Combine(dir, "chart.png")}");
         return 0;
+    }
+
+    /// <summary>Why the results could not be written into the folder (made if missing); null when they can.</summary>
+    private static string? CannotWriteInto(string dir)
+    {
+        var probe = Path.Combine(dir, $".plumora-sim-{Environment.ProcessId}.tmp");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     private static int Fail(string message)

@@ -89,6 +89,10 @@ internal static class Program
                 if (Printable.Undecodable(path))
                     return Usage(Printable.UndecodableSaid(name, path!));
             }
+            if (options.Scene is not (Scenes.GameScenes.Menu or Scenes.GameScenes.Game or Scenes.GameScenes.Rules))
+                return Usage($"--scene wants 0 (the menu), 1 (the game) or 2 (the rules); got {options.Scene.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            if (options.ShowAd is { } placement && placement is not (Platform.HouseAdService.Video or Platform.HouseAdService.RewardedVideo))
+                return Usage($"--show-ad wants {Platform.HouseAdService.Video} or {Platform.HouseAdService.RewardedVideo}; got {Printable.Quote(placement)}");
             if (options.Screenshot is not null && options.Frames is null)
                 return Usage("--screenshot needs --frames N");
             if (options.Frames is < 1)

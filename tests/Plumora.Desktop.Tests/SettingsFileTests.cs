@@ -46,4 +46,17 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(In("missing"), new FileInfo(In("config/settings")).LinkTarget);
         Assert.Contains(log.Lines, l => l.Contains("not written", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_settings_file_too_large_to_be_one_is_left_unread_and_called_what_it_is()
+    {
+        Directory.CreateDirectory(In("config"));
+        File.WriteAllBytes(In("config/settings"), new byte[3 << 19]);
+        var log = new ListLog();
+
+        Assert.Null(Settings.Load(In("none"), In("config/settings"), log).Muted);
+
+        var said = Assert.Single(log.Lines);
+        Assert.Contains("more than the 1048576 a settings file can", said, StringComparison.Ordinal);
+    }
 }

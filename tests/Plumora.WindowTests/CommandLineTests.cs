@@ -33,6 +33,8 @@ public sealed class CommandLineTests : ScratchFolderTests
         { ["--frames", "0"], "--frames wants a number of at least 1" },
         { ["--seed", "-1"], "--seed wants a whole number, 0 or more" },
         { ["--scene", "one"], "--scene wants a whole number" },
+        { ["--scene", "99"], "--scene wants 0 (the menu), 1 (the game) or 2 (the rules); got 99" },
+        { ["--show-ad", "$(id)"], "--show-ad wants video or rewardedVideo; got \"$(id)\"" },
         { ["--stats-warmup", "-5"], "--stats-warmup wants" },
         { ["--size", "0x0"], "--size wants WxH" },
         { ["--bot", "nobody"], "--bot wants greedy, collector or lottery" },
@@ -102,5 +104,17 @@ public sealed class CommandLineTests : ScratchFolderTests
         Assert.True(code == 2, $"exit {code}: {said}");
         Assert.Single(said.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("holds bytes that are not UTF-8 text", said, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_balance_run_into_a_folder_it_cannot_write_stops_before_it_plays()
+    {
+        // ten thousand hours would take far longer than the deadline to play
+        var (code, output) = ProgramRun.Run(["sim", "--hours", "10000", "--out", Path.Combine(dir, "a-file")], timeoutSeconds: 30);
+
+        Assert.True(code == 2, output);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, output);
+        Assert.StartsWith($"could not write into \"{Path.Combine(dir, "a-file")}\"", lines[0], StringComparison.Ordinal);
     }
 }

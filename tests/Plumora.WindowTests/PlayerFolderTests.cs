@@ -78,6 +78,19 @@ public sealed partial class PlayerFolderTests(DisplayFixture display) : ScratchF
     }
 
     [Fact]
+    public void Frame_statistics_that_cannot_be_written_fail_the_run_in_one_line()
+    {
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "");
+        var (code, output) = Run(["--data-dir", Path.Combine(dir, "data"), "--frames", "5", "--mute", "--stats", Path.Combine(file, "stats.txt")],
+            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["HOME"] = Path.Combine(dir, "home") });
+
+        Assert.True(code == 1, output);
+        Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"could not write the frame statistics to {Path.Combine(file, "stats.txt")}: ", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_bot_with_no_temporary_folder_to_play_in_says_so_in_one_line()
     {
         var (code, output) = Run(["--headless", "--bot", "greedy", "--frames", "30"],

@@ -45,7 +45,11 @@ public sealed class FirstGameHints : FrameStepComponent
 
     protected internal override void OnStart()
     {
-        Step = Math.Clamp(Scene.Settings.GetInt(SettingsKey), Buy, Done);
+        // A number out of range (edited by hand, or damaged) means nothing: the hints start over, and the file is mended.
+        var stored = Scene.Settings.GetInt(SettingsKey);
+        Step = stored is >= Buy and <= Done ? stored : Buy;
+        if (Step != stored)
+            Scene.Settings.SetInt(SettingsKey, Step);
         birdsSeen = Birds();
         collectionsSeen = Birsa1?.Collections ?? 0;
         // A game played before the hints existed needs none of them.
