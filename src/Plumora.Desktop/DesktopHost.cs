@@ -52,6 +52,7 @@ internal sealed class DesktopHost : IDisposable
 
     public static int Run(HostOptions options, RecordSession record)
     {
+        LoadingGarbage.KeepLargeBlocksApart();
         using var host = new DesktopHost(options, record);
         host.signals = new ExitSignals(host.Log, () => (host.Game.Store as FilePreferences)?.Unsaved());
         var code = 0;

@@ -132,6 +132,13 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             return;
         }
         loadingGarbage.CollectIfDue();
+        // The window held its size after a resize: what other sizes left goes, and is collected once drawn anew.
+        if (pictures?.Settle() == true)
+        {
+            texts?.Settle(GraphicsDevice);
+            drawn.Invalidate();
+            loadingGarbage.SceneLoaded();
+        }
         if (resizePending)
             ApplyResize();
 
@@ -469,6 +476,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         if (disposing)
         {
             drawer?.Dispose();
+            host.Log.Debug($"textures held at the end: pictures {(pictures?.HeldBytes ?? 0) >> 10} kB, glyphs {(texts?.HeldBytes ?? 0) >> 10} kB");
             // Figures asked for and not written fail the run, as a failed save does.
             if (stats?.Write() == false && ExitCode == 0)
                 ExitCode = 1;

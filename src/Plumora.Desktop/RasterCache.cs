@@ -79,6 +79,9 @@ internal sealed partial class RasterCache
         }
     }
 
+    /// <summary>Whether rasters are kept on disk: there is a folder, and its disk has not run short of room this run.</summary>
+    public bool Keeps => directory is not null && Volatile.Read(ref toldFull) == 0;
+
     /// <summary>Whether a raster of exactly this size is on disk (pictures are drawn from rasters of their own size).</summary>
     private bool Has(string hash, int width, int height)
     {
