@@ -76,42 +76,50 @@ public sealed class DataFolderLockTests
         Assert.Throws<IOException>(() => new FileStream(dir.File(DataFolderLock.FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
     }
 
+    /// <summary>A game holding the folder, saved once, whose folder is then deleted from under it.</summary>
+    private static (DataFolderLock Held, FilePreferences Prefs) PlayingInDeletedFolder(TempFolder dir)
+    {
+        var held = DataFolderLock.TryAcquire(dir.Path)!;
+        var prefs = FilePreferences.Open(dir.Path, Quiet);
+        prefs.FolderLock = held;
+        prefs.SetInt("coins", 1);
+        prefs.Flush();
+        Directory.Delete(dir.Path, recursive: true);
+        return (held, prefs);
+    }
+
     [Fact]
     public void A_data_folder_deleted_in_play_is_made_again_and_locked_again()
     {
         using var dir = new TempFolder();
-        using var held = DataFolderLock.TryAcquire(dir.Path)!;
-        using var prefs = FilePreferences.Open(dir.Path, Quiet);
-        prefs.FolderLock = held;
-        prefs.SetInt("coins", 1);
-        prefs.Flush();
+        var (held, prefs) = PlayingInDeletedFolder(dir);
+        using (held)
+        using (prefs)
+        {
+            prefs.SetInt("coins", 2);
+            prefs.Flush();
 
-        Directory.Delete(dir.Path, recursive: true);
-        prefs.SetInt("coins", 2);
-        prefs.Flush();
-
-        Assert.Null(prefs.SaveError);
-        Assert.Null(DataFolderLock.TryAcquire(dir.Path));
+            Assert.Null(prefs.SaveError);
+            Assert.Null(DataFolderLock.TryAcquire(dir.Path));
+        }
     }
 
     [Fact]
     public void A_data_folder_made_again_and_taken_by_another_game_is_not_written_into()
     {
         using var dir = new TempFolder();
-        using var held = DataFolderLock.TryAcquire(dir.Path)!;
-        using var prefs = FilePreferences.Open(dir.Path, Quiet);
-        prefs.FolderLock = held;
-        prefs.SetInt("coins", 1);
-        prefs.Flush();
+        var (held, prefs) = PlayingInDeletedFolder(dir);
+        using (held)
+        using (prefs)
+        {
+            Directory.CreateDirectory(dir.Path);
+            using var other = DataFolderLock.TryAcquire(dir.Path);
+            Assert.NotNull(other);
+            prefs.SetInt("coins", 2);
+            prefs.Flush();
 
-        Directory.Delete(dir.Path, recursive: true);
-        Directory.CreateDirectory(dir.Path);
-        using var other = DataFolderLock.TryAcquire(dir.Path);
-        Assert.NotNull(other);
-        prefs.SetInt("coins", 2);
-        prefs.Flush();
-
-        Assert.Contains("another game now holds it", prefs.SaveError, StringComparison.Ordinal);
-        Assert.Empty(dir.Names());
+            Assert.Contains("another game now holds it", prefs.SaveError, StringComparison.Ordinal);
+            Assert.Empty(dir.Names());
+        }
     }
 }
