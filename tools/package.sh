@@ -9,13 +9,13 @@
 #   tools/package.sh [OUTDIR]
 #
 # Every release is self-contained (the .NET runtime inside) and carries only its own platform's native
-# libraries and no debug symbols. RIDS narrows the set (e.g. RIDS=linux-x64). The Windows and macOS
-# releases are built here but cannot be run here: they are only known to build. The macOS one carries
+# libraries and no debug symbols. RIDS narrows the set (e.g. RIDS=linux-x64). The Windows release is run
+# under Wine by the continuous check (.ci/run); the macOS one is only known to build. The macOS one carries
 # only the SDK's ad-hoc signature, not a developer's, so macOS asks before running it the first time.
 # READY_TO_RUN=false builds without ahead-of-time code and TRIM=false without trimming, to compare.
 #
-# Needs the .NET SDK, dpkg-deb, rsvg-convert (Debian: librsvg2-bin) and jq; zip for the Windows
-# release; strip (binutils), if there, takes the symbol tables out of the Linux native libraries.
+# Needs the .NET SDK, dpkg-deb, rsvg-convert (Debian: librsvg2-bin) and jq; zip and icotool (Debian:
+# icoutils) for the Windows release; strip (binutils), if there, takes the symbol tables out of the Linux native libraries.
 set -euo pipefail
 
 here=$(cd "$(dirname "$0")" && pwd)
@@ -47,16 +47,21 @@ echo "plumora $version: building ${RIDS// /, } into $out"
 # developers' builds. ReadyToRun compiles the game's and its libraries' code ahead, so the first frame
 # does not wait for the JIT (a quarter to a third sooner). Trimming is partial: only the .NET libraries lose
 # what nothing calls (a third of the size); the game's and the NuGet libraries' assemblies stay whole,
-# because the SVG library, MonoGame and the chart library find their own types by reflection. The
+# because the SVG library and MonoGame find their own types by reflection. The
 # trimmer's warnings are all about that reflection over those whole assemblies.
 # The command-line library's messages in other languages go: the program runs with the invariant culture.
 publish() {
     local rid=$1 dir=$2
-    dotnet publish "$project" -c Release -r "$rid" --self-contained \
+    local extra=() icon
+    if [[ $rid == win-* ]]; then
+        icon=$(windows_icon)
+        extra+=("-p:WindowsIcon=$icon")
+    fi
+    dotnet publish "$project" -c Release -r "$rid" --self-contained "${extra[@]}" \
         --artifacts-path "$work/build-$rid" -o "$dir" -nologo -v q \
         -p:PublishReadyToRun="${READY_TO_RUN:-true}" -p:PublishTrimmed="${TRIM:-true}" -p:TrimMode=partial \
         -p:SuppressTrimAnalysisWarnings=true -p:DebugType=none -p:DebugSymbols=false \
-        -p:SatelliteResourceLanguages=en -p:GenerateDocumentationFile=false >"$work/publish-$rid.log" 2>&1 || {
+        -p:SatelliteResourceLanguages=en -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false >"$work/publish-$rid.log" 2>&1 || {
         cat "$work/publish-$rid.log" >&2
         echo "package.sh: the $rid release did not build" >&2
         exit 1
@@ -80,10 +85,28 @@ publish() {
     fi
 }
 
+# The game's icon as a Windows icon file, for Explorer, the taskbar and shortcuts to show: every size a
+# Windows desktop asks for, 16 to 256 pixels, each drawn from the SVG at its own size rather than scaled
+# from another. The 256-pixel one is kept as PNG, as Windows icons are at that size. Prints its path.
+windows_icon() {
+    need rsvg-convert librsvg2-bin
+    need icotool icoutils
+    local dir=$work/icon side sides=()
+    if [[ ! -f $dir/plumora.ico ]]; then
+        mkdir -p "$dir"
+        for side in 16 20 24 32 40 48 64 96 128 256; do
+            rsvg-convert -w "$side" -h "$side" "$repo/src/Plumora/assets/pictures/icon.svg" -o "$dir/$side.png"
+            [[ $side == 256 ]] || sides+=("$dir/$side.png")
+        done
+        icotool -c -o "$dir/plumora.ico" "${sides[@]}" --raw="$dir/256.png"
+    fi
+    echo "$dir/plumora.ico"
+}
+
 # Sets every file's time to the commit's.
 stamp() { find "$1" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +; }
 
-# The man page, from the program's own --help and sim --help.
+# The man page, from the program's own --help.
 man_page() {
     local program=$1
     local description
@@ -92,14 +115,11 @@ man_page() {
     {
         printf '.TH PLUMORA 6 "%s" "plumora %s" "Games"\n' "$release_date" "$version"
         printf '.SH NAME\nplumora \\- %s\n' "${name%.}"
-        printf '.SH SYNOPSIS\n.B plumora\n[\\fIOPTION\\fR]...\n.br\n.B plumora sim\n[\\fIOPTION\\fR]...\n'
+        printf '.SH SYNOPSIS\n.B plumora\n[\\fIOPTION\\fR]...\n'
         printf '.SH DESCRIPTION\n%s\n' "$description"
         printf '.PP\nBirds lay eggs into the warehouse; collect it to turn the eggs into stocks, buy birds in the shop with them, and draw birds on the lottery reel. The game saves as you play.\n'
         printf '.SH OPTIONS\n'
         "$program" --help | options_to_roff
-        printf '.SH COMMANDS\n.SS plumora sim\n'
-        "$program" sim --help | sed -n '2{s/^ *//;p}'
-        "$program" sim --help | options_to_roff
         printf '.SH FILES\n'
         printf '.TP\n.I $XDG_DATA_HOME/plumora/store.txt\nThe saved game (by default under \\fI~/.local/share\\fR), with the save before it in \\fIstore.bak\\fR.\n'
         printf '.TP\n.I $XDG_CONFIG_HOME/plumora/settings\nThe player'"'"'s settings and the remembered window (by default under \\fI~/.config\\fR); they win over \\fI/usr/lib/plumora/plumora.settings\\fR.\n'
@@ -250,7 +270,7 @@ for rid in $RIDS; do
             need zip zip
             rm -f "$out/plumora-$version-win-x64.zip"
             (cd "$work/$rid" && zip -qrX9 "$out/plumora-$version-win-x64.zip" plumora)
-            echo "  plumora-$version-win-x64.zip: $(du -h "$out/plumora-$version-win-x64.zip" | cut -f1) (built, not run: this is no Windows machine)"
+            echo "  plumora-$version-win-x64.zip: $(du -h "$out/plumora-$version-win-x64.zip" | cut -f1) (.ci/run plays it under Wine)"
             ;;
         osx-arm64)
             tar -C "$work/$rid" --sort=name --owner=0 --group=0 -czf "$out/plumora-$version-osx-arm64.tar.gz" plumora

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Plumora.Platform;
+using Plumora.Engine.Testing;
 using Plumora.Sim;
 
 namespace Plumora.Bench;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Plumora.Platform;
+using Plumora.Bots;
+using Plumora.Engine.Testing;
 using Plumora.Sim;
 
 namespace Plumora.Bench;
@@ -34,7 +35,12 @@ internal static class MeasuredHour
                     host.Ads.SetReady("rewardedVideo", true);
                 }
                 host.Load(Scenes.GameScenes.Game);
-                return new Bot(host, strategy).Step;
+                var bot = new Bot(host.Engine, strategy);
+                return () =>
+                {
+                    bot.PlanFrame();
+                    host.Step();
+                };
             });
         }
         return 0;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
 using Plumora.Bench;
+using Plumora.Bots;
 using Plumora.Sim;
 
 if (args.Length > 0 && args[0] == "hour")

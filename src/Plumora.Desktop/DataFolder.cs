@@ -1,4 +1,5 @@
-using Plumora.Platform;
+using Plumora.Engine.Files;
+using Plumora.Engine.Services;
 
 namespace Plumora.Desktop;
 

@@ -1,5 +1,5 @@
 using Microsoft.Xna.Framework.Audio;
-using Plumora.Platform;
+using Plumora.Engine.Services;
 
 namespace Plumora.Desktop;
 

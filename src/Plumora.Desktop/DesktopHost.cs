@@ -1,5 +1,8 @@
 using Microsoft.Xna.Framework.Graphics;
-using Plumora.Platform;
+using Plumora.Drawing.Interop;
+using Plumora.Engine.Hosting;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
 
 namespace Plumora.Desktop;
 
@@ -45,7 +48,7 @@ internal sealed class DesktopHost : IDisposable
     public DesktopAudio Audio { get; }
     public PlayerSettings PlayerSettings { get; }
     public GameHost Game { get; }
-    public Engine Engine => Game.Engine;
+    public Plumora.Engine.Engine Engine => Game.Engine;
 
     /// <summary>Set from a signal handler's thread; the frame loop acts on it.</summary>
     public bool ExitSignalled => signals?.Signalled ?? false;
@@ -136,6 +139,7 @@ internal sealed class DesktopHost : IDisposable
             else if (!Task.Run(Settings.Save).Wait(signals!.Left))
                 Log.Info($"the settings could not be written to {Printable.Quote(Settings.UserPath)}: the disk did not answer");
             Log.Debug("saved; goodbye");
+            Log.Flush();
         }
     }
 

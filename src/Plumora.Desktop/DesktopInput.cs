@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Input;
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Services;
 
 namespace Plumora.Desktop;
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Plumora.Drawing.Interop;
 
 namespace Plumora.Desktop;
 

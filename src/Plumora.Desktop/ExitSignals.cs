@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Plumora.Platform;
+using Plumora.Engine.Services;
 
 namespace Plumora.Desktop;
 
@@ -26,6 +26,7 @@ internal sealed partial class ExitSignals : IDisposable
     private int count;
     private long signalledAt;
 
+    /// <param name="log">Told when there are no signals to be had here.</param>
     /// <param name="unsaved">Asked, if the exit is cut short, for what is left unsaved (null: nothing).</param>
     public ExitSignals(ILog log, Func<string?>? unsaved = null)
     {

@@ -67,7 +67,9 @@ internal sealed class FrameStats
     {
         presented++;
         if (firstFrameMs < 0)
+#pragma warning disable RS0030 // the process's start is known only by the wall clock; a statistic, not the game's time
             firstFrameMs = (DateTime.UtcNow - processStart).TotalMilliseconds;
+#pragma warning restore RS0030
         if (!measuring)
             return;
         measuredPresents++;

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Plumora.Platform;
+using Plumora.Drawing;
+using Plumora.Drawing.Interop;
+using Plumora.Engine;
+using Plumora.Engine.Hosting;
 using SkiaSharp;
 
 namespace Plumora.Desktop;
@@ -31,10 +34,25 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     private bool sceneJustLoaded;
     private readonly LoadingGarbage loadingGarbage = new();
     private bool resizePending;
-    private bool resizedByPlayer;
+    /// <summary>
+    /// Frames still to be drawn whole before the window can be trusted to hold the last one. The surface's buffer
+    /// takes the window's size when it is first drawn into after a swap, or when the context is made current:
+    /// a frame drawn after the window's size changed but before the next swap may have gone into a buffer of
+    /// the old size, and so may the first frame of all (the context was made while the window had the
+    /// framework's first size). Such a frame is followed by one more drawn whole.
+    /// </summary>
+    private int wholeFramesOwed = 2;
+    /// <summary>
+    /// Whole frames owed once the layout has a new size: the surface's two, and enough more for every picture to be
+    /// asked for at its new size as many frames running as the picture cache waits before making it again at the
+    /// size it rests at. A still screen draws nothing of itself, and would otherwise keep the rasters made in haste
+    /// for the change (a size step up, or those of a larger size), scaled.
+    /// </summary>
+    private const int FramesAfterResize = 2 + PictureCache.RestFrames + 2;
     /// <summary>The largest back buffer the graphics device draws whole; known once the device exists.</summary>
     private (int Width, int Height) deviceLimit = (WindowPlacement.MaxSide, WindowPlacement.MaxSide);
     private bool drewOnce;
+    private (byte[]? Pixels, int Width, int Height)? screenshot;
     private bool backBufferKept;
     private IntPtr eglSurface;
     private int windowedWidth;
@@ -83,13 +101,17 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         Window.ClientSizeChanged += (_, _) => resizePending = true;
         graphics.DeviceReset += (_, _) =>
         {
-            drawn.Invalidate();
             drawer?.DropKept();
+            OweWholeFrames(2);
         };
         Exiting += (_, _) =>
         {
             if (host.Game.Replay is null)
-                host.Settings.RememberWindow(Placement(), withSize: !options.SizeGiven || resizedByPlayer);
+            {
+                // A size given on the command line is that run's alone, unless the player made the window another.
+                var placement = Placement();
+                host.Settings.RememberWindow(placement, withSize: !options.SizeGiven || placement.Width != options.Width || placement.Height != options.Height);
+            }
             host.Log.Debug($"{frame} frames, {pausedFrames} of them under a house ad");
             host.Finish();
         };
@@ -118,6 +140,12 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         // After the window exists, so the watch on its events sticks.
         input = new DesktopInput();
 
+        FollowWindow();
+        // The context was made while the window had the framework's first size, and its buffer keeps the size
+        // it had when it was last drawn after a swap: one swap of the backdrop, and the first frame is drawn
+        // into a buffer of the window's real size.
+        GraphicsDevice.Clear(SceneDrawer.Backdrop);
+        GraphicsDevice.Present();
         SyncScreenSize();
         host.Game.Start(host.Options.Scene);
         if (host.Options.ShowAd is { } placement)
@@ -136,11 +164,17 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         if (pictures?.Settle() == true)
         {
             texts?.Settle(GraphicsDevice);
-            drawn.Invalidate();
+            OweWholeFrames(1);
             loadingGarbage.SceneLoaded();
         }
-        if (resizePending)
-            ApplyResize();
+        // The window system changed the window (a size, an expose, a restore, the focus): the real size is asked
+        // of it, and the window is drawn whole for it.
+        if (MouseButtonEvents.TakeRedrawAsked() | resizePending)
+        {
+            resizePending = false;
+            FollowWindow();
+            OweWholeFrames(1);
+        }
 
         var minimised = SdlWindow.IsMinimized(Window.Handle);
         var background = !IsActive || minimised;
@@ -192,7 +226,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
 
         var t1 = Stopwatch.GetTimestamp();
         stepTicks += t1 - t0;
-        if (MouseButtonEvents.TakeRedrawAsked())
+        if (wholeFramesOwed > 0)
             drawn.Invalidate();
         // Drawn when the picture changed and the window shows it; a --frames run's last frame always is.
         var now = Seconds();
@@ -220,7 +254,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     }
 
     /// <summary>A step of play: the mouse and the keys through the house ads' gate, and 1/60 s.</summary>
-    bool IFrameSource.Next(Engine engine, out float deltaTime)
+    bool IFrameSource.Next(Plumora.Engine.Engine engine, out float deltaTime)
     {
         if (pollInput)
         {
@@ -266,6 +300,11 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         // The kept frame is drawn again only where it changed, unless --full-redraw asks for all of it; in place in
         // the window when it keeps its buffer (the ad's card is drawn in the scene's pass, so it too is what the
         // window holds).
+        if (wholeFramesOwed > 0)
+        {
+            wholeFramesOwed--;
+            drawer!.WindowLost();
+        }
         var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn, adOverlay, backBufferKept);
         loadingGarbage.Drawn(complete);
         drawn.Keep(renderList, width, height);
@@ -299,8 +338,9 @@ internal sealed class GameWindowLoop : Game, IFrameSource
                 host.Log.Debug(texts!.DescribePage());
             double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, wakes);
             host.Log.Debug($"a wake of {wakes}: steps {Us(stepTicks):0} us, render list and comparison {Us(listTicks):0} us, woke {Us(lateTicks):0} us late; {drawnFrames} frames drawn, {dirtyPixels / Math.Max(1, drawnFrames)} pixels and {drawTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, drawnFrames):0} us each");
-            if (host.Options.Screenshot is { } file)
-                SaveScreenshot(file, width, height);
+            // Taken once the frame is presented, from what the window then shows.
+            if (host.Options.Screenshot is not null)
+                screenshot = ReadBackBuffer(width, height);
             Exit();
         }
         base.Draw(gameTime);
@@ -344,26 +384,53 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         {
             host.Engine.SetScreenSize(width, height);
             pictures?.WindowResized();
+            if (drewOnce)
+                OweWholeFrames(FramesAfterResize);
             host.Log.Debug($"window {width}x{height}");
         }
     }
 
-    private void ApplyResize()
+    /// <summary>The window's area is to be drawn whole again, for <paramref name="frames"/> frames at least.</summary>
+    private void OweWholeFrames(int frames)
     {
-        resizePending = false;
-        var bounds = Window.ClientBounds;
+        wholeFramesOwed = Math.Max(wholeFramesOwed, frames);
+        drawn.Invalidate();
+    }
+
+    /// <summary>
+    /// The back buffer and the layout take the size the window really has, whatever was asked of the window
+    /// system and whatever it granted: a window manager may refuse fullscreen or a size, or carry it out late.
+    /// A window larger than the device draws is made as large as it can.
+    /// </summary>
+    private void FollowWindow()
+    {
         // A minimised or collapsed window keeps its last size; drawing into nothing helps no one.
-        if (bounds.Width < 1 || bounds.Height < 1)
+        if (!WindowSurface.TrySize(Window.Handle, out var realWidth, out var realHeight))
             return;
         var (width, height) = BackBufferSize();
-        var (w, h) = (Math.Min(bounds.Width, deviceLimit.Width), Math.Min(bounds.Height, deviceLimit.Height));
+        var (w, h) = (Math.Min(realWidth, deviceLimit.Width), Math.Min(realHeight, deviceLimit.Height));
         if (w == width && h == height)
             return;
-        resizedByPlayer = true;
-        graphics.PreferredBackBufferWidth = w;
-        graphics.PreferredBackBufferHeight = h;
-        graphics.ApplyChanges();
+        if (w != realWidth || h != realHeight)
+        {
+            // Larger than the device draws: the window itself is brought down to what it can.
+            graphics.PreferredBackBufferWidth = w;
+            graphics.PreferredBackBufferHeight = h;
+            graphics.ApplyChanges();
+        }
+        else
+        {
+            // The window is already that size: only the buffer and the view follow it, and the window system is
+            // asked for nothing.
+            var pp = GraphicsDevice.PresentationParameters;
+            pp.BackBufferWidth = w;
+            pp.BackBufferHeight = h;
+            GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
+            graphics.PreferredBackBufferWidth = w;
+            graphics.PreferredBackBufferHeight = h;
+        }
         SyncScreenSize();
+        OweWholeFrames(2);
     }
 
     /// <summary>A window asked for larger than the device can draw gets the largest it can.</summary>
@@ -396,7 +463,10 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             graphics.PreferredBackBufferHeight = Math.Max(1, windowedHeight);
         }
         graphics.ApplyChanges();
+        // What the window system made of it, now; a window manager that grants it later is followed then.
+        FollowWindow();
         SyncScreenSize();
+        OweWholeFrames(2);
         host.Log.Debug(graphics.IsFullScreen ? "fullscreen" : "windowed");
     }
 
@@ -430,16 +500,44 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             ToggleFullscreen();
     }
 
-    /// <summary>Reads the frame just drawn back from the window and writes it as a PNG.</summary>
-    private void SaveScreenshot(string file, int width, int height)
+    /// <summary>
+    /// The frame as drawn, read back from the back buffer before it is presented: the screenshot's fallback where
+    /// the window system cannot be asked what the window shows.
+    /// </summary>
+    private (byte[]? Pixels, int Width, int Height) ReadBackBuffer(int width, int height)
     {
         try
         {
             var pixels = new Color[width * height];
             GraphicsDevice.GetBackBufferData(pixels);
+            return (System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray(), width, height);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException)
+        {
+            host.Log.Debug($"the frame could not be read back: {ex.Message}");
+            return (null, width, height);
+        }
+    }
+
+    /// <summary>
+    /// Writes the screenshot as a PNG: what the window shows now that the last frame is presented, as the X server
+    /// holds it, so that a frame the player did not see is never what the picture shows; where the window system
+    /// cannot say, the frame read back before the present.
+    /// </summary>
+    private void SaveScreenshot(string file, (byte[]? Pixels, int Width, int Height) drawnFrame)
+    {
+        var (pixels, width, height) = drawnFrame;
+        var source = "the back buffer";
+        var shown = new byte[width * height * 4];
+        if (WindowSurface.TryRead(Window.Handle, width, height, shown))
+            (pixels, source) = (shown, "the window");
+        try
+        {
+            if (pixels is null)
+                throw new InvalidOperationException("neither the window nor the back buffer could be read");
             using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque));
             var span = bitmap.GetPixelSpan();
-            System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()).CopyTo(span);
+            pixels.CopyTo(span);
             // What is on screen is opaque, whatever the blending left in the alpha channel.
             for (var i = 3; i < span.Length; i += 4)
                 span[i] = 255;
@@ -449,7 +547,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             using (var stream = File.Create(full))
                 data.SaveTo(stream);
-            host.Log.Info($"screenshot {full} ({width}x{height})");
+            host.Log.Info($"screenshot {full} ({width}x{height}, from {source})");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException)
         {
@@ -460,15 +558,15 @@ internal sealed class GameWindowLoop : Game, IFrameSource
 
     protected override void EndDraw()
     {
-        if (stats is null)
-        {
-            base.EndDraw();
-            return;
-        }
         // The device's counters are reset by the present, so they are read just before it.
-        stats.BeforePresent(GraphicsDevice.Metrics);
+        stats?.BeforePresent(GraphicsDevice.Metrics);
         base.EndDraw();
-        stats.AfterPresent();
+        stats?.AfterPresent();
+        if (screenshot is { } frame && host.Options.Screenshot is { } file)
+        {
+            screenshot = null;
+            SaveScreenshot(file, frame);
+        }
     }
 
     protected override void Dispose(bool disposing)

@@ -1,4 +1,6 @@
-using Plumora.Platform;
+using Plumora.Drawing;
+using Plumora.Engine;
+using Plumora.Engine.Services;
 
 namespace Plumora.Desktop;
 
@@ -7,7 +9,7 @@ namespace Plumora.Desktop;
 /// gets no input (a press goes to the card, in its own coordinates), and for a moment after it closes the
 /// pointer's presses, moves and releases are dropped, so the closing click never lands on the game.
 /// </summary>
-internal sealed class HouseAdInputGate(Engine engine, HouseAdService ads, ILog log) : IInputSink
+internal sealed class HouseAdInputGate(Plumora.Engine.Engine engine, HouseAdService ads, ILog log) : IInputSink
 {
     private bool gameHoldsPress;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Files;
 
 namespace Plumora.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Plumora.Drawing.Interop;
 
 namespace Plumora.Desktop;
 

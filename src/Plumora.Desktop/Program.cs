@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Diagnostics;
+using Plumora.Drawing.Interop;
+using Plumora.Engine.Files;
 
 namespace Plumora.Desktop;
 
@@ -9,9 +11,10 @@ internal static class Program
     private static int Main(string[] args)
     {
         var started = Stopwatch.GetTimestamp();
+        ParentConsole.Attach();
         BaseDirectories.IgnoreRelative();
         ShaderCache.SwitchOffWhereItCannotWrite();
-        SdlLibrary.Install();
+        SdlLibrary.Install(typeof(Program).Assembly);
 
         var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for the saved game (default: {UserFolders.DataDescription})", HelpName = "DIR" };
         var scene = new Option<int>("--scene") { Description = "Scene to start in: 0 menu, 1 game, 2 rules", HelpName = "N", DefaultValueFactory = _ => 0 };
@@ -53,7 +56,9 @@ internal static class Program
         root.Options.Add(statsWarmup);
         root.Options.Add(noVsync);
         var modes = RunModes.AddTo(root);
-        root.Subcommands.Add(HeadlessSim.Command());
+        // The balance simulator left this program for one of its own; its old command only says where it went.
+        var sim = new Command("sim") { Hidden = true, TreatUnmatchedTokensAsErrors = false };
+        root.Subcommands.Add(sim);
 
         root.SetAction(parsed =>
         {
@@ -91,8 +96,8 @@ internal static class Program
             }
             if (options.Scene is not (Scenes.GameScenes.Menu or Scenes.GameScenes.Game or Scenes.GameScenes.Rules))
                 return Usage($"--scene wants 0 (the menu), 1 (the game) or 2 (the rules); got {options.Scene.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
-            if (options.ShowAd is { } placement && placement is not (Platform.HouseAdService.Video or Platform.HouseAdService.RewardedVideo))
-                return Usage($"--show-ad wants {Platform.HouseAdService.Video} or {Platform.HouseAdService.RewardedVideo}; got {Printable.Quote(placement)}");
+            if (options.ShowAd is { } placement && placement is not (Plumora.Engine.Services.HouseAdService.Video or Plumora.Engine.Services.HouseAdService.RewardedVideo))
+                return Usage($"--show-ad wants {Plumora.Engine.Services.HouseAdService.Video} or {Plumora.Engine.Services.HouseAdService.RewardedVideo}; got {Printable.Quote(placement)}");
             if (options.Screenshot is not null && options.Frames is null)
                 return Usage("--screenshot needs --frames N");
             if (options.Frames is < 1)
@@ -108,6 +113,9 @@ internal static class Program
         });
 
         var result = root.Parse(args);
+        // whatever follows it, --help included
+        if (result.CommandResult.Command == sim)
+            return Usage("plumora sim: the balance simulator is its own program now; from the source tree: dotnet run --project src/Plumora.Sim -c Release -- [--hours H] [--strategy greedy|collector|lottery] [--seed N] [--out DIR]");
         // The parser's own report is a screenful of help; a mistyped option deserves one line.
         if (result.Errors.Count > 0)
             return Usage($"{Plain(result.Errors[0].Message)} (--help lists the options)");

@@ -1,4 +1,6 @@
-using Plumora.Platform;
+using Plumora.Engine.Hosting;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
 using Plumora.Scenes;
 
 namespace Plumora.Desktop;
@@ -60,7 +62,9 @@ internal static class ProgramGame
     }
 
     /// <summary>A seed for a run that was not given one.</summary>
+#pragma warning disable RS0030 // the one place the clock may choose: what the game then draws follows from the seed alone
     public static ulong NewSeed() => (ulong)System.Diagnostics.Stopwatch.GetTimestamp() ^ (ulong)DateTime.UtcNow.Ticks;
+#pragma warning restore RS0030
 }
 
 /// <summary>Another game is running on the same data folder.</summary>

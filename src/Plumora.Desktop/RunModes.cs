@@ -1,6 +1,8 @@
 using System.CommandLine;
-using Plumora.Platform;
-using Plumora.Sim;
+using Plumora.Bots;
+using Plumora.Engine.Files;
+using Plumora.Engine.Replay;
+using Plumora.Engine.Store;
 
 namespace Plumora.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Plumora.Platform;
+using Plumora.Engine.Files;
+using Plumora.Engine.Services;
 
 namespace Plumora.Desktop;
 
@@ -48,7 +49,9 @@ internal sealed class Settings
     public static Settings Load(ILog log) =>
         Load(System.IO.Path.Combine(AppContext.BaseDirectory, ShippedName), UserFilePath(), log);
 
+    /// <param name="shippedPath">The settings shipped beside the program.</param>
     /// <param name="userPath">Null when the player has no configuration folder: nothing is read or remembered.</param>
+    /// <param name="log">Where a settings file that cannot be read is told of.</param>
     public static Settings Load(string shippedPath, string? userPath, ILog log)
     {
         var shipped = SettingsFile.Read(shippedPath, log);
@@ -82,6 +85,7 @@ internal sealed class Settings
         }
     }
 
+    /// <param name="window">The window as it is now.</param>
     /// <param name="withSize">False keeps the size remembered before (one given with --size is for that run alone).</param>
     public void RememberWindow(WindowPlacement window, bool withSize)
     {

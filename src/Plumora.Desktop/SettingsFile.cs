@@ -1,5 +1,6 @@
 using System.Text;
-using Plumora.Platform;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
 
 namespace Plumora.Desktop;
 

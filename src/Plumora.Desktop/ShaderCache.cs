@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Plumora.Drawing;
+using Plumora.Engine.Files;
 
 namespace Plumora.Desktop;
 

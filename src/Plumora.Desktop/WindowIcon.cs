@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
-using Plumora.Platform;
+using Plumora.Drawing;
+using Plumora.Drawing.Interop;
+using Plumora.Engine.Services;
 using SkiaSharp;
 using Svg.Skia;
 

@@ -1,5 +1,7 @@
+using Plumora.Bots;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Scenes;
 
 namespace Plumora.Sim;
@@ -40,7 +42,7 @@ public static class PreparedGames
             p.SetFloat("magnat" + k, codec.sifr(stocks[k]));
             p.SetFloat("skladm" + k, codec.sifr(slots[k]));
         }
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
             p.SetInt("kolvo" + i, 0);
         foreach (var (bird, count) in birds)
             p.SetInt("kolvo" + bird, (int)codec.sifr(count));

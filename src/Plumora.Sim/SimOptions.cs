@@ -1,15 +1,7 @@
-namespace Plumora.Sim;
+using Plumora.Bots;
+using Plumora.Engine.Store;
 
-/// <summary>How the bot plays.</summary>
-public enum Strategy
-{
-    /// <summary>Collects when the warehouse is (nearly) full, upgrades, buys the best output per price, a free draw now and then.</summary>
-    Greedy,
-    /// <summary>Collects and upgrades; buys the cheapest bird it can afford.</summary>
-    Collector,
-    /// <summary>Collects and upgrades, plays every draw it can (advertisements always ready), buys rarely.</summary>
-    Lottery,
-}
+namespace Plumora.Sim;
 
 /// <summary>What a balance run plays and where it writes.</summary>
 public sealed class SimOptions
@@ -24,7 +16,7 @@ public sealed class SimOptions
     /// <summary>Called once per game minute (and once at the end).</summary>
     public Action<SimProgress>? Progress { get; init; }
     /// <summary>A saved game to start from; a fresh store (a first run) when null.</summary>
-    public Platform.MemoryPreferences? Store { get; init; }
+    public MemoryPreferences? Store { get; init; }
     /// <summary>Frames the bot waits between decisions (15 frames: four looks a second).</summary>
     public int ThinkFrames { get; init; } = 15;
 }

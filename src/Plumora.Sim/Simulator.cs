@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Plumora.Platform;
+using Plumora.Bots;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 
 namespace Plumora.Sim;
@@ -48,13 +49,13 @@ public static class Simulator
             host.Ads.SetReady("rewardedVideo", true);
         }
         host.Load(GameScenes.Game);
-        var bot = new Bot(host, options.Strategy, options.Seed, options.ThinkFrames);
+        var bot = new Bot(host.Engine, options.Strategy, options.Seed, options.ThinkFrames);
         var view = new GameView(host.Scene);
 
         var totalFrames = (long)Math.Round(Math.Max(0, options.Hours) * 3600 * 60);
         var target = totalFrames / 60.0;
         var minutes = new List<MinuteRow>((int)(totalFrames / FramesPerMinute) + 2);
-        var firstOwned = new double?[32];
+        var firstOwned = new double?[Flock.Kinds];
         var clock = Stopwatch.StartNew();
 
         // the first frame runs the start-ups, so the opening row shows the game as loaded
@@ -64,7 +65,8 @@ public static class Simulator
         NoteFirstOwned(view, firstOwned, 0);
         while (frames < totalFrames)
         {
-            bot.Step();
+            bot.PlanFrame();
+            host.Step();
             frames++;
             var seconds = frames / 60.0;
             NoteFirstOwned(view, firstOwned, seconds);
@@ -100,7 +102,7 @@ public static class Simulator
 
     private static void NoteFirstOwned(GameView view, double?[] firstOwned, double seconds)
     {
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
         {
             if (firstOwned[i] is null && view.Owned(i) > 0.5f)
                 firstOwned[i] = seconds;
@@ -160,7 +162,7 @@ public static class Simulator
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.AppendLine("bird,group,first_owned_s,first_owned_min");
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
         {
             sb.Append(i.ToString(c)).Append(',').Append((i / 8).ToString(c)).Append(',');
             if (result.FirstOwned[i] is { } s)

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Plumora.Drawing;
 
 namespace Plumora.Desktop.Tests;
 

@@ -1,3 +1,5 @@
+using Plumora.Drawing;
+
 namespace Plumora.Desktop.Tests;
 
 /// <summary>

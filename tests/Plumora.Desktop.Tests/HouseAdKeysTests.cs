@@ -1,23 +1,14 @@
 using Microsoft.Xna.Framework.Input;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Scenes;
 
 namespace Plumora.Desktop.Tests;
 
 public sealed class HouseAdKeysTests
 {
-    private sealed class NoButtons : IMouseButtonEvents
-    {
-        public bool Active => true;
-
-        public bool TryTake(out bool down, out int x, out int y)
-        {
-            (down, x, y) = (false, 0, 0);
-            return false;
-        }
-    }
-
     [Fact]
     public void Keys_under_a_house_ad_reach_nothing_and_work_again_once_it_is_gone()
     {

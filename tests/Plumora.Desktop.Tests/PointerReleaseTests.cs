@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework.Input;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Scenes;
 using Plumora.Shop;
 
@@ -25,11 +26,6 @@ public sealed class PointerReleaseTests
             (down, x, y) = e;
             return any;
         }
-    }
-
-    private sealed class EngineSink(Engine engine) : IInputSink
-    {
-        public void Enqueue(in InputEvent e) => engine.Enqueue(e);
     }
 
     private static MouseState Mouse(int x, int y, bool pressed) =>

@@ -1,5 +1,6 @@
 using System.Runtime.Versioning;
-using Plumora.Platform;
+using Plumora.Drawing;
+using Plumora.Engine.Testing;
 
 namespace Plumora.Desktop.Tests;
 

@@ -1,4 +1,6 @@
-using Plumora.Platform;
+using Plumora.Drawing;
+using Plumora.Engine;
+using Plumora.Engine.Testing;
 
 namespace Plumora.Desktop.Tests;
 

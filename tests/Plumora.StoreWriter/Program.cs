@@ -1,4 +1,5 @@
-using Plumora.Platform;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 
 // Usage: Plumora.StoreWriter <folder>
 // Continues the counter "n" found in the store and raises it forever, flushing as the game

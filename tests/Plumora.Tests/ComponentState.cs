@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
 using Plumora.Ads;
+using Plumora.Engine;
 using Plumora.Exchange;
 using Plumora.Farm;
 using Plumora.Lottery;
-using Plumora.Platform;
 
 namespace Plumora.Tests;
 

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Plumora.WindowTests;
 
 /// <summary>Bad values on the command line: one line saying what is wrong and exit 2, never a stack trace or a wait.</summary>
@@ -41,6 +43,7 @@ public sealed class CommandLineTests : ScratchFolderTests
         { ["--no-such-option"], "Unrecognized command or argument '--no-such-option'" },
         { ["--stats", "{dir}/data/store.txt"], "would write over the saved game" },
         { ["--record", "{dir}/data/store.bak"], "would write over the saved game" },
+        { ["sim", "--hours", "2"], "the balance simulator is its own program now; from the source tree: dotnet run --project src/Plumora.Sim" },
     };
 
     [Theory]
@@ -55,7 +58,8 @@ public sealed class CommandLineTests : ScratchFolderTests
         var (code, output) = ProgramRun.Run(args, timeoutSeconds: 60);
 
         Assert.True(code == 2, $"exit {code}:\n{output}");
-        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // a record that fails as it is written does so after the run, whose own last line comes first
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.Contains(" of game time; ", StringComparison.Ordinal)).ToArray();
         Assert.True(lines.Length == 1, output);
         Assert.Contains(says, lines[0], StringComparison.Ordinal);
     }
@@ -109,12 +113,15 @@ public sealed class CommandLineTests : ScratchFolderTests
     [Fact]
     public void A_balance_run_into_a_folder_it_cannot_write_stops_before_it_plays()
     {
+        var sim = typeof(CommandLineTests).Assembly.GetCustomAttributes<System.Reflection.AssemblyMetadataAttribute>().Single(a => a.Key == "PlumoraSim").Value!;
         // ten thousand hours would take far longer than the deadline to play
-        var (code, output) = ProgramRun.Run(["sim", "--hours", "10000", "--out", Path.Combine(dir, "a-file")], timeoutSeconds: 30);
+        using var run = new ProgramProcess(["--hours", "10000", "--out", Path.Combine(dir, "a-file")], [], program: sim);
+        var code = run.WaitForExit(TimeSpan.FromSeconds(30));
+        var output = run.Output;
 
         Assert.True(code == 2, output);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(lines.Length == 1, output);
-        Assert.StartsWith($"could not write into \"{Path.Combine(dir, "a-file")}\"", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith($"could not write into '{Path.Combine(dir, "a-file")}'", lines[0], StringComparison.Ordinal);
     }
 }

@@ -14,6 +14,7 @@ internal sealed class ProgramProcess : IDisposable
     private readonly StringBuilder output = new();
     private readonly Lock gate = new();
 
+    /// <param name="args">The program's command line.</param>
     /// <param name="environment">Set in order, so a later entry wins over an earlier one with the same name.</param>
     /// <param name="unset">Variables the program must not see at all.</param>
     /// <param name="program">Another build of the program to run (its path); the one built with the tests when null.</param>

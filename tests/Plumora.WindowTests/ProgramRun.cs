@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Plumora.Engine;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Scenes;
 
 namespace Plumora.WindowTests;

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Plumora.Engine;
+using Plumora.Engine.Replay;
+using Plumora.Engine.Services;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
 using Plumora.Farm;
-using Plumora.Platform;
 using Plumora.Scenes;
 using Plumora.Shop;
 

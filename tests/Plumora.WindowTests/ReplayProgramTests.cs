@@ -1,5 +1,7 @@
+using Plumora.Engine.Replay;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Scenes;
 using Plumora.Shop;
 
@@ -95,6 +97,47 @@ public sealed class ReplayProgramTests(DisplayFixture display) : ScratchFolderTe
         var (again, againSaid) = ProgramRun.Run(["--headless", "--replay", record, "--data-dir", headless]);
         Assert.True(again == 0, againSaid);
         Assert.Equal(after, Store(headless));
+    }
+
+    [Fact]
+    public void A_recording_window_killed_mid_run_leaves_all_but_its_last_second_to_replay()
+    {
+        const int Known = 300;          // --verbose reports what frames 201-300 allocated just after stepping frame 300
+        var input = Path("input.txt");
+        File.WriteAllLines(input, Layout.Key(60, KeyCodes.D1 + 2));     // the third shop tab, well inside the record
+        var record = Path("killed.rec");
+        using (var game = ProgramRun.Start(["--data-dir", Path("data"), "--scene", "1", "--input", input, "--record", record, "--verbose", "--mute"], Window()))
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!game.Output.Contains($"frames 201-{Known} allocated", StringComparison.Ordinal))
+            {
+                Assert.False(game.HasExited, $"the window ended by itself:\n{game.Output}");
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), $"no word of frame {Known} in 90 s:\n{game.Output}");
+                Thread.Sleep(20);
+            }
+            game.KillHard();
+        }
+
+        // Killed after at least 300 frames: the record holds every frame but those of the last second at most.
+        var bytes = File.ReadAllBytes(record);
+        RecordedRun? run = null;
+        try
+        {
+            run = RecordedRun.Parse(bytes);
+        }
+        catch (RecordFormatException e)
+        {
+            Assert.Fail($"the killed record ({bytes.Length} bytes) does not read: {e.Message}");
+        }
+        Assert.False(run!.Complete);
+        Assert.True(run.FrameCount >= Known - 60, $"the killed record holds {run.FrameCount} frames of at least {Known}");
+
+        var replayDir = Path("replayed");
+        var (code, said) = ProgramRun.Run(["--headless", "--replay", record, "--data-dir", replayDir, "--verbose"]);
+        Assert.True(code == 0, said);
+        Assert.Contains($"stops after frame {run.FrameCount} without its end line", said, StringComparison.Ordinal);
+        Assert.Contains($"{run.FrameCount} frames; saved; goodbye", said, StringComparison.Ordinal);
+        Assert.Equal(2, SavedGame.Read(replayDir).Int(InterSpawn.TabKey));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Plumora.Platform;
+using Plumora.Engine.Store;
 using Xunit.Abstractions;
 
 namespace Plumora.WindowTests;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Plumora.Platform;
+using Plumora.Engine.Store;
 
 namespace Plumora.WindowTests;
 

@@ -1,6 +1,6 @@
+using Plumora.Engine.Services;
 using Plumora.Exchange;
 using Plumora.Farm;
-using Plumora.Platform;
 using Plumora.Scenes;
 using Plumora.Shop;
 

@@ -1,6 +1,7 @@
 #:project ../../src/Plumora.Sim/Plumora.Sim.csproj
 #:property TreatWarningsAsErrors=true
-using Plumora.Platform;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Sim;
 
 // Writes the prepared games the screenshots start from: stores/first, stores/early, stores/mid and stores/late,

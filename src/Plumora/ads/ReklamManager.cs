@@ -1,5 +1,5 @@
 using System.Numerics;
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Ads;
 
@@ -31,7 +31,7 @@ public sealed class ReklamManager : FrameStepComponent
 
     private static readonly Vector3 PanelPlace = new(0, 0, -8);
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Scene.Ads.Initialize(Scene.AdSettings.GameId, false);
         bbx = 1;
@@ -46,7 +46,7 @@ public sealed class ReklamManager : FrameStepComponent
             TimeFree = FirstFreeTime;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var dt = Scene.DeltaTime;
         TimeFree = MathF.Min(MathF.Max(MinFreeTime, TimeFree - dt), MaxFreeTime);

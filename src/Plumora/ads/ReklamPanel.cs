@@ -1,5 +1,5 @@
 using System.Globalization;
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Ads;
 
@@ -23,9 +23,9 @@ public sealed class ReklamPanel : FrameStepComponent
         return table;
     }
 
-    protected internal override void OnStart() => TdestP = TimeDestroy;
+    protected override void OnStart() => TdestP = TimeDestroy;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         TdestP -= Scene.DeltaTime;
         if (TdestP <= 0f)

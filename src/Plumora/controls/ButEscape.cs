@@ -1,4 +1,5 @@
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Services;
 
 namespace Plumora.Controls;
 
@@ -9,7 +10,7 @@ public sealed class ButEscape : FrameStepComponent
     public bool GoUro;
     public int NoLevel;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Scene.Input.KeyWentDown(KeyCodes.Escape))
         {

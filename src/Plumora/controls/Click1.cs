@@ -1,5 +1,5 @@
 using System.Numerics;
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Controls;
 
@@ -27,7 +27,7 @@ public sealed class Click1 : Component
     private Sprite? Sprite0;
     private Vector3 MainPosition;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var p = GameObject.WorldPosition;
         GameObject.WorldPosition = new Vector3(p.X + StartNudge, p.Y, p.Z);
@@ -37,7 +37,7 @@ public sealed class Click1 : Component
             MainPosition = MyText.LocalPosition;
     }
 
-    protected internal override void OnPointerPress()
+    protected override void OnPointerPress()
     {
         OnDown = true;
         if (DounSprite && GameObject.GetComponent<SpriteRenderer>() is { } sr)
@@ -46,7 +46,7 @@ public sealed class Click1 : Component
             MyText.LocalPosition = MainPosition + Moviev;
     }
 
-    protected internal override void OnPointerRelease()
+    protected override void OnPointerRelease()
     {
         OnDown = false;
         if (DounSprite && GameObject.GetComponent<SpriteRenderer>() is { } sr)

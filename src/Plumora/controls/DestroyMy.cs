@@ -1,4 +1,4 @@
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Controls;
 
@@ -7,5 +7,5 @@ public sealed class DestroyMy : Component
 {
     public float timeDestroy;
 
-    protected internal override void OnStart() => Scene.Destroy(GameObject, timeDestroy);
+    protected override void OnStart() => Scene.Destroy(GameObject, timeDestroy);
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Controls;
 
@@ -12,7 +12,7 @@ public sealed class EkranUrovn : FrameStepComponent
     public bool Left;
     public bool Right;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         kd = 0;
         var w = Scene.ScreenWidth;
@@ -20,5 +20,5 @@ public sealed class EkranUrovn : FrameStepComponent
         Scene.Log.Debug((w * 10000 + h).ToString(CultureInfo.InvariantCulture));
     }
 
-    protected internal override void OnFrame() => kd = (kd + 1) % 40;
+    protected override void OnFrame() => kd = (kd + 1) % 40;
 }

@@ -1,4 +1,4 @@
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Controls;
 
@@ -7,7 +7,7 @@ public sealed class Link : Component
 {
     public string Link1 = "";
 
-    protected internal override void OnPointerPress()
+    protected override void OnPointerPress()
     {
         // Only web pages leave the game: a mistyped or local address must not start some other program.
         if (Uri.TryCreate(Link1, UriKind.Absolute, out var uri)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Controls;
 

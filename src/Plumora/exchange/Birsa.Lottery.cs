@@ -64,7 +64,7 @@ public sealed partial class Birsa
     {
         g = 0;
         s = 0f;
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
         {
             var n = unsifr(kolvo[i]);
             if (n > 0.5f && proizID[i] > g)

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Plumora.Ads;
 using Plumora.Controls;
+using Plumora.Engine;
+using Plumora.Engine.Store;
 using Plumora.Farm;
 using Plumora.Lottery;
-using Plumora.Platform;
 using Plumora.Texts;
 
 namespace Plumora.Exchange;
@@ -56,7 +57,7 @@ public sealed partial class Birsa : FrameStepComponent
 
     private static readonly string[] MagnatKeys = ["magnat0", "magnat1", "magnat2", "magnat3"];
     private static readonly string[] SkladmKeys = ["skladm0", "skladm1", "skladm2", "skladm3"];
-    private static readonly string[] KolvoKeys = BuildKeys("kolvo", 32);
+    private static readonly string[] KolvoKeys = BuildKeys("kolvo", Flock.Kinds);
     private const string MaxskladKey = "Maxsklad";
     private const string SkladIdKey = "skladID";
     private const string FirstRunKey = "one";
@@ -114,7 +115,7 @@ public sealed partial class Birsa : FrameStepComponent
     /// "one" = 1 beside it (both are written by the same save), so progress without it is a store that lost
     /// lines, not a first run to be started over it.
     /// </summary>
-    public static string? FindStoreDamage(IReadOnlyList<Plumora.Platform.StoreEntry> entries)
+    public static string? FindStoreDamage(IReadOnlyList<StoreEntry> entries)
     {
         string? progress = null;
         var marker = false;
@@ -133,7 +134,7 @@ public sealed partial class Birsa : FrameStepComponent
     /// ten, eggs in the warehouse, a larger or later warehouse. A store without any, beside a copy that has
     /// some, lost its game rather than never had one.
     /// </summary>
-    public static bool HoldsProgress(IReadOnlyList<Plumora.Platform.StoreEntry> entries)
+    public static bool HoldsProgress(IReadOnlyList<StoreEntry> entries)
     {
         foreach (var (key, isFloat, bits) in entries)
         {
@@ -184,7 +185,7 @@ public sealed partial class Birsa : FrameStepComponent
 
     private void setCena()
     {
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
         {
             cena[i] = sifr(BasePrices[i]);
             cenaID[i] = PriceTypes[i];
@@ -276,7 +277,7 @@ public sealed partial class Birsa : FrameStepComponent
 
     // ---- start-up and frame steps ----
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (LotoBut2 is not null)
             LotoBut2Pos = LotoBut2.GameObject.LocalPosition;
@@ -296,7 +297,7 @@ public sealed partial class Birsa : FrameStepComponent
 
         Load();
 
-        for (var id = 0; id < 32; id++)
+        for (var id = 0; id < Flock.Kinds; id++)
             Manager1?.CreateCoCo(id, kolvo[id] != 0);
         setCena();
         SpeadEgzeObnov();
@@ -312,7 +313,7 @@ public sealed partial class Birsa : FrameStepComponent
             if (unsifr(magnat[k]) > 0.5f)
                 Manager1?.UpLabel(k - 1);
         }
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
             kolvo[i] = prefs.GetInt(KolvoKeys[i]);
         Maxsklad = prefs.GetFloat(MaxskladKey);
         // It indexes the warehouse slots, so a damaged value must not reach them.
@@ -326,7 +327,7 @@ public sealed partial class Birsa : FrameStepComponent
             magnat[0] = sifr(10f);
             for (var k = 1; k < 4; k++)
                 magnat[k] = sifr(0f);
-            for (var i = 0; i < 32; i++)
+            for (var i = 0; i < Flock.Kinds; i++)
                 kolvo[i] = sifrCount(0f);
             skladID = 0;
             Maxsklad = sifr(5f);
@@ -341,7 +342,7 @@ public sealed partial class Birsa : FrameStepComponent
         var prefs = Scene.Prefs;
         for (var k = 0; k < 4; k++)
             prefs.SetFloat(MagnatKeys[k], magnat[k]);
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
             prefs.SetInt(KolvoKeys[i], kolvo[i]);
         prefs.SetFloat(MaxskladKey, Maxsklad);
         prefs.SetInt(SkladIdKey, skladID);
@@ -351,9 +352,9 @@ public sealed partial class Birsa : FrameStepComponent
     }
 
     // What the last frames earned is kept when the scene is left or the window closes.
-    protected internal override void OnSceneEnd() => saveInf();
+    protected override void OnSceneEnd() => saveInf();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (ergsa <= 2)
         {
@@ -424,7 +425,7 @@ public sealed partial class Birsa : FrameStepComponent
     {
         for (var k = 0; k < 4; k++)
             accum[k] = 0f;
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
         {
             var n = unsifrCount(kolvo[i]);
             var t = proizID[i];
@@ -579,7 +580,7 @@ public sealed partial class Birsa : FrameStepComponent
     {
         for (var k = 0; k < 4; k++)
             into[k] = 0f;
-        for (var i = 0; i < 32; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
             into[proizID[i]] += unsifr(proiz[i]) * unsifrCount(kolvo[i]);
     }
 

@@ -1,4 +1,4 @@
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Farm;
 
@@ -14,13 +14,13 @@ public sealed class FarmWheel : FrameStepComponent
 
     private HitArea? area;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Rool ??= GameObject.GetComponent<roolGorizont>();
         area = Rool?.FonBut?.GameObject.GetComponent<HitArea>();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var wheel = Scene.Input.Wheel;
         if (wheel == 0f || Rool is null || area is null || !area.IsAlive)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Farm;
 
@@ -42,7 +42,7 @@ public sealed class FeatherPuff : FrameStepComponent
     private int frames;
     private bool quiet;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var found = new List<SpriteRenderer>();
         for (var i = 0; i < GameObject.ChildCount; i++)
@@ -101,7 +101,7 @@ public sealed class FeatherPuff : FrameStepComponent
         quiet = Scene.FrameCount < QuietFrames;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Done)
             return;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Plumora.Controls;
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Farm;
 
@@ -10,7 +10,6 @@ namespace Plumora.Farm;
 /// </summary>
 public sealed class MapManager : FrameStepComponent
 {
-    private const int BirdCount = 32;
     private const int SlotCount = 200;
     private const int StripSlots = 30;
 
@@ -21,7 +20,7 @@ public sealed class MapManager : FrameStepComponent
     private const float RestTolerance = 0.01f;
 
     public GameObject? AgzePerent;
-    public GameObject[] CoCoSprite = new GameObject[BirdCount];
+    public GameObject[] CoCoSprite = new GameObject[Flock.Kinds];
     public Sprite[] Agze = new Sprite[4];
     public float UpAgze;
     public float DownAgze;
@@ -53,7 +52,7 @@ public sealed class MapManager : FrameStepComponent
     /// <summary>The lottery window is out of view (or there is none).</summary>
     public bool LotteryWindowClosed => WindLoto is not { } w || w.LocalPosition.X <= LotteryHiddenX + RestTolerance;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (LineMagnat[0] is { } row0 && LineMagnat[1] is { } row1)
         {
@@ -61,7 +60,7 @@ public sealed class MapManager : FrameStepComponent
             deltaTop = row0.LocalPosition.Y - row1.LocalPosition.Y;
         }
         // Every bird starts flagged; the exchange's start-up then sets each flag through CreateCoCo.
-        for (var i = 0; i < BirdCount; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
             kupKura[i] = true;
         for (var i = 2; i < 4; i++)
         {
@@ -72,7 +71,7 @@ public sealed class MapManager : FrameStepComponent
         SoundSource.Keep(Scene, SoundKuraSpawn, ref arrivalSound);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         // The arrivals of the start-up and the first frames stay silent.
         if (spk <= 9)
@@ -85,7 +84,7 @@ public sealed class MapManager : FrameStepComponent
     /// <summary>Shows or hides a bird. A shown bird arrives with a puff of feathers and brings its column into view.</summary>
     public void CreateCoCo(int id, bool Aktiv)
     {
-        id = Math.Clamp(id, 0, BirdCount - 1);
+        id = Math.Clamp(id, 0, Flock.Kinds - 1);
         var bird = CoCoSprite[id];
         if (Aktiv)
         {
@@ -161,7 +160,7 @@ public sealed class MapManager : FrameStepComponent
     {
         var maxRight = -100f;
         var last = -1;
-        for (var i = 0; i < BirdCount; i++)
+        for (var i = 0; i < Flock.Kinds; i++)
         {
             if (!kupKura[i])
                 continue;

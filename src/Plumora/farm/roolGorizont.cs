@@ -1,5 +1,5 @@
 using Plumora.Controls;
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Farm;
 
@@ -24,9 +24,9 @@ public sealed class roolGorizont : FrameStepComponent
     private float SpeadM;
     private bool Pposit = true;
 
-    protected internal override void OnStart() => StartY = GameObject.LocalPosition.X;
+    protected override void OnStart() => StartY = GameObject.LocalPosition.X;
 
-    protected internal override void OnFrame() => Step();
+    protected override void OnFrame() => Step();
 
     /// <summary>One step of drag or glide. The field also calls it right after jumping to a new bird, so the jump is clamped at once.</summary>
     public void Step()

@@ -1,4 +1,4 @@
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Lottery;
 

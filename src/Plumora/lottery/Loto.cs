@@ -1,7 +1,7 @@
 using System.Numerics;
 using Plumora.Controls;
+using Plumora.Engine;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Texts;
 
 namespace Plumora.Lottery;
@@ -59,7 +59,7 @@ public sealed class Loto : FrameStepComponent
     /// <summary>The draw buttons stand in reach: they are moved away while the reel turns.</summary>
     public bool DrawButtonsInReach => ButtonObs is { } buttons && buttons.LocalPosition.Y < ButtonsHidden.Y / 2;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         maxlf = 0;
         GooRool = false;
@@ -151,7 +151,7 @@ public sealed class Loto : FrameStepComponent
 
     private float rnd() => Scene.Random.Range(0, 10000) / 10000f;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (ktyh <= 5)
         {
@@ -176,6 +176,9 @@ public sealed class Loto : FrameStepComponent
         var finishX = Finish is null ? 0f : Finish.LocalPosition.X;
 
         var m = -100f;
+        // A cell that leaves is parked at once, but its slot frees only after this frame's add step: on a full
+        // strip the next cell comes a frame later.
+        var leaving = 0;
         for (var i = 0; i < Slots; i++)
         {
             var cell = Blocks[i];
@@ -185,7 +188,7 @@ public sealed class Loto : FrameStepComponent
             m = MathF.Max(m, x);
             if (x < left.X)
             {
-                inUse[i] = false;
+                leaving |= 1 << i;
                 cell.LocalPosition = Parking.At(left.Y, left.Z);
             }
         }
@@ -202,6 +205,11 @@ public sealed class Loto : FrameStepComponent
                 SoundSource.PlayKept(Scene, SoundLotoTresk, ref tick);
                 m += Rast;
             }
+        }
+        for (var i = 0; leaving != 0; i++, leaving >>= 1)
+        {
+            if ((leaving & 1) != 0)
+                inUse[i] = false;
         }
 
         // Where the winning cell stands (or will stand once added), measured from the stop mark.

@@ -1,5 +1,4 @@
-using System.Numerics;
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Scenes;
 
@@ -31,7 +30,7 @@ public sealed class FarmLife : FrameStepComponent
     private int nextHop;
     private uint state = 0x9E3779B9u;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         home = new float[Birds.Length];
         for (var i = 0; i < Birds.Length; i++)
@@ -39,7 +38,7 @@ public sealed class FarmLife : FrameStepComponent
         nextHop = NextHopDelay();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!Beat.Now(Scene))
             return;
@@ -119,14 +118,14 @@ public sealed class EggBounce : FrameStepComponent
     private float age = -1f;
     private float restY;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         restY = GameObject.LocalPosition.Y;
         age = 0f;
         Place(0f);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (age < 0f)
             return;

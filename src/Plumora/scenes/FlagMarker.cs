@@ -1,5 +1,5 @@
 using System.Numerics;
-using Plumora.Platform;
+using Plumora.Engine;
 using Plumora.Texts;
 
 namespace Plumora.Scenes;
@@ -12,7 +12,7 @@ public sealed class FlagMarker : FrameStepComponent
 
     private int shown = -1;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var language = Languages1?.NoLang ?? 0;
         if (language == shown)

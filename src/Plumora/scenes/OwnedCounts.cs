@@ -1,6 +1,6 @@
 using System.Globalization;
+using Plumora.Engine;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Shop;
 
 namespace Plumora.Scenes;
@@ -16,11 +16,11 @@ public sealed class OwnedCounts : FrameStepComponent
     public Birsa? Birsa1;
     public InterSpawn? Shop;
     /// <summary>The nest badges, by bird.</summary>
-    public TextLabel?[] Nests = new TextLabel?[32];
+    public TextLabel?[] Nests = new TextLabel?[Flock.Kinds];
 
     private readonly TextLabel?[] rowLabels = new TextLabel?[8];
     private readonly int[] rowShown = new int[8];
-    private readonly int[] nestShown = new int[32];
+    private readonly int[] nestShown = new int[Flock.Kinds];
     private bool rowsFound;
     private int shownTab = -1;
     private int lookAgain;
@@ -28,7 +28,7 @@ public sealed class OwnedCounts : FrameStepComponent
     // Counts change only at a purchase or a prize: a few looks a second are enough, and a tab change is shown at once.
     private const int LookEvery = 6;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Array.Fill(rowShown, -1);
         Array.Fill(nestShown, -1);
@@ -39,7 +39,7 @@ public sealed class OwnedCounts : FrameStepComponent
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Birsa1 is null)
             return;

@@ -1,5 +1,6 @@
 using Plumora.Controls;
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Services;
 using Plumora.Texts;
 
 namespace Plumora.Scenes;

@@ -1,4 +1,4 @@
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Scenes;
 
@@ -21,7 +21,7 @@ public sealed class RulesText : FrameStepComponent
 
     private string? laidOut;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Source is null || ReferenceEquals(Source.Text, laidOut))
             return;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Services;
 
 namespace Plumora.Scenes;
 
@@ -8,7 +9,7 @@ public sealed class SaveWarning : FrameStepComponent
 {
     private bool? shown;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var failing = Scene.Prefs is ISaveStatus { SavesFailing: true };
         if (failing == shown)

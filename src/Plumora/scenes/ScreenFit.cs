@@ -1,5 +1,5 @@
 using System.Numerics;
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Scenes;
 
@@ -28,7 +28,7 @@ public sealed class ScreenFit : FrameStepComponent
     private float pictureWidth;
     private float pictureHeight;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (GameObject.GetComponent<SpriteRenderer>() is { } sprite)
         {
@@ -38,7 +38,7 @@ public sealed class ScreenFit : FrameStepComponent
         Apply();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (HalfWidth() != appliedHalf)
             Apply();

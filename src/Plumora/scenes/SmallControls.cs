@@ -1,7 +1,7 @@
 using System.Numerics;
 using Plumora.Controls;
+using Plumora.Engine;
 using Plumora.Lottery;
-using Plumora.Platform;
 
 namespace Plumora.Scenes;
 
@@ -11,7 +11,7 @@ public sealed class PressRelay : FrameStepComponent
     public Click1? From;
     public Click1? To;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (From is not { OnDown: true })
             return;
@@ -29,7 +29,7 @@ public sealed class SoundSwitch : FrameStepComponent
     public Sprite? On;
     public Sprite? Off;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var settings = Scene.Settings;
         if (Button is { OnDown: true })
@@ -48,7 +48,7 @@ public sealed class ReelPlaceholder : FrameStepComponent
 {
     public Loto? Reel;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         // A draw under way has moved the draw buttons out of reach.
         if (Reel is null || Reel.DrawButtonsInReach || GameObject.LocalScale == Vector3.Zero)
@@ -66,7 +66,7 @@ public sealed class DrawSlots : FrameStepComponent
     public GameObject[] Rows = [];
     public GameObject[] StandIns = [];
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         for (var i = 0; i < Rows.Length && i < StandIns.Length; i++)
         {

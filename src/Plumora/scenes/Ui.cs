@@ -1,6 +1,6 @@
 using System.Numerics;
 using Plumora.Controls;
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Scenes;
 

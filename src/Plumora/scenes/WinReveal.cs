@@ -1,6 +1,6 @@
 using System.Numerics;
+using Plumora.Engine;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Texts;
 
 namespace Plumora.Scenes;
@@ -23,11 +23,9 @@ public sealed class WinReveal : FrameStepComponent
     public TextLabel? Output;
     public SpriteRenderer? OutputEgg;
 
-    private const int BirdCount = 32;
-
     // Every bird's wording in the language last seen: the texts the output label is given, known before it shows.
     private string[] texts = [];
-    private readonly float[] textOutput = new float[BirdCount];
+    private readonly float[] textOutput = new float[Flock.Kinds];
     private int textLanguage = -1;
     private int seenPrizes;
     private float age = -1f;
@@ -35,7 +33,7 @@ public sealed class WinReveal : FrameStepComponent
 
     public bool Showing => age >= 0f;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         seenPrizes = Birsa1?.Prizes ?? 0;
         if (Veil is not null)
@@ -43,7 +41,7 @@ public sealed class WinReveal : FrameStepComponent
         GameObject.LocalScale = Vector3.Zero;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Birsa1 is null)
             return;
@@ -106,8 +104,8 @@ public sealed class WinReveal : FrameStepComponent
     private void Word(int language)
     {
         var perSecond = Languages1 is null ? "сек" : Languages1.GetLabel("сек");
-        var all = new string[BirdCount];
-        for (var id = 0; id < BirdCount; id++)
+        var all = new string[Flock.Kinds];
+        for (var id = 0; id < Flock.Kinds; id++)
         {
             var output = Birsa1!.gproiz(id);
             all[id] = string.Concat("+", BigNumbers.Short(output, Languages1), " /", perSecond);

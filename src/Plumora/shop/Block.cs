@@ -1,5 +1,5 @@
 using Plumora.Controls;
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Shop;
 

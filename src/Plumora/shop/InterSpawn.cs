@@ -1,7 +1,7 @@
 using System.Numerics;
 using Plumora.Controls;
+using Plumora.Engine;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Texts;
 
 namespace Plumora.Shop;
@@ -56,7 +56,7 @@ public sealed class InterSpawn : FrameStepComponent
     /// <summary>The row objects, top to bottom.</summary>
     public GameObject? GetRow(int i) => Blocks[i];
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         DownBut = -1;
         for (var i = 0; i < 8; i++)
@@ -79,7 +79,7 @@ public sealed class InterSpawn : FrameStepComponent
         MoveMarker(ActivKtl);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var pointer = Scene.Input.PointerY / 48f;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Plumora.Controls;
-using Plumora.Platform;
+using Plumora.Engine;
 
 namespace Plumora.Texts;
 
@@ -71,7 +71,7 @@ public sealed class Languages : FrameStepComponent
         }
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         setPerevod();
         NoLang = Scene.Prefs.GetInt(IdLanguageKey);
@@ -88,7 +88,7 @@ public sealed class Languages : FrameStepComponent
         PlaBool = true;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (PlaBool)
         {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Plumora.Ads;
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 
 namespace Plumora.Tests.Ads;
 

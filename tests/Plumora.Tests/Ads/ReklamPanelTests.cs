@@ -1,5 +1,6 @@
 using Plumora.Ads;
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Testing;
 
 namespace Plumora.Tests.Ads;
 

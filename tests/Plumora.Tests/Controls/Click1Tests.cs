@@ -1,6 +1,7 @@
 using System.Numerics;
 using Plumora.Controls;
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Testing;
 
 namespace Plumora.Tests.Controls;
 

@@ -1,5 +1,7 @@
 using Plumora.Controls;
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Services;
+using Plumora.Engine.Testing;
 
 namespace Plumora.Tests.Controls;
 

@@ -1,7 +1,9 @@
 using Plumora.Ads;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
 using Plumora.Farm;
-using Plumora.Platform;
 using Plumora.Scenes;
 
 namespace Plumora.Tests.Exchange;

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Plumora.Ads;
 using Plumora.Controls;
+using Plumora.Engine;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
 using Plumora.Farm;
 using Plumora.Lottery;
-using Plumora.Platform;
 using Plumora.Texts;
 
 namespace Plumora.Tests.Exchange;

@@ -1,5 +1,7 @@
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Scenes;
 
 namespace Plumora.Tests.Exchange;

@@ -1,5 +1,3 @@
-using Plumora.Exchange;
-
 namespace Plumora.Tests.Exchange;
 
 public sealed class PriceTests

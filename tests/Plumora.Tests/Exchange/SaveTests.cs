@@ -1,5 +1,6 @@
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Scenes;
 
 namespace Plumora.Tests.Exchange;

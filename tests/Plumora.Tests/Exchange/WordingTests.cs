@@ -56,6 +56,50 @@ public sealed class WordingTests
         Assert.Equal(longNone, BigNumbers.Long(chi, none));
     }
 
+    // Past twenty the form follows the last two figures of the count: ending in 1 (not 11) one, in 2-4 (not 12-14)
+    // few, else many. The count is the last figures shown, the hundredths of 1,21 and the 1 of 1,000,005.
+    public static TheoryData<float, string> RussianCounts => new()
+    {
+        { 21000f, "21 тысяча" },
+        { 22000f, "22 тысячи" },
+        { 23000f, "23 тысячи" },
+        { 24000f, "24 тысячи" },
+        { 25000f, "25 тысяч  " },
+        { 26000f, "26 тысяч  " },
+        { 27000f, "27 тысяч  " },
+        { 28000f, "28 тысяч  " },
+        { 29000f, "29 тысяч  " },
+        { 30000f, "30 тысяч  " },
+        { 101000f, "101 тысяча" },
+        { 102000f, "102 тысячи" },
+        { 103000f, "103 тысячи" },
+        { 104000f, "104 тысячи" },
+        { 105000f, "105 тысяч  " },
+        { 111000f, "111 тысяч  " },
+        { 112000f, "112 тысяч  " },
+        { 113000f, "113 тысяч  " },
+        { 114000f, "114 тысяч  " },
+        { 121000f, "121 тысяча" },
+        { 1000005f, "1 миллион    " },
+        { 1210f, "1,21 тысяча" },
+        { 1220f, "1,22 тысячи" },
+        { 1250f, "1,25 тысяч  " },
+        { 1110f, "1,11 тысяч  " },
+        { 1140f, "1,14 тысяч  " },
+        { 22e6f, "22 миллиона  " },
+        { 25e6f, "25 миллионов" },
+        { 21e9f, "21 миллиард    " },
+        { 24e9f, "24 миллиарда  " },
+        { 111e9f, "111 миллиардов" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RussianCounts))]
+    public void Russian_words_past_twenty_take_the_form_of_the_counts_last_two_figures(float chi, string longRussian)
+    {
+        Assert.Equal(longRussian, BigNumbers.Long(chi, new Languages { NoLang = 1 }));
+    }
+
     [Theory]
     [InlineData(float.PositiveInfinity, BigNumbers.TooLarge)]
     [InlineData(float.NegativeInfinity, BigNumbers.TooSmall)]

@@ -1,4 +1,6 @@
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 using Plumora.Sim;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumora.Engine;
+using Plumora.Engine.Services;
 using Plumora.Farm;
-using Plumora.Platform;
 
 namespace Plumora.Tests.Farm;
 

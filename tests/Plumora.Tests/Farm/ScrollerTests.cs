@@ -1,7 +1,8 @@
 using System.Numerics;
 using Plumora.Controls;
+using Plumora.Engine;
+using Plumora.Engine.Testing;
 using Plumora.Farm;
-using Plumora.Platform;
 
 namespace Plumora.Tests.Farm;
 

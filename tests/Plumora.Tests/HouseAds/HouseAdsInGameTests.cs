@@ -1,5 +1,8 @@
 using Plumora.Ads;
-using Plumora.Platform;
+using Plumora.Engine.Hosting;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 
 namespace Plumora.Tests.HouseAds;
@@ -11,7 +14,7 @@ public sealed class HouseAdsInGameTests
     private sealed class Desk
     {
         public readonly HouseAdService Ads;
-        public readonly Engine Engine;
+        public readonly Plumora.Engine.Engine Engine;
         public readonly ReklamManager Manager;
         public readonly ListLog Log = new();
 

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Plumora.Ads;
+using Plumora.Engine;
+using Plumora.Engine.Hosting;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
 using Plumora.Lottery;
-using Plumora.Platform;
 using Plumora.Scenes;
 using Plumora.Tests.Exchange;
 
@@ -35,7 +39,7 @@ public sealed class DrawTests
     {
         public readonly ScriptedRandom Random;
         public readonly FakeAdvertising Ads = new();
-        public readonly Engine Engine;
+        public readonly Plumora.Engine.Engine Engine;
         public readonly Birsa Birsa;
         public readonly Loto Reel;
         public readonly ReklamManager Adverts;
@@ -117,6 +121,71 @@ public sealed class DrawTests
         var after = game.Counts();
         for (var i = 0; i < 32; i++)
             Assert.Equal(before[i] + (i == expected ? 1 : 0), after[i]);
+    }
+
+    // One bird 0 owned lays 1 egg a second; bird 0 then costs 8 eggs, bird 1 68 and bird 2 900. The winner is the
+    // first bird that costs at least factor / (0.56 u) seconds of that, so each u below puts one draw's threshold
+    // within a few per cent of a price: a factor a tenth off picks the neighbouring bird.
+    [Theory]
+    [InlineData(1, 23_500_000, 0)]       // 7.6 s: 1.1 would make it 8.4 s, bird 1
+    [InlineData(1, 21_000_000, 1)]       // 8.5 s: 0.9 would make it 7.7 s, bird 0
+    [InlineData(2, 47_000_000, 1)]       // 8.4 s: 2.0 would make it 7.6 s, bird 0
+    [InlineData(2, 6_000_000, 1)]        // 65.5 s: 2.4 would make it 71.4 s, bird 2
+    [InlineData(3, 49_160_000, 1)]       // 65.4 s: 19.8 would make it 71.9 s, bird 2
+    [InlineData(3, 45_380_000, 2)]       // 70.8 s: 16.2 would make it 63.7 s, bird 1
+    public void Each_draws_factor_sets_how_many_seconds_of_production_its_winner_costs(int button, int r, int expected)
+    {
+        var game = new Game(Owning(0, [100, 0, 0, 0]));
+        game.Ads.SetReady("rewardedVideo", true);
+        game.Ads.SetReady("video", true);
+        game.Random.PlainCells(button == 3 ? 45 : 30);
+        game.Random.Script.Enqueue(50_000_000);             // not a jackpot
+        game.Random.Script.Enqueue(r);
+        game.Random.Script.Enqueue(99_000_000);             // not lowered
+        (button switch { 1 => game.Birsa.LotoBut1, 2 => game.Birsa.LotoBut2, _ => game.Birsa.LotoBut3 })!.OnDown = true;
+        game.Step();
+
+        Assert.True(game.Reel.Running);
+        Assert.Equal(expected, game.WinnerBird);
+    }
+
+    // Each cell's kind is decided by unit draws against fixed bounds; walking each bound's draws just below and at it
+    // pins the odds to a ten-millionth. With bird 24 owned and every output zeroed the standard pick is bird 24, so a
+    // jackpot shows 25 and each step down one less. The draws: d, then f for a jackpot, r, and the step-down's u.
+    [Theory]
+    [InlineData(false, true, new[] { 99_900_000, 50_000_000, 99_000_000 }, 24)]              // d 0.999: no jackpot
+    [InlineData(false, true, new[] { 99_900_010, 50_000_000, 50_000_000 }, 25)]              // just above: 0.1 %
+    [InlineData(false, true, new[] { 50_000_000, 50_000_000, 20_000_000 }, 24)]              // u 0.2: not lowered
+    [InlineData(false, true, new[] { 50_000_000, 50_000_000, 19_999_990, 20_000_000 }, 23)]  // just below: 20 %
+    [InlineData(false, true, new[] { 50_000_000, 50_000_000, 19_999_990, 19_999_990 }, 22)]
+    [InlineData(false, false, new[] { 99_700_000, 50_000_000, 99_000_000 }, 24)]             // d 0.997: no jackpot
+    [InlineData(false, false, new[] { 99_700_010, 50_000_000, 50_000_000 }, 25)]             // just above: 0.3 %
+    [InlineData(false, false, new[] { 50_000_000, 50_000_000, 33_000_000 }, 24)]             // u 0.33: not lowered
+    [InlineData(false, false, new[] { 50_000_000, 50_000_000, 32_999_990, 33_000_000 }, 23)] // just below: 33 %
+    [InlineData(false, false, new[] { 50_000_000, 50_000_000, 32_999_990, 32_999_990 }, 22)]
+    [InlineData(true, true, new[] { 99_500_000, 50_000_000 }, 24)]                           // d 0.995: no jackpot
+    [InlineData(true, true, new[] { 99_500_010, 50_000_000, 50_000_000 }, 25)]               // just above: 0.5 %
+    [InlineData(true, false, new[] { 97_500_000, 50_000_000, 99_000_000 }, 24)]              // d 0.975: no jackpot
+    [InlineData(true, false, new[] { 97_500_010, 50_000_000, 50_000_000 }, 25)]              // just above: 2.5 %
+    [InlineData(true, false, new[] { 50_000_000, 50_000_000, 10_000_000 }, 24)]              // u 0.1: not lowered
+    [InlineData(true, false, new[] { 50_000_000, 50_000_000, 9_999_990, 10_000_000 }, 23)]   // just below: 10 %
+    [InlineData(true, false, new[] { 50_000_000, 50_000_000, 9_999_990, 9_999_990 }, 22)]
+    public void Each_kind_of_cell_begins_exactly_at_its_bound(bool advertised, bool winner, int[] draws, int expected)
+    {
+        var game = new Game(Owning(24));
+        game.Ads.SetReady("rewardedVideo", true);
+        game.Ads.SetReady("video", true);
+        for (var i = 0; i < 32; i++)
+            game.Birsa.proiz[i] = 0f;
+        // The winner follows the plain cells before it; any other cell is tried as the first.
+        game.Random.PlainCells(winner ? (advertised ? 45 : 30) : 0);
+        foreach (var v in draws)
+            game.Random.Script.Enqueue(v);
+        (advertised ? game.Birsa.LotoBut3 : game.Birsa.LotoBut1)!.OnDown = true;
+        game.Step();
+
+        Assert.Equal(advertised ? 45 : 30, game.Winner);
+        Assert.Equal(expected, game.Reel.PlannedBird(winner ? game.Winner : 0));
     }
 
     [Theory]

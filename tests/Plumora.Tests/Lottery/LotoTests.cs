@@ -1,7 +1,11 @@
 using System.Numerics;
 using Plumora.Controls;
+using Plumora.Engine;
+using Plumora.Engine.Hosting;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Lottery;
-using Plumora.Platform;
 
 namespace Plumora.Tests.Lottery;
 
@@ -21,7 +25,7 @@ public sealed class LotoTests
     {
         public readonly FixedRandom Random = new() { Value = 5000 };
         public readonly FakeAudio Audio = new();
-        public readonly Engine Engine;
+        public readonly Plumora.Engine.Engine Engine;
         public Loto Loto = null!;
         public GameObject Frame = null!;
         public SpriteRenderer[] FrameSprites = null!;
@@ -182,6 +186,37 @@ public sealed class LotoTests
     }
 
     [Fact]
+    public void Every_cell_shows_the_egg_its_bird_lays()
+    {
+        // The egg type of each of the 32 birds, by family of eight.
+        const string EggOf = "00000000" + "11111111" + "22222222" + "33333333";
+        var reel = new Reel();
+        var birds = new int[38];
+        for (var i = 0; i < birds.Length; i++)
+            birds[i] = i % 32;
+        reel.Start(31, birds);
+        var shown = new Dictionary<Sprite, HashSet<Sprite?>>();
+        while (reel.Loto.Running)
+        {
+            reel.Step();
+            foreach (var cell in reel.Cells())
+            {
+                var holder = cell.GetComponent<Block2>()!;
+                var bird = holder.MainSprite!.Picture!;
+                if (!shown.TryGetValue(bird, out var eggs))
+                    shown[bird] = eggs = [];
+                eggs.Add(holder.Yayco!.Picture);
+            }
+        }
+        for (var b = 0; b < 32; b++)
+        {
+            Assert.True(shown.TryGetValue(reel.Birds[b], out var eggs), $"bird {b} never came on the strip");
+            var egg = reel.Eggs[EggOf[b] - '0'];
+            Assert.True(eggs.SetEquals([egg]), $"bird {b} showed {string.Join(", ", eggs)}, not {egg}");
+        }
+    }
+
+    [Fact]
     public void A_long_turn_fills_in_the_same_ten_cells_again_and_makes_no_new_ones()
     {
         var reel = new Reel(-8f);
@@ -226,6 +261,36 @@ public sealed class LotoTests
             Assert.Equal(10, most);
         else
             Assert.True(reel.Count("tick") > reel.Cells().Count + 20);   // one tick per cell made; most are gone
+    }
+
+    [Fact]
+    public void On_a_full_strip_a_leaving_cell_keeps_its_slot_to_the_end_of_its_frame()
+    {
+        // 48 units between the spawns would take 24 cells: all ten slots fill, and each later cell waits for one.
+        var reel = new Reel(-40f);
+        reel.Start(40, Plan(47, 40, 31));
+        var waits = 0;
+        while (reel.Loto.Running)
+        {
+            var before = reel.Cells();
+            var ticks = reel.Count("tick");
+            var leaving = before.Count(c => c.LocalPosition.X < -40f);
+            reel.Step();
+            if (before.Count < 10 || leaving == 0)
+                continue;
+            // The frame a cell leaves a full strip adds none and plays no tick; the next frame does both.
+            Assert.Equal(1, leaving);
+            var after = reel.Cells();
+            Assert.Equal(ticks, reel.Count("tick"));
+            Assert.Equal(9, after.Count);
+            var rightmost = after.MaxBy(c => c.LocalPosition.X)!;
+            reel.Step();
+            Assert.Equal(ticks + 1, reel.Count("tick"));
+            var added = Assert.Single(reel.Cells(), c => !after.Contains(c));
+            Assert.Equal(2f, added.LocalPosition.X - rightmost.LocalPosition.X, 3);
+            waits++;
+        }
+        Assert.True(waits > 10, $"only {waits} cells waited for a slot");
     }
 
     [Theory]

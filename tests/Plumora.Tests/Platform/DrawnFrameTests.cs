@@ -1,5 +1,7 @@
 using System.Numerics;
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Services;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 using Plumora.Sim;
 

@@ -1,4 +1,7 @@
-using Plumora.Platform;
+using Plumora.Engine.Hosting;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 using Plumora.Shop;
 using Plumora.Sim;

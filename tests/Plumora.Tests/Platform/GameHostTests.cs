@@ -1,4 +1,8 @@
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Hosting;
+using Plumora.Engine.Replay;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 
 namespace Plumora.Tests.Platform;
 
@@ -25,7 +29,7 @@ public sealed class GameHostTests
     {
         public int Asked;
 
-        public bool Next(Engine engine, out float deltaTime)
+        public bool Next(Plumora.Engine.Engine engine, out float deltaTime)
         {
             Asked++;
             deltaTime = length;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Testing;
 
 namespace Plumora.Tests.Platform;
 

@@ -1,6 +1,9 @@
+using Plumora.Engine;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
 using Plumora.Lottery;
-using Plumora.Platform;
 using Plumora.Scenes;
 using Plumora.Shop;
 using Plumora.Texts;

@@ -1,6 +1,8 @@
-using Plumora.Controls;
+using Plumora.Engine;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Scenes;
 using Plumora.Tests.Exchange;
 using Plumora.Tests.Store;

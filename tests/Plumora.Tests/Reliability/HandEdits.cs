@@ -1,5 +1,5 @@
+using Plumora.Engine.Store;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Tests.Exchange;
 
 namespace Plumora.Tests.Reliability;

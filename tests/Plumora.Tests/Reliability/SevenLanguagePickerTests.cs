@@ -1,5 +1,6 @@
 using Plumora.Controls;
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 using Plumora.Texts;
 

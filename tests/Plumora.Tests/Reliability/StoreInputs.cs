@@ -1,6 +1,6 @@
 using System.Text;
 using CsCheck;
-using Plumora.Platform;
+using Plumora.Engine.Store;
 
 namespace Plumora.Tests.Reliability;
 

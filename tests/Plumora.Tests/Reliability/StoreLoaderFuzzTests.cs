@@ -1,5 +1,6 @@
 using CsCheck;
-using Plumora.Platform;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Tests.Store;
 
 namespace Plumora.Tests.Reliability;

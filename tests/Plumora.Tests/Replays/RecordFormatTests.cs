@@ -1,5 +1,8 @@
 using System.Text;
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Replay;
+using Plumora.Engine.Services;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 
 namespace Plumora.Tests.Replays;

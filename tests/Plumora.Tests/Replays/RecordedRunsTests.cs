@@ -1,4 +1,8 @@
-using Plumora.Platform;
+using Plumora.Engine.Hosting;
+using Plumora.Engine.Replay;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 
 namespace Plumora.Tests.Replays;

@@ -1,4 +1,6 @@
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Services;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 using Plumora.Texts;
 

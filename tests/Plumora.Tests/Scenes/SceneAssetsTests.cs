@@ -1,6 +1,6 @@
 using System.Reflection;
-using Plumora.Controls;
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 
 namespace Plumora.Tests.Scenes;

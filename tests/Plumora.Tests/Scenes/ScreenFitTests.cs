@@ -1,4 +1,5 @@
-using Plumora.Platform;
+using Plumora.Engine;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 
 namespace Plumora.Tests.Scenes;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Plumora.Controls;
+using Plumora.Engine;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Shop;
 using Plumora.Texts;
 
@@ -27,6 +29,7 @@ internal sealed class CatalogueFixture
     public Sprite[] Eggs { get; } = [new("egg0"), new("egg1"), new("egg2"), new("egg3")];
     public Sprite[] Birds { get; } = Enumerable.Range(0, 32).Select(i => new Sprite("bird" + i)).ToArray();
 
+    /// <param name="prefs">The store the exchange loads; an empty one when null.</param>
     /// <param name="lateStart">Runs as a start-up step after the catalogue's, as an exchange that starts late would.</param>
     /// <param name="shopFirst">The catalogue starts before the exchange has built its table.</param>
     public CatalogueFixture(MemoryPreferences? prefs = null, Action<Birsa>? lateStart = null, bool shopFirst = false)

@@ -1,5 +1,4 @@
-using Plumora.Platform;
-using Plumora.Sim;
+using Plumora.Bots;
 
 namespace Plumora.Tests.Soak;
 

@@ -1,4 +1,5 @@
-using Plumora.Platform;
+using Plumora.Engine.Services;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 
 namespace Plumora.Tests.Soak;

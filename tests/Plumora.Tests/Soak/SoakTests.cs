@@ -1,6 +1,6 @@
-using Plumora.Platform;
+using Plumora.Bots;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
-using Plumora.Sim;
 
 namespace Plumora.Tests.Soak;
 
@@ -25,12 +25,13 @@ public sealed class SoakTests
     public void The_bot_plays_without_breaking_an_invariant(Strategy strategy)
     {
         var host = Host(7, adsReady: strategy == Strategy.Lottery);
-        var bot = new Bot(host, strategy, seed: 7);
+        var bot = new Bot(host.Engine, strategy, seed: 7);
         var checks = new Invariants();
         var frames = SoakLength.Frames;
         for (long f = 0; f < frames; f++)
         {
-            bot.Step();
+            bot.PlanFrame();
+            host.Step();
             checks.Check(bot.View!, f);
         }
         var v = bot.View!;

@@ -1,4 +1,6 @@
-using Plumora.Platform;
+using Plumora.Bots;
+using Plumora.Engine;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 using Plumora.Sim;
 

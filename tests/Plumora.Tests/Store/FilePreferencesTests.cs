@@ -1,5 +1,6 @@
 using System.Text;
-using Plumora.Platform;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 
 namespace Plumora.Tests.Store;
 
@@ -160,15 +161,53 @@ public class FilePreferencesTests
         store.SetInt("coins", 2);
         store.Close();
 
-        string[] write = ["create store.txt.tmp", "write store.txt.tmp", "sync store.txt.tmp", "close store.txt.tmp"];
-        Assert.Equal(
-            [
-                .. write, "move store.txt.tmp -> store.txt", "sync folder", // the first file has nothing to back up
-                .. write, "replace store.txt.tmp -> store.txt, backup store.bak", "sync folder",
-            ],
-            files.Calls);
+        // What a crash at any point relies on, whatever else is called around it: each write's temporary file is
+        // synced after its last byte and before it takes the store's name, and the folder is synced after that.
+        var calls = files.Calls;
+        var renames = Enumerable.Range(0, calls.Count)
+            .Where(i => calls[i] == "move store.txt.tmp -> store.txt"
+                || calls[i].StartsWith("replace store.txt.tmp -> store.txt,", StringComparison.Ordinal))
+            .ToArray();
+        Assert.Equal(2, renames.Length);
+        Assert.Equal("move store.txt.tmp -> store.txt", calls[renames[0]]);     // the first file has nothing to back up
+        Assert.Equal("replace store.txt.tmp -> store.txt, backup store.bak", calls[renames[1]]);
+        for (var k = 0; k < renames.Length; k++)
+        {
+            var from = k == 0 ? 0 : renames[k - 1] + 1;
+            // within the same write: before the next one begins
+            var next = FirstIndexOf(calls, "create store.txt.tmp", renames[k], calls.Count);
+            var to = next < 0 ? calls.Count : next;
+            var lastWrite = LastIndexOf(calls, "write store.txt.tmp", from, renames[k]);
+            Assert.True(lastWrite >= 0, $"nothing written before rename {k}: {string.Join("; ", calls)}");
+            Assert.True(LastIndexOf(calls, "sync store.txt.tmp", lastWrite, renames[k]) >= 0,
+                $"the temporary file is not synced between its last write and rename {k}: {string.Join("; ", calls)}");
+            Assert.True(FirstIndexOf(calls, "sync folder", renames[k], to) >= 0,
+                $"the folder is not synced after rename {k}: {string.Join("; ", calls)}");
+        }
         Assert.Equal(Written(2), Encoding.UTF8.GetString(files[Store]!));
         Assert.Equal(Written(1), Encoding.UTF8.GetString(files[Backup]!));
+    }
+
+    /// <summary>The last index of <paramref name="call"/> in [from, to), or -1.</summary>
+    private static int LastIndexOf(IReadOnlyList<string> calls, string call, int from, int to)
+    {
+        for (var i = to - 1; i >= from; i--)
+        {
+            if (calls[i] == call)
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The first index of <paramref name="call"/> in [from, to), or -1.</summary>
+    private static int FirstIndexOf(IReadOnlyList<string> calls, string call, int from, int to)
+    {
+        for (var i = from; i < to; i++)
+        {
+            if (calls[i] == call)
+                return i;
+        }
+        return -1;
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Plumora.Platform;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Xunit.Abstractions;
 
 namespace Plumora.Tests.Store;

@@ -1,4 +1,5 @@
-using Plumora.Platform;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 
 namespace Plumora.Tests.Store;
 

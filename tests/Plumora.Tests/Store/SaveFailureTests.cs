@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
-using Plumora.Platform;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Scenes;
 
 namespace Plumora.Tests.Store;

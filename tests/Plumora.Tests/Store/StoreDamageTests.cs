@@ -1,6 +1,7 @@
 using System.Text;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 using Plumora.Exchange;
-using Plumora.Platform;
 using Plumora.Tests.Reliability;
 using Xunit.Abstractions;
 

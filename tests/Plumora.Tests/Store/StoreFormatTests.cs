@@ -1,5 +1,6 @@
 using System.Text;
-using Plumora.Platform;
+using Plumora.Engine.Store;
+using Plumora.Engine.Testing;
 
 namespace Plumora.Tests.Store;
 

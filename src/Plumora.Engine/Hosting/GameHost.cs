@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Plumora.Engine.Replay;
+using Plumora.Engine.Services;
+using Plumora.Engine.Store;
+
+namespace Plumora.Engine.Hosting;
+
+/// <summary>
+/// A running game, put together in this one place: its services, the engine, the preference store and the
+/// one way out (the scene's last word, then the store closed). The window and the headless loops only supply
+/// each frame's time and input; in a replay the record supplies both.
+/// </summary>
+public class GameHost
+{
+    /// <summary>The frame of every run without a clock: 60 game steps a second.</summary>
+    public const float FixedFrameTime = 1f / 60f;
+
+    private readonly Lock exitGate = new();
+    private readonly long started = Stopwatch.GetTimestamp();
+    private bool finished;
+
+    public GameHost(GameSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        Store = setup.Store;
+        Replay = setup.Replay;
+        // A replay answers as the recorded service did; a recording notes every answer.
+        var ads = Replay?.Ads ?? setup.Recorder?.Wrap(setup.Ads) ?? setup.Ads;
+        Engine = new Engine(new EngineServices
+        {
+            Prefs = Store,
+            Random = setup.Random ?? new SeededRandom(setup.Seed),
+            Log = setup.Log,
+            Ads = ads,
+            Audio = setup.Audio,
+            Shell = setup.Shell,
+            AdSettings = setup.AdSettings,
+            Settings = setup.Settings,
+        }, setup.Scenes)
+        {
+            ContainFaults = setup.ContainFaults,
+        };
+        if (Replay is { } replay)
+            Engine.SetScreenSize(replay.Width, replay.Height);
+        setup.Recorder?.Attach(Engine);
+    }
+
+    public Engine Engine { get; }
+    public MemoryPreferences Store { get; }
+    public RecordPlayer? Replay { get; }
+
+    /// <summary>The game asked to quit.</summary>
+    public bool QuitRequested => Engine.QuitRequested;
+
+    /// <summary>Builds the first scene: <paramref name="scene"/>, or the menu when there is no such scene.</summary>
+    public void Start(int scene)
+    {
+        if (!Engine.LoadSceneNow(scene))
+            Engine.LoadSceneNow(0);
+    }
+
+    /// <summary>
+    /// One frame: its time and input from the record in a replay, else from <paramref name="live"/>; then the
+    /// store goes to disk if it is due. False when the frames have run out.
+    /// </summary>
+    public bool RunFrame(IFrameSource live)
+    {
+        ArgumentNullException.ThrowIfNull(live);
+        IFrameSource source = Replay is { } replay ? replay : live;
+        if (!source.Next(Engine, out var deltaTime))
+            return false;
+        if (!source.StandsStill)
+            Engine.Step(deltaTime);
+        Store.MaybeFlush(ClockSeconds);
+        return true;
+    }
+
+    /// <summary>Seconds the store's write cadence is measured in.</summary>
+    protected virtual double ClockSeconds => Stopwatch.GetElapsedTime(started).TotalSeconds;
+
+    /// <summary>The way out, taken once whatever calls it first: the scene saves, then the store is written and closed.</summary>
+    /// <returns>False when it was taken before.</returns>
+    public bool Finish()
+    {
+        lock (exitGate)
+        {
+            if (finished)
+                return false;
+            finished = true;
+        }
+        try
+        {
+            Engine.Shutdown();
+        }
+        finally
+        {
+            Store.Close();
+        }
+        return true;
+    }
+}

@@ -1,9 +1,0 @@
-namespace Plumora.Platform;
-
-/// <summary>The advertising service.</summary>
-public interface IAdvertising
-{
-    void Initialize(string gameId, bool testMode);
-    bool IsReady(string placement);
-    void Show(string placement);
-}

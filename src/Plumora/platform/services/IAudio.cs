@@ -1,6 +1,0 @@
-namespace Plumora.Platform;
-
-public interface IAudio
-{
-    void Play(string clip, float volume);
-}

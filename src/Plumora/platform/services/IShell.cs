@@ -1,8 +1,0 @@
-namespace Plumora.Platform;
-
-/// <summary>What the game may ask of the program around it.</summary>
-public interface IShell
-{
-    void Quit();
-    void OpenUrl(string url);
-}

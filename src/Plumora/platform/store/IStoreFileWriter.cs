@@ -1,9 +1,0 @@
-namespace Plumora.Platform;
-
-internal interface IStoreFileWriter : IDisposable
-{
-    void Write(ReadOnlySpan<byte> bytes);
-
-    /// <summary>Pushes the written bytes through to the disk.</summary>
-    void Sync();
-}
