@@ -606,7 +606,10 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         var aside = MoveAside(path);
         if (aside != null)
         {
-            log.Info($"Preferences: {path} could not be read ({why}); kept it as {aside}");
+            // A store that reads but lost its game is damage too, only not of the kind that stops a read.
+            log.Info(lostProgress && path == storePath
+                ? $"Preferences: {path} is taken as damaged ({why}); kept it as {aside}"
+                : $"Preferences: {path} could not be read ({why}); kept it as {aside}");
         }
         else
         {
