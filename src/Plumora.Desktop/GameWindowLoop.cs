@@ -160,6 +160,13 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             return;
         }
         loadingGarbage.CollectIfDue();
+        // The window held its size after a resize: what other sizes left goes, and is collected once drawn anew.
+        if (pictures?.Settle() == true)
+        {
+            texts?.Settle(GraphicsDevice);
+            OweWholeFrames(1);
+            loadingGarbage.SceneLoaded();
+        }
         // The window system changed the window (a size, an expose, a restore, the focus): the real size is asked
         // of it, and the window is drawn whole for it.
         if (MouseButtonEvents.TakeRedrawAsked() | resizePending)
@@ -568,7 +575,10 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         if (disposing)
         {
             drawer?.Dispose();
-            stats?.Write();
+            host.Log.Debug($"textures held at the end: pictures {(pictures?.HeldBytes ?? 0) >> 10} kB, glyphs {(texts?.HeldBytes ?? 0) >> 10} kB");
+            // Figures asked for and not written fail the run, as a failed save does.
+            if (stats?.Write() == false && ExitCode == 0)
+                ExitCode = 1;
             pictures?.Dispose();
             texts?.Dispose();
         }

@@ -25,7 +25,7 @@ internal static class HeadlessRun
         var frames = new FixedSteps(
             options.InputScript is { } path ? InputScript.Load(path, out _) : null,
             bot is { } strategy ? new Bot(game.Engine, strategy, options.Seed ?? 0) : null);
-        using var signals = new ExitSignals(log);
+        using var signals = new ExitSignals(log, () => (game.Store as FilePreferences)?.Unsaved());
         try
         {
             game.Start(options.Scene);
@@ -39,6 +39,9 @@ internal static class HeadlessRun
         }
         finally
         {
+            // Asked to stop, the game waits little for a disk that does not answer.
+            if (signals.Signalled && game.Store is FilePreferences store)
+                store.CloseLimit = ExitSignals.SaveLimit;
             game.Finish();
             log.Debug($"{game.Engine.FrameCount} frames; saved; goodbye");
             log.Info(Summary(game, dataDirectory));

@@ -143,6 +143,30 @@ public sealed partial class Birsa : FrameStepComponent
         return progress is not null && !marker ? $"it holds {progress} but not \"{FirstRunKey}\" = 1" : null;
     }
 
+    /// <summary>
+    /// Whether a parsed store holds more of a game than a first run starts with: a bird, eggs beyond the first
+    /// ten, eggs in the warehouse, a larger or later warehouse. A store without any, beside a copy that has
+    /// some, lost its game rather than never had one.
+    /// </summary>
+    public static bool HoldsProgress(IReadOnlyList<StoreEntry> entries)
+    {
+        foreach (var (key, isFloat, bits) in entries)
+        {
+            if (!IsProgressKey(key))
+                continue;
+            // read as the loading reads it: a count or the warehouse type as an int, the rest as floats
+            var asInt = isFloat ? (int)BitConverter.Int32BitsToSingle(bits) : bits;
+            var asFloat = isFloat ? BitConverter.Int32BitsToSingle(bits) : bits;
+            if (key == SkladIdKey ? asInt > 0
+                : Array.IndexOf(KolvoKeys, key) >= 0 ? asInt != 0
+                : Plain(asFloat) > (key == MagnatKeys[0] ? 10f : key == MaxskladKey ? 5f : 0f))
+                return true;
+        }
+        return false;
+    }
+
+    private static float Plain(float stored) => stored < 0 ? stored * NegInv : stored * PosInv;
+
     private static bool IsProgressKey(string key) =>
         key == MaxskladKey || key == SkladIdKey || Array.IndexOf(MagnatKeys, key) >= 0
         || Array.IndexOf(SkladmKeys, key) >= 0 || Array.IndexOf(KolvoKeys, key) >= 0;
@@ -159,7 +183,7 @@ public sealed partial class Birsa : FrameStepComponent
 
     public float sifr(float sf1) => randFloat(sf1) ? sf1 * NegMul : sf1 * PosMul;
 
-    public float unsifr(float sf1) => sf1 < 0 ? sf1 * NegInv : sf1 * PosInv;
+    public float unsifr(float sf1) => Plain(sf1);
 
     // The low bit of the exponent: neighbouring powers of two take turns, so whole counts use both multipliers.
     private bool randFloat(float fl) => ((BitConverter.SingleToInt32Bits(fl) >> 23) & 1) != 0;
