@@ -40,6 +40,13 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     /// framework's first size). Such a frame is followed by one more drawn whole.
     /// </summary>
     private int wholeFramesOwed = 2;
+    /// <summary>
+    /// Whole frames owed once the layout has a new size: the surface's two, and enough more for every picture to be
+    /// asked for at its new size as many frames running as the picture cache waits before making it again at the
+    /// size it rests at. A still screen draws nothing of itself, and would otherwise keep the rasters made in haste
+    /// for the change (a size step up, or those of a larger size), scaled.
+    /// </summary>
+    private const int FramesAfterResize = 2 + PictureCache.RestFrames + 2;
     /// <summary>The largest back buffer the graphics device draws whole; known once the device exists.</summary>
     private (int Width, int Height) deviceLimit = (WindowPlacement.MaxSide, WindowPlacement.MaxSide);
     private bool drewOnce;
@@ -147,6 +154,13 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             return;
         }
         loadingGarbage.CollectIfDue();
+        // The window held its size after a resize: what other sizes left goes, and is collected once drawn anew.
+        if (pictures?.Settle() == true)
+        {
+            texts?.Settle(GraphicsDevice);
+            OweWholeFrames(1);
+            loadingGarbage.SceneLoaded();
+        }
         // The window system changed the window (a size, an expose, a restore, the focus): the real size is asked
         // of it, and the window is drawn whole for it.
         if (MouseButtonEvents.TakeRedrawAsked() | resizePending)
@@ -158,6 +172,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
 
         var minimised = SdlWindow.IsMinimized(Window.Handle);
         var background = !IsActive || minimised;
+        host.WindowInBackground(background, Window.Handle);
         if (background != pacer.Background)
         {
             // Focus changes what the window system shows around and over the window: the next frame is drawn.
@@ -345,6 +360,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         {
             host.Engine.SetScreenSize(width, height);
             pictures?.WindowResized();
+            if (drewOnce)
+                OweWholeFrames(FramesAfterResize);
             host.Log.Debug($"window {width}x{height}");
         }
     }
@@ -533,7 +550,10 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         if (disposing)
         {
             drawer?.Dispose();
-            stats?.Write();
+            host.Log.Debug($"textures held at the end: pictures {(pictures?.HeldBytes ?? 0) >> 10} kB, glyphs {(texts?.HeldBytes ?? 0) >> 10} kB");
+            // Figures asked for and not written fail the run, as a failed save does.
+            if (stats?.Write() == false && ExitCode == 0)
+                ExitCode = 1;
             pictures?.Dispose();
             texts?.Dispose();
         }

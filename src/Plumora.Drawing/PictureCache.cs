@@ -33,7 +33,7 @@ internal sealed class PictureCache : IDisposable
     /// <summary>Drawn this much larger than its raster (a pop-in, a resize), a picture is rasterised again at once, a size step up.</summary>
     private const float Outgrown = 1.1f;
     /// <summary>Drawn frames in a row at one size for a picture to count as at rest (the farm's beat holds a size for six steps).</summary>
-    private const int RestFrames = 8;
+    internal const int RestFrames = 8;
     /// <summary>How close two frames' sizes of a picture must be for it to count as holding still.</summary>
     private const float Still = 0.01f;
 
@@ -122,6 +122,20 @@ internal sealed class PictureCache : IDisposable
     public int Generation { get; private set; }
 
     public int PageCount => pages.Count;
+
+    /// <summary>The bytes of the textures the pictures are held in: the pages and the pictures with textures of their own.</summary>
+    public long HeldBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var page in pages)
+                bytes += page.Texture is { } t ? 4L * t.Width * t.Height : 0;
+            foreach (var entry in entries.Values)
+                bytes += entry.OwnTexture && entry.Texture is { } t ? 4L * t.Width * t.Height : 0;
+            return bytes;
+        }
+    }
     public int RasterCount { get; private set; }
 
     /// <summary>The window took a new size: each picture may now be rasterised smaller, at the size it comes to rest at.</summary>
@@ -129,6 +143,59 @@ internal sealed class PictureCache : IDisposable
     {
         foreach (var entry in entries.Values)
             entry.MayShrink = entry.Texture is not null;
+        // Rasters made at other sizes are let go once the window holds this one (see Settle).
+        if (RasterCount > 0)
+            resizedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>How long the window must hold its size after a resize before the rasters of other sizes are let go.</summary>
+    internal static readonly TimeSpan SettleAfter = TimeSpan.FromSeconds(2);
+
+    private long resizedAt;
+
+    /// <summary>
+    /// Once the window has held its size for <see cref="SettleAfter"/> after a resize, with every picture at
+    /// rest: lets go of the pages, with the rasters of sizes no longer shown and the slots they leave, and of
+    /// the SVGs read to draw them; the pictures shown come back from the disk cache at their next use, onto
+    /// pages as a start at this size makes them. True when it did, so the frame must be drawn whole (and what
+    /// was let go can be collected once it is).
+    /// </summary>
+    public bool Settle()
+    {
+        if (resizedAt == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(resizedAt) < SettleAfter || pending.Count > 0)
+            return false;
+        resizedAt = 0;
+        var again = disk.Keeps;
+        foreach (var entry in entries.Values)
+        {
+            entry.PictureOwner?.Dispose();
+            entry.PictureOwner = null;
+            entry.Picture = null;
+            entry.Parsed = false;
+            entry.MayShrink = false;
+            if (!again)
+                continue;
+            entry.Growing = false;
+            if (entry.OwnTexture)
+                FreedNow.Dispose(entry.Texture);
+            entry.OwnTexture = false;
+            entry.Texture = null;
+            entry.Page = null;
+            entry.Width = entry.Height = 0;
+        }
+        if (again)
+        {
+            foreach (var page in pages)
+                FreedNow.Dispose(page.Texture);
+            pages.Clear();
+            growing.Clear();
+            pageSize = SmallPage;
+            Generation++;
+        }
+        // What the drawing library keeps for drawing more (glyphs, decoded images) goes with the SVGs.
+        SKGraphics.PurgeAllCaches();
+        log.Debug(again ? "pictures settled at the window's size: pages and SVGs let go, rasters to be read back" : "pictures settled at the window's size: SVGs let go");
+        return true;
     }
 
     /// <summary>Starts a new frame's questions: sizes asked from here on are this frame's.</summary>

@@ -535,26 +535,43 @@ internal sealed partial class SceneDrawer : IDisposable
                     cmd.Rotation = 0f;
                     cmd.Effects ^= SpriteEffects.FlipVertically | SpriteEffects.FlipHorizontally;
                 }
-                // Drawn unturned at its raster's size (to half a pixel), a sprite is put on whole pixels at
-                // exactly that size, texel for pixel, and may be drawn without filtering.
+                var on = Rectangle.Empty;
+                // Drawn unturned at its raster's size (to half a pixel), a sprite is put on whole pixels, texel for
+                // pixel, and may be drawn without filtering. It takes the pixels its box covers, so that pictures
+                // meeting at an edge (the farm's regions) still meet on the screen; where those are a column or
+                // row more or fewer than its raster, its far edge is repeated or left off.
                 if (rotation == 0f && MathF.Abs(drawnW - source.Width) <= 0.5f && MathF.Abs(drawnH - source.Height) <= 0.5f && source.Width > 1)
                 {
-                    var left = MathF.Round(cmd.Position.X - cmd.Origin.X);
-                    var top = MathF.Round(cmd.Position.Y - cmd.Origin.Y);
-                    cmd.Position = new XnaVector2(left + cmd.Origin.X, top + cmd.Origin.Y);
+                    on = PixelBox(cmd.Position.X, cmd.Position.Y, drawnW, drawnH);
+                    cmd.Source = Texels(source, on.Width, on.Height, cmd.Effects);
+                    // The raster's own pixels start at the box's top left whatever is left off or repeated.
+                    cmd.Position = new XnaVector2(on.X + cmd.Origin.X, on.Y + cmd.Origin.Y);
                     cmd.Scale = XnaVector2.One;
                     cmd.Exact = true;
-                    cmd.Box = Union(cmd.Box, new Vector4(left, top, left + source.Width, top + source.Height));
+                    cmd.Box = Union(cmd.Box, new Vector4(on.Left, on.Top, on.Right, on.Bottom));
                     // A large one may go in runs of its own, drawn without filtering, rather than be filtered with
                     // the small moving ones that share its page: sampled once a pixel instead of four times.
                     if ((long)source.Width * source.Height >= MinUnfiltered)
                         cmd.SplitKey = UnfilteredKey(texture);
                 }
                 cmd.Color = Premultiplied(sprite.Tint);
+                // Squashed thinner than a pixel (a hidden row of the stock bar), a sprite still fills every pixel
+                // whose centre it crosses: at full strength, a line of its middle row. It is drawn as faint as the
+                // part of a pixel it covers.
+                var thin = MathF.Min(1f, drawnW) * MathF.Min(1f, drawnH);
+                if (thin < 1f)
+                {
+                    cmd.Color *= thin;
+                    if (cmd.Color.PackedValue == 0)
+                        continue;
+                }
                 boxes[i] = cmd.Box + new Vector4(-SpritePad, -SpritePad, SpritePad, SpritePad);
                 if (rotation == 0f && cmd.Color.A == 255 && opaque.Width > 0 && opaque.Height > 0)
                 {
                     var cover = OpaqueBox(cmd.Position, cmd.Origin, cmd.Scale, cmd.Effects, source, opaque, cmd.Exact);
+                    // Where a column or row of the raster is left off, the box ends before it.
+                    if (cmd.Exact)
+                        cover = new Vector4(cover.X, cover.Y, MathF.Min(cover.Z, on.Right), MathF.Min(cover.W, on.Bottom));
                     if (cmd.Clipped)
                         cover = new Vector4(MathF.Max(cover.X, cmd.Clip.Left), MathF.Max(cover.Y, cmd.Clip.Top), MathF.Min(cover.Z, cmd.Clip.Right), MathF.Min(cover.W, cmd.Clip.Bottom));
                     opaqueBoxes[i] = cover;
@@ -569,6 +586,7 @@ internal sealed partial class SceneDrawer : IDisposable
                 if (label.GrowsWith is { } grows && FullScale(label.GameObject, grows, ppu, out var fkx, out var faky))
                     (layKx, layKy, grown) = (fkx, faky, aky / faky);
                 var layout = texts.Layout(label, label.Size * layKy, label.MaxWidth > 0 ? label.MaxWidth * layKx : 0f, label.MaxHeight > 0 ? label.MaxHeight * layKy : 0f);
+                label.DrawnWidth = layout.Width * layout.Scale / layKy;
                 if (layout.Font is null || layout.Scale * grown * layout.LineAdvance < 0.5f || (label.Optional && layout.Overflows))
                     continue;
                 // Text is laid out in the font's pixels; this takes them to screen pixels (and keeps a squash of the object).
@@ -613,6 +631,33 @@ internal sealed partial class SceneDrawer : IDisposable
             }
             commandCount++;
         }
+    }
+
+    /// <summary>
+    /// The whole pixels an unturned box centred at (<paramref name="centreX"/>, <paramref name="centreY"/>) covers:
+    /// those whose centres it holds, a centre on its left or top edge counting in, as the rasteriser takes them.
+    /// Each edge goes to the pixel edge nearest to it, so two boxes that share an edge share it here too.
+    /// </summary>
+    internal static Rectangle PixelBox(float centreX, float centreY, float width, float height)
+    {
+        var left = Snap(centreX - 0.5f * width);
+        var top = Snap(centreY - 0.5f * height);
+        return new Rectangle(left, top, Snap(centreX + 0.5f * width) - left, Snap(centreY + 0.5f * height) - top);
+    }
+
+    private static int Snap(float edge) => (int)MathF.Ceiling(edge - 0.5f);
+
+    /// <summary>
+    /// The texels of <paramref name="source"/> drawn texel for pixel on a box <paramref name="width"/> by
+    /// <paramref name="height"/>, one more or fewer than it each way at most: its own pixels from the box's top
+    /// left, and on the right and bottom, its edge repeated from the frame around it (or the clamp of a texture
+    /// without one) or its last column or row left off. Flipped, the screen's right is the raster's left.
+    /// </summary>
+    internal static Rectangle Texels(Rectangle source, int width, int height, SpriteEffects effects)
+    {
+        var x = (effects & SpriteEffects.FlipHorizontally) != 0 ? source.Right - width : source.X;
+        var y = (effects & SpriteEffects.FlipVertically) != 0 ? source.Bottom - height : source.Y;
+        return new Rectangle(x, y, width, height);
     }
 
     private object UnfilteredKey(Texture2D texture)

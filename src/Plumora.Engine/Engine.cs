@@ -37,6 +37,11 @@ public sealed class Engine : IInputSink
     public IAudio Audio => services.Audio;
     internal AdSettings AdSettings => services.AdSettings;
     public IPlayerSettings Settings => services.Settings;
+    public IPreferences Stats => services.Stats;
+    public ICalendar Calendar => services.Calendar;
+    public INotices Notices => services.Notices;
+    public IClipboard Clipboard => services.Clipboard;
+    public Store.SavedGame? SavedGame => services.SavedGame;
 
     public Scene? Scene { get; private set; }
     public int ScreenWidth { get; private set; } = 1280;
@@ -44,6 +49,8 @@ public sealed class Engine : IInputSink
     public bool QuitRequested { get; private set; }
     /// <summary>Frames the game ran: those a modal layer stood through do not count.</summary>
     public long FrameCount { get; private set; }
+    /// <summary>Seconds of game time in all, over every scene: the frame times as the frames took them.</summary>
+    public double GameSeconds { get; private set; }
 
     /// <summary>
     /// When set, an exception in a component is logged once and the game goes on; a test host leaves it
@@ -111,6 +118,7 @@ public sealed class Engine : IInputSink
         if (scene.Frame(dt, delivering))
         {
             FrameCount++;
+            GameSeconds += dt;
             FrameObserver?.Invoke(FrameCount, dt, delivering);
         }
 

@@ -65,6 +65,13 @@ public sealed class Scene
     /// <summary>The advertising service's settings (its game identifier), from the program's settings.</summary>
     public AdSettings AdSettings => engine.AdSettings;
     public IPlayerSettings Settings => engine.Settings;
+    /// <summary>The player's statistics: a store of their own beside the game's, never part of it.</summary>
+    public IPreferences Stats => engine.Stats;
+    public ICalendar Calendar => engine.Calendar;
+    public INotices Notices => engine.Notices;
+    public IClipboard Clipboard => engine.Clipboard;
+    /// <summary>The game's store and statistics to hand on or replace; null in a host that keeps none.</summary>
+    public Store.SavedGame? SavedGame => engine.SavedGame;
     public int ScreenWidth => engine.ScreenWidth;
     public int ScreenHeight => engine.ScreenHeight;
 
@@ -397,8 +404,10 @@ public sealed class Scene
             case InputKind.KeyDown:
                 if (Input.KeyHeld(e.Code))
                     break;
-                Input.KeyPressed(e.Code);
                 var bound = FindKeyTarget(e.Code);
+                // A key that presses a control is that control's: a frame step watching the same key (the back key)
+                // does not also see it, so a page's close button on Escape closes the page and leaves the scene be.
+                Input.KeyPressed(e.Code, taken: bound is not null);
                 if (bound is not null)
                 {
                     keyPressed[e.Code] = bound;

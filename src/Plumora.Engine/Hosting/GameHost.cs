@@ -23,6 +23,7 @@ public class GameHost
     {
         ArgumentNullException.ThrowIfNull(setup);
         Store = setup.Store;
+        Stats = setup.Stats;
         Replay = setup.Replay;
         // A replay answers as the recorded service did; a recording notes every answer.
         var ads = Replay?.Ads ?? setup.Recorder?.Wrap(setup.Ads) ?? setup.Ads;
@@ -36,6 +37,11 @@ public class GameHost
             Shell = setup.Shell,
             AdSettings = setup.AdSettings,
             Settings = setup.Settings,
+            Stats = setup.Stats,
+            Calendar = setup.Calendar,
+            Notices = setup.Notices,
+            Clipboard = setup.Clipboard,
+            SavedGame = new SavedGame(setup.Store, setup.Stats, canReplace: setup.Replay is null && setup.Recorder is null),
             Stepped = setup.Stepped,
         }, setup.Scenes)
         {
@@ -48,6 +54,7 @@ public class GameHost
 
     public Engine Engine { get; }
     public MemoryPreferences Store { get; }
+    public MemoryPreferences Stats { get; }
     public RecordPlayer? Replay { get; }
 
     /// <summary>The game asked to quit.</summary>
@@ -71,7 +78,9 @@ public class GameHost
         if (!source.Next(Engine, out var deltaTime))
             return false;
         Engine.Step(deltaTime);
-        Store.MaybeFlush(ClockSeconds);
+        var now = ClockSeconds;
+        Store.MaybeFlush(now);
+        Stats.MaybeFlush(now);
         return true;
     }
 
@@ -94,7 +103,14 @@ public class GameHost
         }
         finally
         {
-            Store.Close();
+            try
+            {
+                Store.Close();
+            }
+            finally
+            {
+                Stats.Close();
+            }
         }
         return true;
     }
