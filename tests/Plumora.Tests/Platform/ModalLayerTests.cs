@@ -11,6 +11,8 @@ public sealed class ModalLayerTests
     private const float Frame = 0.125f;
     private const int GameKey = 71;
     private const int LayerKey = 76;
+    /// <summary>A key no control takes, which the game's frame step watches.</summary>
+    private const int WatchedKey = 75;
 
     /// <summary>Counts its frame steps and notes what the scene showed it then.</summary>
     private sealed class Stepper : FrameStepComponent
@@ -20,7 +22,7 @@ public sealed class ModalLayerTests
         protected internal override void OnFrame()
         {
             Frames++;
-            SawKey |= Scene.Input.KeyWentDown(GameKey);
+            SawKey |= Scene.Input.KeyWentDown(WatchedKey);
         }
     }
 
@@ -157,17 +159,18 @@ public sealed class ModalLayerTests
 
         game.Host.PointerDown(game.OnLayerButton.X, game.OnLayerButton.Y);
         game.Host.KeyDown(GameKey);
+        game.Host.KeyDown(WatchedKey);
         game.Host.PointerDown(game.OnField.X, game.OnField.Y);
         game.Host.Step();
         Assert.Equal(1, button.Presses);
         Assert.False(layer.Stands);
         Assert.False(layer.GameObject.IsAlive);
-        // The frame went on as the game's: its key came through, the pointer did not.
+        // The frame went on as the game's: its keys came through, the pointer did not.
         Assert.Equal(2, game.Steps.Frames);
         Assert.True(game.Steps.SawKey);
         Assert.Equal(1, game.Field.Presses);
         Assert.False(game.Scene.Input.PointerHeld);
-        Assert.Equal([InputKind.KeyDown], game.Observed[^1].Events.Select(e => e.Kind));
+        Assert.Equal([InputKind.KeyDown, InputKind.KeyDown], game.Observed[^1].Events.Select(e => e.Kind));
         Assert.Equal(1, steps.Frames);
 
         // The close's own release, a move and a press a frame later: still the guard's.
