@@ -1,5 +1,6 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
+using Plumora.Drawing.Kinds;
 using Plumora.Drawing.Planning;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -13,13 +14,41 @@ internal sealed partial class SceneDrawer
 
     private readonly OverlayQuads overlayQuads;
     private Vector4[] overlayChanges = new Vector4[32];
+    /// <summary>Where the overlay is certainly opaque: what of the scene lies wholly inside is left out.</summary>
+    private readonly Vector4[] overlayCovers = new Vector4[4];
 
-    /// <summary>Lays the overlay out with the scene, so that its pictures are made in the same batch.</summary>
-    private void LayOverlay(IOverlay? overlay, int width, int height)
+    /// <summary>
+    /// Lays the overlay out with the scene, so that its pictures are made in the same batch, and gives where its
+    /// opaque quads cover the scene. A solid quad whose picture is still to be made is taken to cover its whole
+    /// box meanwhile; the frame is prepared again once it is made, and then only its raster's opaque part counts.
+    /// </summary>
+    private ReadOnlySpan<Vector4> LayOverlay(IOverlay? overlay, int width, int height)
     {
         overlayQuads.Clear();
         overlay?.Lay(overlayQuads, width, height);
+        var n = 0;
+        foreach (ref readonly var q in overlayQuads.Quads)
+        {
+            if (q.Color.A != 255 || n == overlayCovers.Length)
+                continue;
+            Vector4 cover;
+            if (q.Opaque.Width > 0 && q.Opaque.Height > 0)
+                cover = SpriteDraw.OpaqueBox(new XnaVector2(q.Position.X, q.Position.Y), XnaVector2.Zero, new XnaVector2(q.Scale.X, q.Scale.Y),
+                    SpriteEffects.None, q.Source, q.Opaque, Exact(in q));
+            // The picture cache's stand-in for a raster not yet made is a single texel.
+            else if (q.Solid && q.Source.Width == 1 && q.Source.Height == 1)
+                cover = q.Box;
+            else
+                continue;
+            // A cover that reaches the window's edge reaches past it: nothing out there is drawn.
+            overlayCovers[n++] = new Vector4(cover.X <= 0f ? float.MinValue : cover.X, cover.Y <= 0f ? float.MinValue : cover.Y,
+                cover.Z >= width ? float.MaxValue : cover.Z, cover.W >= height ? float.MaxValue : cover.W);
+        }
+        return overlayCovers.AsSpan(0, n);
     }
+
+    /// <summary>An overlay quad on whole pixels at its raster's size.</summary>
+    private static bool Exact(in OverlayQuad q) => q.Scale == Vector2.One && q.Position == Vector2.Round(q.Position) && q.Source.Width > 1;
 
     /// <summary>Where the overlay's quads differ from the kept frame's, both where each is and where it was, padded for filtering.</summary>
     private ReadOnlySpan<Vector4> OverlayChanges()
@@ -47,8 +76,7 @@ internal sealed partial class SceneDrawer
         {
             var box = q.Box;
             // On whole pixels at its raster's size, a quad is sampled the same without filtering.
-            var exact = q.Scale == Vector2.One && q.Position == Vector2.Round(q.Position) && q.Source.Width > 1;
-            quads.Sample(exact ? SamplerState.PointClamp : SamplerState.LinearClamp);
+            quads.Sample(Exact(in q) ? SamplerState.PointClamp : SamplerState.LinearClamp);
             for (var d = 0; d < dirty.Count; d++)
             {
                 var r = OpaqueCovers.Within(dirty[d], box);

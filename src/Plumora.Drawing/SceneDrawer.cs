@@ -71,9 +71,9 @@ internal sealed partial class SceneDrawer : IDisposable
         pictures.BeginFrame();
         for (var pass = 0; pass < 4 && !settled; pass++)
         {
-            LayOverlay(overlay, width, height);
+            var overlaid = LayOverlay(overlay, width, height);
             var generation = pictures.Generation;
-            planner.Prepare(list, width, height);
+            planner.Prepare(list, width, height, overlaid);
             settled = !pictures.RasterisePending() && pictures.Generation == generation;
             rasterised |= !settled;
         }

@@ -87,8 +87,12 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
     /// <summary>The kept frame holds nothing (made anew).</summary>
     public void KeptLost() => keptHolds = false;
 
-    /// <summary>Each item of the list prepared by its kind, for a window of this size; the opaque ones kept as covers.</summary>
-    public void Prepare(RenderList list, int width, int height)
+    /// <summary>
+    /// Each item of the list prepared by its kind, for a window of this size; the opaque ones kept as covers.
+    /// <paramref name="above"/> are opaque boxes a pass after the list draws over it: what lies wholly under one
+    /// (with a pixel to spare, for snapping and filtering) is left out, and they cover the rest as items do.
+    /// </summary>
+    public void Prepare(RenderList list, int width, int height, ReadOnlySpan<Vector4> above = default)
     {
         this.width = width;
         this.height = height;
@@ -114,7 +118,7 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
                 continue;
             cmd.Kind = kind;
             cmd.Visual = item.Visual;
-            if (!kind.Prepare(in item, in at, ref planned, ref cmd))
+            if (!kind.Prepare(in item, in at, ref planned, ref cmd) || Under(planned.Box, above))
             {
                 planned = default;
                 continue;
@@ -123,6 +127,18 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
             if (Boxes.Area(planned.Opaque) > 0f)
                 covers.Add(i, planned.Opaque);
         }
+        foreach (var box in above)
+            covers.AddAbove(box);
+    }
+
+    private static bool Under(Vector4 box, ReadOnlySpan<Vector4> above)
+    {
+        foreach (var o in above)
+        {
+            if (o.X <= box.X - 1f && o.Y <= box.Y - 1f && o.Z >= box.Z + 1f && o.W >= box.W + 1f)
+                return true;
+        }
+        return false;
     }
 
     private DrawKind? KindOf(Visual visual)
