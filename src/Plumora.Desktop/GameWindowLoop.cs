@@ -42,6 +42,13 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     /// framework's first size). Such a frame is followed by one more drawn whole.
     /// </summary>
     private int wholeFramesOwed = 2;
+    /// <summary>
+    /// Whole frames owed once the layout has a new size: the surface's two, and enough more for every picture to be
+    /// asked for at its new size as many frames running as the picture cache waits before making it again at the
+    /// size it rests at. A still screen draws nothing of itself, and would otherwise keep the rasters made in haste
+    /// for the change (a size step up, or those of a larger size), scaled.
+    /// </summary>
+    private const int FramesAfterResize = 2 + PictureCache.RestFrames + 2;
     /// <summary>The largest back buffer the graphics device draws whole; known once the device exists.</summary>
     private (int Width, int Height) deviceLimit = (WindowPlacement.MaxSide, WindowPlacement.MaxSide);
     private bool drewOnce;
@@ -370,6 +377,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         {
             host.Engine.SetScreenSize(width, height);
             pictures?.WindowResized();
+            if (drewOnce)
+                OweWholeFrames(FramesAfterResize);
             host.Log.Debug($"window {width}x{height}");
         }
     }

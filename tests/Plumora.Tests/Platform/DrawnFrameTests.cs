@@ -99,7 +99,7 @@ public sealed class DrawnFrameTests
             var fields = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly)
                 .Where(p => !notDrawn.Contains(p.Name)).Select(p => p.Name);
             Assert.True(!fields.Any(), $"{type.Name} has public fields its stamp does not see: {string.Join(", ", fields)}");
-            foreach (var property in type.GetProperties().Where(p => p.CanWrite && p.DeclaringType == type))
+            foreach (var property in type.GetProperties().Where(p => p.SetMethod is { IsPublic: true } && p.DeclaringType == type))
             {
                 var other = Other(property.PropertyType, property.GetValue(visual), f.Front.GameObject);
                 var stamp = visual.Stamp;
