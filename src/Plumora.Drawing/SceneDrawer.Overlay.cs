@@ -15,20 +15,22 @@ internal sealed partial class SceneDrawer
     private readonly OverlayQuads overlayQuads;
     private Vector4[] overlayChanges = new Vector4[32];
     /// <summary>Where the overlay is certainly opaque: what of the scene lies wholly inside is left out.</summary>
-    private readonly Vector4[] overlayCovers = new Vector4[4];
+    private readonly Cover[] overlayCovers = new Cover[4];
 
     /// <summary>
     /// Lays the overlay out with the scene, so that its pictures are made in the same batch, and gives where its
     /// opaque quads cover the scene. A solid quad whose picture is still to be made is taken to cover its whole
     /// box meanwhile; the frame is prepared again once it is made, and then only its raster's opaque part counts.
     /// </summary>
-    private ReadOnlySpan<Vector4> LayOverlay(IOverlay? overlay, int width, int height)
+    private ReadOnlySpan<Cover> LayOverlay(IOverlay? overlay, int width, int height)
     {
         overlayQuads.Clear();
         overlay?.Lay(overlayQuads, width, height);
         var n = 0;
-        foreach (ref readonly var q in overlayQuads.Quads)
+        var laid = overlayQuads.Quads;
+        for (var i = 0; i < laid.Length; i++)
         {
+            ref readonly var q = ref laid[i];
             if (q.Color.A != 255 || n == overlayCovers.Length)
                 continue;
             Vector4 cover;
@@ -41,8 +43,8 @@ internal sealed partial class SceneDrawer
             else
                 continue;
             // A cover that reaches the window's edge reaches past it: nothing out there is drawn.
-            overlayCovers[n++] = new Vector4(cover.X <= 0f ? float.MinValue : cover.X, cover.Y <= 0f ? float.MinValue : cover.Y,
-                cover.Z >= width ? float.MaxValue : cover.Z, cover.W >= height ? float.MaxValue : cover.W);
+            overlayCovers[n++] = new Cover(i, new Vector4(cover.X <= 0f ? float.MinValue : cover.X, cover.Y <= 0f ? float.MinValue : cover.Y,
+                cover.Z >= width ? float.MaxValue : cover.Z, cover.W >= height ? float.MaxValue : cover.W));
         }
         return overlayCovers.AsSpan(0, n);
     }
@@ -69,19 +71,19 @@ internal sealed partial class SceneDrawer
         return overlayChanges.AsSpan(0, n);
     }
 
-    /// <summary>The overlay's quads over the scene, each cut to every rectangle drawn again that it reaches.</summary>
+    /// <summary>The overlay's quads over the scene, each cut to every rectangle drawn again that it reaches, less what its opaque quads over it hide.</summary>
     private void SubmitOverlay(DirtyRects dirty)
     {
-        foreach (ref readonly var q in overlayQuads.Quads)
+        var laid = overlayQuads.Quads;
+        for (var i = 0; i < laid.Length; i++)
         {
-            var box = q.Box;
-            // On whole pixels at its raster's size, a quad is sampled the same without filtering.
-            quads.Sample(Exact(in q) ? SamplerState.PointClamp : SamplerState.LinearClamp);
+            ref readonly var q = ref laid[i];
             for (var d = 0; d < dirty.Count; d++)
             {
-                var r = OpaqueCovers.Within(dirty[d], box);
-                if (r.Width <= 0 || r.Height <= 0)
+                if (!planner.CutAbove(i, q.Box, d, out var r))
                     continue;
+                // On whole pixels at its raster's size, a quad is sampled the same without filtering.
+                quads.Sample(Exact(in q) ? SamplerState.PointClamp : SamplerState.LinearClamp);
                 quads.Clip(r);
                 quads.Draw(q.Texture, new XnaVector2(q.Position.X, q.Position.Y), q.Source, q.Color, 0f, XnaVector2.Zero,
                     new XnaVector2(q.Scale.X, q.Scale.Y), SpriteEffects.None);

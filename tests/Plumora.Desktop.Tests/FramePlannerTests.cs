@@ -23,7 +23,7 @@ public sealed class FramePlannerTests
         {
             var sprite = (SpriteRenderer)item.Visual;
             var (hx, hy) = (0.5f * sprite.Width * at.Kx, 0.5f * sprite.Height * MathF.Abs(at.Ky));
-            if (!planned.Place(at.Position.X - hx, at.Position.Y - hy, at.Position.X + hx, at.Position.Y + hy, at.Width, at.Height))
+            if (!at.Place(ref planned, at.Position.X - hx, at.Position.Y - hy, at.Position.X + hx, at.Position.Y + hy))
                 return false;
             planned.Extent = planned.Box;
             planned.Key = sprite.Picture;

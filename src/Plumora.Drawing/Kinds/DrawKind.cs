@@ -17,8 +17,9 @@ internal abstract class DrawKind
     public virtual void BeginFrame(RenderList list, float ppu) { }
 
     /// <summary>
-    /// Fills in where the item lands (<see cref="DrawItem.Place"/>), where a change of it shows, where it is opaque
-    /// and its key, and what the submitter is to draw; false when it draws nothing this frame.
+    /// Fills in where the item lands (<see cref="Placement.Place"/>, before its pictures are asked for), where a
+    /// change of it shows, where it is opaque and its key, and what the submitter is to draw; false when it draws
+    /// nothing this frame.
     /// </summary>
     public abstract bool Prepare(in RenderItem item, in Placement at, ref DrawItem planned, ref DrawCommand command);
 
@@ -60,10 +61,18 @@ internal abstract class DrawKind
 }
 
 /// <summary>Where an item's object stands on a window, as every kind needs it.</summary>
-internal readonly struct Placement
+internal readonly ref struct Placement
 {
-    public Placement(in Matrix3x2 m, float ppu, int width, int height)
+    private readonly ReadOnlySpan<Cover> above;
+
+    /// <param name="m">The item's world matrix.</param>
+    /// <param name="ppu">Pixels per world unit.</param>
+    /// <param name="width">The window's width in pixels.</param>
+    /// <param name="height">The window's height in pixels.</param>
+    /// <param name="above">Opaque boxes a pass after the list draws over it.</param>
+    public Placement(in Matrix3x2 m, float ppu, int width, int height, ReadOnlySpan<Cover> above)
     {
+        this.above = above;
         Ppu = ppu;
         Width = width;
         Height = height;
@@ -94,4 +103,31 @@ internal readonly struct Placement
 
     /// <summary>Whether the object has a size on screen at all.</summary>
     public bool HasSize => Kx > 0f && Ky != 0f && float.IsFinite(Kx) && float.IsFinite(Ky);
+
+    /// <summary>
+    /// Sets the item's box to these bounds, cut to its clip: what a clip cuts away is drawn nowhere. False when
+    /// nothing of it is left on the window, or it lies wholly under what a later pass draws opaquely over the list
+    /// (with a pixel to spare, for snapping and filtering), so that its pictures are not even made.
+    /// </summary>
+    public bool Place(ref DrawItem planned, float x0, float y0, float x1, float y1)
+    {
+        if (x1 < 0 || y1 < 0 || x0 > Width || y0 > Height || !float.IsFinite(x0 + y0 + x1 + y1))
+            return false;
+        var box = new Vector4(x0, y0, x1, y1);
+        if (planned.Clipped)
+        {
+            var c = planned.Clip;
+            box = new Vector4(MathF.Max(x0, c.Left), MathF.Max(y0, c.Top), MathF.Min(x1, c.Right), MathF.Min(y1, c.Bottom));
+            if (box.X >= box.Z || box.Y >= box.W)
+                return false;
+        }
+        planned.Box = box;
+        foreach (var cover in above)
+        {
+            var o = cover.Box;
+            if (o.X <= box.X - 1f && o.Y <= box.Y - 1f && o.Z >= box.Z + 1f && o.W >= box.W + 1f)
+                return false;
+        }
+        return true;
+    }
 }

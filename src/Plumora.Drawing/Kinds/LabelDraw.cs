@@ -66,7 +66,7 @@ internal sealed class LabelDraw(TextCache texts) : DrawKind
         var min = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)) - Vector2.One;
         var max = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3)) + Vector2.One;
         var p = at.Position;
-        if (!planned.Place(p.X + min.X, p.Y + min.Y, p.X + max.X, p.Y + max.Y, at.Width, at.Height))
+        if (!at.Place(ref planned, p.X + min.X, p.Y + min.Y, p.X + max.X, p.Y + max.Y))
             return false;
         cmd.Data = layout;
         cmd.Position = p;

@@ -33,7 +33,7 @@ internal sealed class SpriteDraw(PictureCache pictures) : DrawKind
         var halfX = 0.5f * (MathF.Abs(ax.X) * w + MathF.Abs(ay.X) * h);
         var halfY = 0.5f * (MathF.Abs(ax.Y) * w + MathF.Abs(ay.Y) * h);
         var position = at.Position;
-        if (!planned.Place(position.X - halfX, position.Y - halfY, position.X + halfX, position.Y + halfY, at.Width, at.Height))
+        if (!at.Place(ref planned, position.X - halfX, position.Y - halfY, position.X + halfX, position.Y + halfY))
             return false;
         var drawnW = w * at.Kx;
         var drawnH = h * MathF.Abs(at.Ky);

@@ -28,23 +28,6 @@ internal struct DrawItem
     /// <summary>The clip in whole pixels, where a scissor would end it.</summary>
     public Rectangle Clip;
 
-    /// <summary>
-    /// Sets the box to these bounds, cut to the clip: what a clip cuts away is drawn nowhere. False when nothing of
-    /// it is left on a window of this size.
-    /// </summary>
-    public bool Place(float x0, float y0, float x1, float y1, int width, int height)
-    {
-        if (x1 < 0 || y1 < 0 || x0 > width || y0 > height || !float.IsFinite(x0 + y0 + x1 + y1))
-            return false;
-        if (!Clipped)
-        {
-            Box = new Vector4(x0, y0, x1, y1);
-            return true;
-        }
-        var c = Clip;
-        Box = new Vector4(MathF.Max(x0, c.Left), MathF.Max(y0, c.Top), MathF.Min(x1, c.Right), MathF.Min(y1, c.Bottom));
-        return Box.X < Box.Z && Box.Y < Box.W;
-    }
 }
 
 /// <summary>Boxes in screen pixels: left, top, right, bottom.</summary>

@@ -53,8 +53,6 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
 
     public ref readonly DrawCommand Command(int item) => ref commands[item];
 
-    public ReadOnlySpan<Cover> Covers => covers.All;
-
     /// <summary>Where the frame is drawn: the whole window, or the rectangles around what changed.</summary>
     public DirtyRects Dirty { get; } = new();
 
@@ -89,10 +87,11 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
 
     /// <summary>
     /// Each item of the list prepared by its kind, for a window of this size; the opaque ones kept as covers.
-    /// <paramref name="above"/> are opaque boxes a pass after the list draws over it: what lies wholly under one
-    /// (with a pixel to spare, for snapping and filtering) is left out, and they cover the rest as items do.
+    /// <paramref name="above"/> are opaque boxes a pass after the list draws over it, each at its place in that pass:
+    /// what lies wholly under one (with a pixel to spare, for snapping and filtering) is left out, and they cover
+    /// the rest, and what the pass draws before them, as items do.
     /// </summary>
-    public void Prepare(RenderList list, int width, int height, ReadOnlySpan<Vector4> above = default)
+    public void Prepare(RenderList list, int width, int height, ReadOnlySpan<Cover> above = default)
     {
         this.width = width;
         this.height = height;
@@ -113,12 +112,12 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
             if (item.Clipped && !ClipDraw.Bounds(item.Clip, ppu, width, height, out planned.Clip))
                 continue;
             planned.Clipped = item.Clipped;
-            var at = new Placement(item.World, ppu, width, height);
+            var at = new Placement(item.World, ppu, width, height, above);
             if (!at.HasSize || KindOf(item.Visual) is not { } kind)
                 continue;
             cmd.Kind = kind;
             cmd.Visual = item.Visual;
-            if (!kind.Prepare(in item, in at, ref planned, ref cmd) || Under(planned.Box, above))
+            if (!kind.Prepare(in item, in at, ref planned, ref cmd))
             {
                 planned = default;
                 continue;
@@ -127,18 +126,8 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
             if (Boxes.Area(planned.Opaque) > 0f)
                 covers.Add(i, planned.Opaque);
         }
-        foreach (var box in above)
-            covers.AddAbove(box);
-    }
-
-    private static bool Under(Vector4 box, ReadOnlySpan<Vector4> above)
-    {
-        foreach (var o in above)
-        {
-            if (o.X <= box.X - 1f && o.Y <= box.Y - 1f && o.Z >= box.Z + 1f && o.W >= box.W + 1f)
-                return true;
-        }
-        return false;
+        foreach (var cover in above)
+            covers.AddAbove(Count + cover.Index, cover.Box);
     }
 
     private DrawKind? KindOf(Visual visual)
@@ -226,13 +215,20 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
     public bool Cut(int item, int rect, out Rectangle r)
     {
         ref readonly var planned = ref items[item];
-        r = planned.Clipped ? Rectangle.Intersect(Dirty[rect], planned.Clip) : Dirty[rect];
-        var box = planned.Box;
+        return Cut(item, planned.Box, planned.Clipped ? Rectangle.Intersect(Dirty[rect], planned.Clip) : Dirty[rect], out r);
+    }
+
+    /// <summary>The same for a box a pass after the list draws, <paramref name="order"/> places after its last item.</summary>
+    public bool CutAbove(int order, Vector4 box, int rect, out Rectangle r) => Cut(Count + order, box, Dirty[rect], out r);
+
+    private bool Cut(int index, Vector4 box, Rectangle within, out Rectangle r)
+    {
+        r = within;
         if (r.Width <= 0 || r.Height <= 0 || box.X >= r.Right || box.Z <= r.Left || box.Y >= r.Bottom || box.W <= r.Top)
             return false;
         var cut = new Vector4(MathF.Max(box.X, r.Left), MathF.Max(box.Y, r.Top), MathF.Min(box.Z, r.Right), MathF.Min(box.W, r.Bottom));
         var whole = Boxes.Area(cut);
-        if (OpaqueCovers.Uncover(item, ref cut, covers.All))
+        if (OpaqueCovers.Uncover(index, ref cut, covers.All))
         {
             var left = Boxes.Area(cut);
             if (left < whole)
