@@ -70,6 +70,7 @@ public sealed partial class PlayerToolsTests() : ScratchFolderTests("plumora-too
                 shift
             done
             grep IdLanguage "$data/store.txt" > "$shot"
+            echo "screenshot $shot (320x180, from the window)"
             """.Replace("\r", "", StringComparison.Ordinal));
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var start = new ProcessStartInfo("bash", [Path.Combine(Repository(), "tools", "screenshots.sh"), outDir])
