@@ -27,7 +27,6 @@ internal struct DrawItem
     public bool Clipped;
     /// <summary>The clip in whole pixels, where a scissor would end it.</summary>
     public Rectangle Clip;
-
 }
 
 /// <summary>Boxes in screen pixels: left, top, right, bottom.</summary>
