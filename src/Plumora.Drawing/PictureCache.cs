@@ -1,4 +1,3 @@
-using System.Reflection;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Plumora.Engine.Services;
@@ -177,7 +176,7 @@ internal sealed class PictureCache : IDisposable
                 continue;
             entry.Growing = false;
             if (entry.OwnTexture)
-                FreedNow.Dispose(entry.Texture);
+                entry.Texture?.Dispose();
             entry.OwnTexture = false;
             entry.Texture = null;
             entry.Page = null;
@@ -186,7 +185,7 @@ internal sealed class PictureCache : IDisposable
         if (again)
         {
             foreach (var page in pages)
-                FreedNow.Dispose(page.Texture);
+                page.Texture?.Dispose();
             pages.Clear();
             growing.Clear();
             pageSize = SmallPage;
@@ -537,7 +536,7 @@ internal sealed class PictureCache : IDisposable
     {
         if (entry.OwnTexture)
         {
-            FreedNow.Dispose(entry.Texture);
+            entry.Texture?.Dispose();
             entry.OwnTexture = false;
         }
         else if (entry.Texture is not null && entry.Page is { } old)
@@ -603,7 +602,7 @@ internal sealed class PictureCache : IDisposable
     /// <summary>
     /// Makes a page's texture as tall as its slots reach, in steps of <see cref="GrowStep"/> rows. A page made
     /// taller is made anew: the rasters already on it are read again (from the disk cache, as at a start) and
-    /// put back in their slots; its old texture is let go first.
+    /// put back in their slots; its old texture is let go, to be deleted by the framework two presents later.
     /// </summary>
     private void Fit(Page page)
     {
@@ -617,17 +616,15 @@ internal sealed class PictureCache : IDisposable
             // they are: made taller, it would cost more than its last rows (about 24 MB at 2560x1440).
             height = page.MaxHeight;
         }
-        else if (old is null || FreedNow.Works)
+        else if (old is null)
         {
-            // Its old texture let go at once, a page made taller costs only the time to put its pictures back:
-            // it takes what its slots reach and a step more, for the next few pictures.
-            height = old is null ? page.Reach : page.Reach + GrowStep;
-            height = Math.Min(page.MaxHeight, (height + GrowStep - 1) / GrowStep * GrowStep);
+            height = Math.Min(page.MaxHeight, (page.Reach + GrowStep - 1) / GrowStep * GrowStep);
         }
         else
         {
-            // Held beside its new one for a while, the old texture makes each regrowth cost its size in peak:
-            // at least twice as tall at a time, and from three quarters on the whole page.
+            // The graphics framework deletes a disposed texture two presents later: held beside its new one for a
+            // while, the old texture makes each regrowth cost its size in peak. So a page grows at least twice as
+            // tall at a time, and from three quarters on to the whole page.
             height = Math.Min(page.MaxHeight, (Math.Max(page.Reach, 2 * old.Height) + GrowStep - 1) / GrowStep * GrowStep);
             if (height >= page.MaxHeight * 3 / 4)
                 height = page.MaxHeight;
@@ -639,7 +636,7 @@ internal sealed class PictureCache : IDisposable
             if (entry.Page == page && entry.Texture is not null)
                 kept.Add(entry);
         }
-        FreedNow.Dispose(old);
+        old?.Dispose();
         page.Texture = new Texture2D(device, page.Size, height, false, SurfaceFormat.Color);
         log.Debug($"picture page {pages.IndexOf(page)} made {height} rows tall for slots reaching {page.Reach}, {kept.Count} pictures put back");
         if (old is null)
@@ -647,43 +644,6 @@ internal sealed class PictureCache : IDisposable
         Make(kept);
         kept.Clear();
         Generation++;
-    }
-
-    /// <summary>
-    /// Disposes a texture with its storage given back to the driver at once. The graphics framework deletes a
-    /// disposed texture only after two more presents, so a page made taller would have held its old texture
-    /// beside the new one (a regrown page, a picture rasterised again larger). Where the framework's
-    /// members are not as expected, it is disposed the usual way.
-    /// </summary>
-    private static class FreedNow
-    {
-        private static readonly FieldInfo? Handle = typeof(Texture).GetField("glTexture", BindingFlags.Instance | BindingFlags.NonPublic);
-        private static readonly Delegate? Delete = FindDelete();
-
-        /// <summary>Whether a texture's storage goes at once here.</summary>
-        public static bool Works => Handle is not null && Delete is not null;
-
-        private static Delegate? FindDelete()
-        {
-            var field = typeof(Texture).Assembly.GetType("MonoGame.OpenGL.GL")?.GetField("DeleteTextures", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public);
-            if (field?.GetValue(null) is not Delegate delete)
-                return null;
-            var args = delete.Method.GetParameters();
-            return args.Length == 2 && args[0].ParameterType == typeof(int) && args[1].ParameterType == typeof(int).MakeByRefType() ? delete : null;
-        }
-
-        public static void Dispose(Texture? texture)
-        {
-            if (texture is null)
-                return;
-            if (Works && Handle!.GetValue(texture) is int handle && handle > 0)
-            {
-                Delete!.DynamicInvoke(1, handle);
-                // Nothing left for the framework to delete later, when the name may be another texture's.
-                Handle.SetValue(texture, -1);
-            }
-            texture.Dispose();
-        }
     }
 
     /// <summary>A raster in a texture of its own, framed by <paramref name="border"/> pixels of its edge as it was made.</summary>
@@ -739,7 +699,7 @@ internal sealed class PictureCache : IDisposable
         {
             if (withOwn && entry.OwnTexture && OnPage(entry.Width, entry.Height))
             {
-                FreedNow.Dispose(entry.Texture);
+                entry.Texture?.Dispose();
                 entry.OwnTexture = false;
                 entry.Texture = null;
             }
@@ -752,7 +712,7 @@ internal sealed class PictureCache : IDisposable
             }
         }
         foreach (var page in pages)
-            FreedNow.Dispose(page.Texture);
+            page.Texture?.Dispose();
         pages.Clear();
         Generation++;
     }

@@ -1,5 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
-using Plumora.Drawing;
+using Plumora.Drawing.Kinds;
 using Rectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Plumora.Desktop.Tests;
@@ -31,7 +31,7 @@ public sealed class WholePixelTests
             for (var k = 0; k < 6; k++)
             {
                 var centre = first + k * drawn;
-                var box = SceneDrawer.PixelBox(centre, 500f, drawn, raster);
+                var box = SpriteDraw.PixelBox(centre, 500f, drawn, raster);
                 Assert.InRange(box.Width, raster - 1, raster + 1);
                 Assert.Equal(raster, box.Height);
                 if (k > 0)
@@ -51,7 +51,7 @@ public sealed class WholePixelTests
         var flipped = effects == SpriteEffects.FlipHorizontally;
         foreach (var width in new[] { 9, 10, 11 })
         {
-            var texels = SceneDrawer.Texels(source, width, 1, effects);
+            var texels = SpriteDraw.Texels(source, width, 1, effects);
             for (var i = 0; i < width; i++)
             {
                 var shown = Sampled(texels, width, i, flipped);

@@ -57,12 +57,12 @@ public sealed class HouseAdCardTests
         var items = list.Items;
 
         // In front, last to first: the countdown, the poster, the backdrop; the close button waits behind them.
-        Assert.Equal("5", items[^1].Label!.Text);
-        var poster = items[^2].Sprite!;
-        var backdrop = items[^3].Sprite!;
+        Assert.Equal("5", ((TextLabel)items[^1].Visual).Text);
+        var poster = (SpriteRenderer)items[^2].Visual;
+        var backdrop = (SpriteRenderer)items[^3].Visual;
         Assert.Equal("ads/card0", poster.Picture!.Name);
         Assert.True(backdrop.Picture!.IsPlain);
-        Assert.Equal("house ad close", items[^4].Sprite!.GameObject.Name);
+        Assert.Equal("house ad close", items[^4].Visual.GameObject.Name);
 
         var viewW = Input.ViewHeightUnits * width / height;
         var viewH = Input.ViewHeightUnits;
