@@ -19,9 +19,7 @@ public sealed class HouseAdCardTests
     {
         var log = new ListLog();
         var ads = new HouseAdService(log);
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("IdLanguage", 2);
-        var host = new HeadlessHost(GameScenes.Build, 3, prefs, stepped: [ads]);
+        var host = new HeadlessHost(GameScenes.Build, 3, English(), stepped: [ads]);
         host.Engine.SetScreenSize(width, height);
         host.Load(GameScenes.Game);
         host.Step(3);
@@ -157,7 +155,8 @@ public sealed class HouseAdCardTests
         }
     }
 
-    private static MemoryPreferences MidGame()
+    /// <summary>A first game, its language chosen.</summary>
+    private static MemoryPreferences English()
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt("IdLanguage", 2);
@@ -171,7 +170,7 @@ public sealed class HouseAdCardTests
         var ads = new HouseAdService(log);
         var stream = new MemoryStream();
         var writer = new RecordWriter(stream, new RecordStart { Seed = 11, Scene = GameScenes.Game });
-        var liveStore = MidGame();
+        var liveStore = English();
         var live = new GameHost(new GameSetup
         {
             Scenes = GameScenes.Build, Store = liveStore, Seed = 11, Log = log, Ads = ads, Audio = new FakeAudio(), Shell = new FakeShell(),
@@ -238,7 +237,7 @@ public sealed class HouseAdCardTests
 
         var run = RecordedRun.Parse(stream.ToArray());
         var player = new RecordPlayer(run);
-        var replayStore = MidGame();
+        var replayStore = English();
         var replay = new GameHost(new GameSetup
         {
             Scenes = GameScenes.Build, Store = replayStore, Seed = run.Seed, Log = new ListLog(), Ads = new NeverReadyAdvertising(),
