@@ -30,7 +30,7 @@ internal sealed class DesktopHost : IDisposable
         HouseAds = new HouseAdService(Log, options.NoAds);
         Notices = DesktopNotices.ForSession(Log);
         Game = ProgramGame.Open(options, record, Log, new ProgramAdvertising(HouseAds, Log), Audio, Shell,
-            new AdSettings { GameId = Settings.GameId }, out var dataDirectory, PlayerSettings, Notices, new SdlClipboard(Log));
+            new AdSettings { GameId = Settings.GameId }, out var dataDirectory, PlayerSettings, Notices, new SdlClipboard(Log), [HouseAds]);
         DataDirectory = dataDirectory;
         Log.Debug($"data folder {DataDirectory}, seed {options.Seed}{(options.NoAds ? ", no ads" : "")}{(Audio.Muted ? ", sound off" : "")}");
         if (ShaderCache.OffBecause is { } why)

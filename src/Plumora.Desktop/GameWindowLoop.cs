@@ -25,10 +25,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     private readonly long clockStart = Stopwatch.GetTimestamp();
     private readonly FramePacer pacer = new();
     private readonly DrawnFrame drawn = new();
-    private (bool, int, int, bool) drawnAd;
     private readonly bool flatOut;
     private bool pollInput;
-    private bool standingStill;
     private long frame;
     private Scene? lastScene;
     private bool sceneJustLoaded;
@@ -59,7 +57,6 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     private int windowedHeight;
     private Point? windowedPosition;
     private readonly WindowPlacement? remembered;
-    private long pausedFrames;
     private long allocationMark;
     /// <summary>For --verbose, where the main thread's time goes (Stopwatch ticks): the steps, the render list and its comparison, the sleep's overshoot, the drawing.</summary>
     private long stepTicks, listTicks, lateTicks, drawTicks, wakes, drawnFrames, dirtyPixels;
@@ -67,8 +64,6 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     private PictureCache? pictures;
     private TextCache? texts;
     private SceneDrawer? drawer;
-    private HouseAdOverlay? adOverlay;
-    private HouseAdInputGate? gate;
     private readonly FrameStats? stats;
 
     public GameWindowLoop(DesktopHost host)
@@ -112,7 +107,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
                 var placement = Placement();
                 host.Settings.RememberWindow(placement, withSize: !options.SizeGiven || placement.Width != options.Width || placement.Height != options.Height);
             }
-            host.Log.Debug($"{frame} frames, {pausedFrames} of them under a house ad");
+            // The steps the game did not run stood under the house ad's card.
+            host.Log.Debug($"{frame} frames, {frame - host.Engine.FrameCount} of them under a house ad");
             host.Finish();
         };
         if (options.Stats is { } statsFile)
@@ -129,8 +125,6 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         pictures = new PictureCache(GraphicsDevice, Path.Combine(assets, "pictures"), host.Log);
         texts = new TextCache(Path.Combine(assets, "fonts"), host.Log);
         drawer = new SceneDrawer(GraphicsDevice, pictures, texts);
-        adOverlay = new HouseAdOverlay(GraphicsDevice, host.HouseAds, pictures, texts);
-        gate = new HouseAdInputGate(host.Engine, host.HouseAds, host.Log);
         WindowIcon.Set(Window.Handle, Path.Combine(assets, "pictures", "icon.svg"), host.Log);
         deviceLimit = DeviceLimits.BackBuffer(WindowPlacement.MaxSide);
         KeepBackBuffer();
@@ -209,8 +203,6 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         for (var i = 0; i < steps && !finalFrame; i++)
         {
             frame++;
-            // Before this frame's input: a press that starts now may still ask for an ad (the advertised draw).
-            host.HouseAds.Update(FramePacer.StepSeconds, gate!.GameHoldsPress);
             // The window's input is read once a wake; catch-up steps after it have none of their own.
             pollInput = i == 0;
             // In a replay the record gives the frame's time, input and screen size; the clock and the mouse are not asked.
@@ -236,7 +228,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         {
             var (width, height) = BackBufferSize();
             renderList.Build(host.Engine.Scene);
-            draw = finalFrame || flatOut || AdState() != drawnAd || !drawn.Matches(renderList, width, height);
+            draw = finalFrame || flatOut || !drawn.Matches(renderList, width, height);
         }
         listTicks += Stopwatch.GetTimestamp() - t1;
         if (draw)
@@ -247,38 +239,23 @@ internal sealed class GameWindowLoop : Game, IFrameSource
 
     private double Seconds() => Stopwatch.GetElapsedTime(clockStart).TotalSeconds;
 
-    /// <summary>What the house-ad card shows, which the render list does not hold.</summary>
-    private (bool, int, int, bool) AdState()
-    {
-        var ads = host.HouseAds;
-        return ads.IsShowing ? (true, ads.ShownCard, ads.CountdownNumber, ads.CloseVisible) : default;
-    }
-
-    /// <summary>A step of play: the mouse and the keys through the house ads' gate, and 1/60 s.</summary>
+    /// <summary>A step of play: the mouse and the keys, and 1/60 s.</summary>
     bool IFrameSource.Next(Plumora.Engine.Engine engine, out float deltaTime)
     {
         if (pollInput)
         {
             var (width, height) = BackBufferSize();
-            gate!.Width = width;
-            gate.Height = height;
-            input!.Poll(gate, width, height, IsActive);
+            input!.Poll(engine, width, height, IsActive);
             if (input.FullscreenToggled)
                 ToggleFullscreen();
             if (input.MuteToggled)
                 host.ToggleMute();
         }
-        script?.Deliver(frame, gate!);
+        script?.Deliver(frame, engine);
         SyncScreenSize();
-        // Under a full-window card the game stands still, as a phone's game does under its ad.
-        standingStill = host.HouseAds.PausesGame;
-        if (standingStill)
-            pausedFrames++;
         deltaTime = FramePacer.StepSeconds;
         return true;
     }
-
-    bool IFrameSource.StandsStill => standingStill;
 
     /// <summary>Whether frames can be drawn in place in the window's back buffer; asked again of each new EGL surface.</summary>
     private void KeepBackBuffer()
@@ -299,19 +276,17 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         if (host.Egl && !host.Options.KeptFrame && SwapMethod.EglSurface() != eglSurface)
             KeepBackBuffer();
         // The kept frame is drawn again only where it changed, unless --full-redraw asks for all of it; in place in
-        // the window when it keeps its buffer (the ad's card is drawn in the scene's pass, so it too is what the
-        // window holds).
+        // the window when it keeps its buffer.
         if (wholeFramesOwed > 0)
         {
             wholeFramesOwed--;
             drawer!.WindowLost();
         }
-        var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn, adOverlay, backBufferKept);
+        var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn, backBufferKept);
         loadingGarbage.Drawn(complete);
         drawn.Keep(renderList, width, height);
         if (!complete)
             drawn.Invalidate();
-        drawnAd = AdState();
         drawTicks += Stopwatch.GetTimestamp() - t0;
         drawnFrames++;
         dirtyPixels += drawer.LastDirtyPixels;

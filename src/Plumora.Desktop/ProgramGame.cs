@@ -9,7 +9,8 @@ namespace Plumora.Desktop;
 internal static class ProgramGame
 {
     public static GameHost Open(HostOptions options, RecordSession record, ILog log, IAdvertising ads, IAudio audio, IShell shell,
-        AdSettings adSettings, out string dataDirectory, IPlayerSettings? settings = null, INotices? notices = null, IClipboard? clipboard = null)
+        AdSettings adSettings, out string dataDirectory, IPlayerSettings? settings = null, INotices? notices = null, IClipboard? clipboard = null,
+        ISteppedService[]? stepped = null)
     {
         dataDirectory = DataFolder.Resolve(options.DataDir, log);
         LockDataFolder(dataDirectory, log);
@@ -33,6 +34,7 @@ internal static class ProgramGame
             Shell = shell,
             AdSettings = adSettings,
             Settings = settings ?? new MemorySettings(),
+            Stepped = stepped ?? [],
             ContainFaults = true,
             Recorder = record.Recorder,
             Replay = record.Replay,

@@ -53,6 +53,7 @@ internal sealed class PictureCache : IDisposable
     private readonly RasterCache disk;
     private readonly RasterJob job;
     private Texture2D? standIn;
+    private Texture2D? plain;
     private int frame;
 
     public PictureCache(GraphicsDevice device, string directory, ILog log)
@@ -213,6 +214,14 @@ internal sealed class PictureCache : IDisposable
     /// </summary>
     public void Get(string name, float pixelWidth, float pixelHeight, out Texture2D texture, out Rectangle source, out Rectangle opaque)
     {
+        if (name.Length == 0)
+        {
+            // The plain picture: a white texel, stretched and tinted. It hides nothing it is known for.
+            texture = Plain;
+            source = new Rectangle(0, 0, 1, 1);
+            opaque = Rectangle.Empty;
+            return;
+        }
         if (!entries.TryGetValue(name, out var entry))
         {
             entry = Load(name);
@@ -263,6 +272,19 @@ internal sealed class PictureCache : IDisposable
     private int Whole(float pixels) => Math.Clamp((int)MathF.Round(pixels), 1, maxTexture);
 
     private Texture2D StandIn => standIn ??= new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+
+    private Texture2D Plain
+    {
+        get
+        {
+            if (plain is null)
+            {
+                plain = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+                plain.SetData([Color.White]);
+            }
+            return plain;
+        }
+    }
 
     /// <summary>
     /// Rasterises every picture noted since the last call, all at once on the thread pool (read back from the
@@ -720,6 +742,7 @@ internal sealed class PictureCache : IDisposable
             page.Texture?.Dispose();
         pages.Clear();
         standIn?.Dispose();
+        plain?.Dispose();
     }
 
     private sealed class TallestFirst : IComparer<Entry>

@@ -39,7 +39,6 @@ internal sealed partial class SceneDrawer : IDisposable
         texts.SharePage(device);
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         white.SetData([Color.White]);
-        overlayQuads = new OverlayQuads(white);
         planner = new FramePlanner(new SpriteDraw(pictures), new LabelDraw(texts));
     }
 
@@ -57,10 +56,9 @@ internal sealed partial class SceneDrawer : IDisposable
     /// Draws the list where it differs from <paramref name="drawn"/> (everywhere when that is null or of no use).
     /// With <paramref name="inPlace"/> (the window's back buffer is certain to hold the last frame after a swap)
     /// the changes are drawn straight into the window; otherwise into the kept frame, copied to the window. False
-    /// when some picture was still being made and the frame must be drawn again. An <paramref name="overlay"/>
-    /// is drawn over the list, after it.
+    /// when some picture was still being made and the frame must be drawn again.
     /// </summary>
-    public bool Draw(RenderList list, int width, int height, DrawnFrame? drawn, IOverlay? overlay = null, bool inPlace = false)
+    public bool Draw(RenderList list, int width, int height, DrawnFrame? drawn, bool inPlace = false)
     {
         if (width < 1 || height < 1)
             return true;
@@ -71,15 +69,14 @@ internal sealed partial class SceneDrawer : IDisposable
         pictures.BeginFrame();
         for (var pass = 0; pass < 4 && !settled; pass++)
         {
-            var overlaid = LayOverlay(overlay, width, height);
             var generation = pictures.Generation;
-            planner.Prepare(list, width, height, overlaid);
+            planner.Prepare(list, width, height);
             settled = !pictures.RasterisePending() && pictures.Generation == generation;
             rasterised |= !settled;
         }
         if (!inPlace && EnsureTarget(width, height))
             planner.KeptLost();
-        planner.Plan(list, drawn, inPlace, anew: rasterised, OverlayChanges());
+        planner.Plan(list, drawn, inPlace, anew: rasterised);
         planner.Group();
         if (planner.ToKept)
         {
@@ -99,7 +96,6 @@ internal sealed partial class SceneDrawer : IDisposable
             Submit();
         }
         planner.Drawn();
-        overlayQuads.Keep();
         return settled;
     }
 
@@ -118,7 +114,7 @@ internal sealed partial class SceneDrawer : IDisposable
     /// <summary>
     /// Draws the plan: a whole frame over a cleared buffer, a frame in part over its rectangles' backdrop (what of
     /// them no opaque item covers); then every run's items, each cut to every rectangle it reaches (one pass for
-    /// all: a pass each would cost the runs once per rectangle), and the overlay over them.
+    /// all: a pass each would cost the runs once per rectangle).
     /// </summary>
     private void Submit()
     {
@@ -154,7 +150,6 @@ internal sealed partial class SceneDrawer : IDisposable
                 }
             }
         }
-        SubmitOverlay(dirty);
         quads.End();
     }
 

@@ -14,9 +14,11 @@ public sealed class HeadlessHost : GameHost, IFrameSource
 {
     private double gameSeconds;
 
-    public HeadlessHost(SceneBuilder builder, ulong seed = 1, MemoryPreferences? prefs = null, float frameTime = FixedFrameTime)
+    /// <summary>A host of <paramref name="builder"/>'s scenes; <paramref name="stepped"/> are services the engine steps every frame (the house ads).</summary>
+    public HeadlessHost(SceneBuilder builder, ulong seed = 1, MemoryPreferences? prefs = null, float frameTime = FixedFrameTime,
+        ISteppedService[]? stepped = null)
         : this(builder, seed, prefs ?? new MemoryPreferences(), frameTime, new ListLog(), new FakeAdvertising(), new FakeAudio(), new FakeShell(),
-            new MemorySettings(), new Desktop(new MemoryPreferences(), new FakeCalendar(), new FakeNotices(), new FakeClipboard()))
+            new MemorySettings(), new Desktop(new MemoryPreferences(), new FakeCalendar(), new FakeNotices(), new FakeClipboard()), stepped ?? [])
     {
     }
 
@@ -24,11 +26,11 @@ public sealed class HeadlessHost : GameHost, IFrameSource
     private sealed record Desktop(MemoryPreferences Stats, FakeCalendar Calendar, FakeNotices Notices, FakeClipboard Clipboard);
 
     private HeadlessHost(SceneBuilder builder, ulong seed, MemoryPreferences prefs, float frameTime,
-        ListLog log, FakeAdvertising ads, FakeAudio audio, FakeShell shell, MemorySettings settings, Desktop desktop)
+        ListLog log, FakeAdvertising ads, FakeAudio audio, FakeShell shell, MemorySettings settings, Desktop desktop, ISteppedService[] stepped)
         : base(new GameSetup
         {
             Scenes = builder, Store = prefs, Seed = seed, Log = log, Ads = ads, Audio = audio, Shell = shell, Settings = settings,
-            Stats = desktop.Stats, Calendar = desktop.Calendar, Notices = desktop.Notices, Clipboard = desktop.Clipboard,
+            Stats = desktop.Stats, Calendar = desktop.Calendar, Notices = desktop.Notices, Clipboard = desktop.Clipboard, Stepped = stepped,
         })
     {
         Log = log;

@@ -20,4 +20,6 @@ public sealed class EngineServices
     public INotices Notices { get; init; } = new NoNotices();
     public IClipboard Clipboard { get; init; } = new NoClipboard();
     public SavedGame? SavedGame { get; init; }
+    /// <summary>Services the engine steps at the start of every frame, in this order.</summary>
+    public ISteppedService[] Stepped { get; init; } = [];
 }

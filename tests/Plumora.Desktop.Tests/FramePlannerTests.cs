@@ -19,6 +19,8 @@ public sealed class FramePlannerTests
     {
         public override bool Takes(Visual visual) => visual is SpriteRenderer;
 
+        public override bool Hides(Visual visual) => visual is SpriteRenderer { Picture.Opaque: true };
+
         public override bool Prepare(in RenderItem item, in Placement at, ref DrawItem planned, ref DrawCommand command)
         {
             var sprite = (SpriteRenderer)item.Visual;
@@ -43,14 +45,28 @@ public sealed class FramePlannerTests
         public readonly DrawnFrame Drawn = new();
         internal readonly FramePlanner Planner = new(new Boxes());
 
-        /// <summary>A sprite of <paramref name="w"/> x <paramref name="h"/> units at (x, y); a larger z is further back.</summary>
-        public SpriteRenderer Add(string picture, float x, float y, float z, float w, float h)
+        /// <summary>
+        /// A sprite of <paramref name="w"/> x <paramref name="h"/> units at (x, y); a larger z is further back. One that
+        /// <paramref name="hides"/> is a poster over what lies beneath it.
+        /// </summary>
+        public SpriteRenderer Add(string picture, float x, float y, float z, float w, float h, GameObject? parent = null, bool hides = false)
         {
-            var o = host.Scene.CreateObject(picture);
+            var o = host.Scene.CreateObject(picture, parent);
             o.LocalPosition = new Vector3(x, y, z);
             if (!pictures.TryGetValue(picture, out var sprite))
-                pictures[picture] = sprite = new Sprite(picture);
+                pictures[picture] = sprite = new Sprite(picture) { Opaque = hides };
             return o.AddComponent(new SpriteRenderer { Picture = sprite, Width = w, Height = h });
+        }
+
+        /// <summary>Whether the planner prepared the sprite's item this frame.</summary>
+        public bool Prepared(SpriteRenderer sprite)
+        {
+            for (var i = 0; i < Planner.Count; i++)
+            {
+                if (ReferenceEquals(Planner.Command(i).Visual, sprite))
+                    return Planner.Items[i].Drawn;
+            }
+            return false;
         }
 
         /// <summary>One frame planned and taken as drawn, as the window does it.</summary>
@@ -91,6 +107,27 @@ public sealed class FramePlannerTests
         Assert.False(rig.Planner.Whole);
         Assert.Equal([new Rectangle(808, 240, 60, 48)], rig.Dirty);
         Assert.Equal(60 * 48, rig.Planner.DirtyPixels);
+    }
+
+    [Fact]
+    public void A_poster_leaves_out_what_of_the_rest_lies_wholly_beneath_it_but_not_its_own_tree_nor_what_is_in_front()
+    {
+        var rig = new Rig();
+        var field = rig.Add("field", 0, 0, 5, 30, 14);
+        var bird = rig.Add("bird", 2, 1, 4, 1, 1);
+        var edge = rig.Add("bird at the edge", 5.8f, 0, 4, 1, 1);
+        var poster = rig.Add("opaque poster", 0, 0, -1, 12, 8, hides: true);
+        // Its card's button waits behind it, and a figure stands in front of it.
+        var button = rig.Add("button", 5, -3, 2, 1, 1, parent: poster.GameObject);
+        var figure = rig.Add("figure", 0, -3, -2, 1, 1);
+        rig.Frame();
+
+        Assert.False(rig.Prepared(bird));
+        Assert.True(rig.Prepared(edge));
+        Assert.True(rig.Prepared(field));
+        Assert.True(rig.Prepared(poster));
+        Assert.True(rig.Prepared(button));
+        Assert.True(rig.Prepared(figure));
     }
 
     private static Rectangle R(int x, int y, int w, int h) => new(x, y, w, h);

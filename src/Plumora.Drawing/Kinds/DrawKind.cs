@@ -17,6 +17,12 @@ internal abstract class DrawKind
     public virtual void BeginFrame(RenderList list, float ppu) { }
 
     /// <summary>
+    /// Whether the visual is meant to hide what lies wholly beneath it (a poster, <see cref="Sprite.Opaque"/>), so that
+    /// is not even prepared, from the frame it first shows in, before its own picture is made.
+    /// </summary>
+    public virtual bool Hides(Visual visual) => false;
+
+    /// <summary>
     /// Fills in where the item lands (<see cref="Placement.Place"/>, before its pictures are asked for), where a
     /// change of it shows, where it is opaque and its key, and what the submitter is to draw; false when it draws
     /// nothing this frame.
@@ -63,16 +69,22 @@ internal abstract class DrawKind
 /// <summary>Where an item's object stands on a window, as every kind needs it.</summary>
 internal readonly ref struct Placement
 {
-    private readonly ReadOnlySpan<Cover> above;
+    private readonly ReadOnlySpan<Hider> hiders;
+    private readonly int index;
+    private readonly GameObject? owner;
 
     /// <param name="m">The item's world matrix.</param>
     /// <param name="ppu">Pixels per world unit.</param>
     /// <param name="width">The window's width in pixels.</param>
     /// <param name="height">The window's height in pixels.</param>
-    /// <param name="above">Opaque boxes a pass after the list draws over it.</param>
-    public Placement(in Matrix3x2 m, float ppu, int width, int height, ReadOnlySpan<Cover> above)
+    /// <param name="hiders">What hides the items drawn before it (<see cref="DrawKind.Hides"/>).</param>
+    /// <param name="index">The item's place in the frame.</param>
+    /// <param name="owner">The item's object.</param>
+    public Placement(in Matrix3x2 m, float ppu, int width, int height, ReadOnlySpan<Hider> hiders = default, int index = 0, GameObject? owner = null)
     {
-        this.above = above;
+        this.hiders = hiders;
+        this.index = index;
+        this.owner = owner;
         Ppu = ppu;
         Width = width;
         Height = height;
@@ -106,8 +118,8 @@ internal readonly ref struct Placement
 
     /// <summary>
     /// Sets the item's box to these bounds, cut to its clip: what a clip cuts away is drawn nowhere. False when
-    /// nothing of it is left on the window, or it lies wholly under what a later pass draws opaquely over the list
-    /// (with a pixel to spare, for snapping and filtering), so that its pictures are not even made.
+    /// nothing of it is left on the window, or it lies wholly beneath a hider of another tree drawn after it (with a
+    /// pixel to spare, for snapping and filtering), so that its pictures are not even made.
     /// </summary>
     public bool Place(ref DrawItem planned, float x0, float y0, float x1, float y1)
     {
@@ -122,12 +134,28 @@ internal readonly ref struct Placement
                 return false;
         }
         planned.Box = box;
-        foreach (var cover in above)
+        foreach (var hider in hiders)
         {
-            var o = cover.Box;
-            if (o.X <= box.X - 1f && o.Y <= box.Y - 1f && o.Z >= box.Z + 1f && o.W >= box.W + 1f)
+            var o = hider.Box;
+            if (hider.Index > index && o.X <= box.X - 1f && o.Y <= box.Y - 1f && o.Z >= box.Z + 1f && o.W >= box.W + 1f
+                && (owner is null || !ReferenceEquals(Hider.RootOf(owner), hider.Root)))
                 return false;
         }
         return true;
+    }
+}
+
+/// <summary>
+/// Where an item that hides what lies beneath it (a poster) is opaque, drawn at <see cref="Index"/> in the frame's
+/// order: it hides of the rest of the scene, not of the tree it belongs to (<see cref="Root"/>), so a card's button
+/// waiting behind its poster still has its picture made.
+/// </summary>
+internal readonly record struct Hider(int Index, Vector4 Box, GameObject? Root)
+{
+    public static GameObject RootOf(GameObject obj)
+    {
+        while (obj.Parent is { } parent)
+            obj = parent;
+        return obj;
     }
 }

@@ -24,6 +24,8 @@ internal sealed class SpriteDraw(PictureCache pictures) : DrawKind
 
     public override bool Takes(Visual visual) => visual is SpriteRenderer;
 
+    public override bool Hides(Visual visual) => visual is SpriteRenderer { Picture.Opaque: true, Tint.A: >= 1f };
+
     public override bool Prepare(in RenderItem item, in Placement at, ref DrawItem planned, ref DrawCommand cmd)
     {
         var sprite = (SpriteRenderer)item.Visual;

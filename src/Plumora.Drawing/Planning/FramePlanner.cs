@@ -19,6 +19,9 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
     private DrawItem[] items = new DrawItem[RenderList.StartCapacity];
     private DrawCommand[] commands = new DrawCommand[RenderList.StartCapacity];
     private readonly OpaqueCovers covers = new();
+    /// <summary>Items that hide what lies beneath them: a few, the nearest.</summary>
+    private readonly Hider[] hiders = new Hider[4];
+    private int hiderCount;
 
     /// <summary>The last frame's extents, by its items' places.</summary>
     private Vector4[] keptExtents = new Vector4[RenderList.StartCapacity];
@@ -86,12 +89,10 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
     public void KeptLost() => keptHolds = false;
 
     /// <summary>
-    /// Each item of the list prepared by its kind, for a window of this size; the opaque ones kept as covers.
-    /// <paramref name="above"/> are opaque boxes a pass after the list draws over it, each at its place in that pass:
-    /// what lies wholly under one (with a pixel to spare, for snapping and filtering) is left out, and they cover
-    /// the rest, and what the pass draws before them, as items do.
+    /// Each item of the list prepared by its kind, for a window of this size; the opaque ones kept as covers. What
+    /// lies wholly beneath an item that hides (<see cref="DrawKind.Hides"/>) of another tree is left out first.
     /// </summary>
-    public void Prepare(RenderList list, int width, int height, ReadOnlySpan<Cover> above = default)
+    public void Prepare(RenderList list, int width, int height)
     {
         this.width = width;
         this.height = height;
@@ -102,6 +103,8 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
         var ppu = height / Input.ViewHeightUnits;
         foreach (var kind in kinds)
             kind.BeginFrame(list, ppu);
+        FindHiders(source, ppu);
+        var hiding = new ReadOnlySpan<Hider>(hiders, 0, hiderCount);
         for (var i = 0; i < source.Length; i++)
         {
             ref readonly var item = ref source[i];
@@ -112,7 +115,7 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
             if (item.Clipped && !ClipDraw.Bounds(item.Clip, ppu, width, height, out planned.Clip))
                 continue;
             planned.Clipped = item.Clipped;
-            var at = new Placement(item.World, ppu, width, height, above);
+            var at = new Placement(item.World, ppu, width, height, hiding, i, item.Visual.GameObject);
             if (!at.HasSize || KindOf(item.Visual) is not { } kind)
                 continue;
             cmd.Kind = kind;
@@ -126,8 +129,39 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
             if (Boxes.Area(planned.Opaque) > 0f)
                 covers.Add(i, planned.Opaque);
         }
-        foreach (var cover in above)
-            covers.AddAbove(Count + cover.Index, cover.Box);
+    }
+
+    /// <summary>
+    /// Where the items that hide what lies beneath them are opaque, before the others are prepared, so that what they
+    /// hide is not asked for (nor rasterised) at all. One whose picture is still to be made is taken to cover its
+    /// whole box meanwhile; the frame is prepared again once it is made, and then only its raster's opaque part counts.
+    /// </summary>
+    private void FindHiders(ReadOnlySpan<RenderItem> source, float ppu)
+    {
+        Array.Clear(hiders, 0, hiderCount);
+        hiderCount = 0;
+        for (var i = source.Length - 1; i >= 0 && hiderCount < hiders.Length; i--)
+        {
+            ref readonly var item = ref source[i];
+            if (item.Clipped || KindOf(item.Visual) is not { } kind || !kind.Hides(item.Visual))
+                continue;
+            var at = new Placement(item.World, ppu, width, height);
+            if (!at.HasSize || at.Rotation != 0f)
+                continue;
+            DrawItem planned = default;
+            DrawCommand cmd = default;
+            if (!kind.Prepare(in item, in at, ref planned, ref cmd))
+                continue;
+            // The picture cache's stand-in for a raster not yet made is a single texel.
+            var box = Boxes.Area(planned.Opaque) > 0f ? planned.Opaque
+                : cmd.Source.Width == 1 && cmd.Source.Height == 1 ? planned.Box : default;
+            if (Boxes.Area(box) <= 0f)
+                continue;
+            // A box that reaches the window's edge reaches past it: nothing out there is drawn.
+            box = new Vector4(box.X <= 0f ? float.MinValue : box.X, box.Y <= 0f ? float.MinValue : box.Y,
+                box.Z >= width ? float.MaxValue : box.Z, box.W >= height ? float.MaxValue : box.W);
+            hiders[hiderCount++] = new Hider(i, box, Hider.RootOf(item.Visual.GameObject));
+        }
     }
 
     private DrawKind? KindOf(Visual visual)
@@ -148,10 +182,9 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
     /// (<paramref name="drawn"/>), nothing asks for it anew (<paramref name="anew"/>: a picture was made again,
     /// which changes every sprite that shows it), and its changes leave enough of the window alone. In place,
     /// the first frame that could be drawn in part after frames drawn whole is drawn whole too, so that nothing
-    /// they drew past an item's extent stays behind. <paramref name="alsoChanged"/> are boxes changed outside
-    /// the list (a pass drawn over it).
+    /// they drew past an item's extent stays behind.
     /// </summary>
-    public void Plan(RenderList list, DrawnFrame? drawn, bool inPlace, bool anew, ReadOnlySpan<Vector4> alsoChanged = default)
+    public void Plan(RenderList list, DrawnFrame? drawn, bool inPlace, bool anew)
     {
         HiddenCount = 0;
         shaded = spared = 0f;
@@ -160,7 +193,7 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
         var size = (width, height);
         if (inPlace)
         {
-            var partial = known && windowHolds && held == size && FindDirty(list, drawn!, alsoChanged, inPlace);
+            var partial = known && windowHolds && held == size && FindDirty(list, drawn!, inPlace);
             Whole = !partial || catchUp;
             catchUp = !partial;
             ToKept = false;
@@ -170,7 +203,7 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
         }
         else
         {
-            ToKept = known && FindDirty(list, drawn!, alsoChanged, inPlace);
+            ToKept = known && FindDirty(list, drawn!, inPlace);
             Whole = !ToKept || !keptHolds || kept != size;
             (keptHolds, kept) = (ToKept, size);
             windowHolds = false;
@@ -218,9 +251,6 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
         return Cut(item, planned.Box, planned.Clipped ? Rectangle.Intersect(Dirty[rect], planned.Clip) : Dirty[rect], out r);
     }
 
-    /// <summary>The same for a box a pass after the list draws, <paramref name="order"/> places after its last item.</summary>
-    public bool CutAbove(int order, Vector4 box, int rect, out Rectangle r) => Cut(Count + order, box, Dirty[rect], out r);
-
     private bool Cut(int index, Vector4 box, Rectangle within, out Rectangle r)
     {
         r = within;
@@ -264,7 +294,7 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
     /// gone item was, less what unchanged opaque items over them hide. False when they cannot be known or would
     /// cover so much of the window that drawing it whole costs less.
     /// </summary>
-    private bool FindDirty(RenderList list, DrawnFrame drawn, ReadOnlySpan<Vector4> alsoChanged, bool inPlace)
+    private bool FindDirty(RenderList list, DrawnFrame drawn, bool inPlace)
     {
         var n = Count;
         var k = drawn.KeptCount;
@@ -295,8 +325,6 @@ internal sealed class FramePlanner(params DrawKind[] kinds)
             if (gone[j])
                 AddExposed(keptExtents[j], j, before: true);
         }
-        foreach (var box in alsoChanged)
-            Dirty.Add(box, width, height);
         Dirty.MergeClose();
         // Drawn in part, a frame costs its rectangles' backdrop and cuts; through the kept frame, also a copy of the
         // whole window. In place, only a frame changed nearly all over is cheaper drawn whole.

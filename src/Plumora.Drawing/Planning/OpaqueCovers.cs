@@ -51,13 +51,6 @@ internal sealed class OpaqueCovers
         Keep(index, box, index);
     }
 
-    /// <summary>An opaque box drawn at <paramref name="index"/>, after every item of the frame (by a pass after it).</summary>
-    public void AddAbove(int index, Vector4 box)
-    {
-        if (box.Z - box.X >= MinSide && box.W - box.Y >= MinSide)
-            Keep(index, box, -1);
-    }
-
     private void Keep(int index, Vector4 box, int item)
     {
         if (Count < Max)

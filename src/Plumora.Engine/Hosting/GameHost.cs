@@ -42,6 +42,7 @@ public class GameHost
             Notices = setup.Notices,
             Clipboard = setup.Clipboard,
             SavedGame = new SavedGame(setup.Store, setup.Stats, canReplace: setup.Replay is null && setup.Recorder is null),
+            Stepped = setup.Stepped,
         }, setup.Scenes)
         {
             ContainFaults = setup.ContainFaults,
@@ -76,8 +77,7 @@ public class GameHost
         IFrameSource source = Replay is { } replay ? replay : live;
         if (!source.Next(Engine, out var deltaTime))
             return false;
-        if (!source.StandsStill)
-            Engine.Step(deltaTime);
+        Engine.Step(deltaTime);
         var now = ClockSeconds;
         Store.MaybeFlush(now);
         Stats.MaybeFlush(now);

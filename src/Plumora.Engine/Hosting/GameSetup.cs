@@ -25,6 +25,8 @@ public sealed class GameSetup
     public ICalendar Calendar { get; init; } = new NoCalendar();
     public INotices Notices { get; init; } = new NoNotices();
     public IClipboard Clipboard { get; init; } = new NoClipboard();
+    /// <summary>Services the engine steps every frame (the house ads), whether the game runs in it or not.</summary>
+    public ISteppedService[] Stepped { get; init; } = [];
     /// <summary>A component's exception is logged once and the game goes on (the program); tests want it thrown.</summary>
     public bool ContainFaults { get; init; }
     /// <summary>Every frame goes into this record.</summary>

@@ -5,7 +5,4 @@ public interface IFrameSource
 {
     /// <summary>Queues the next frame's input on <paramref name="engine"/> and says how long the frame ran; false when there are no more frames.</summary>
     bool Next(Engine engine, out float deltaTime);
-
-    /// <summary>The frame just readied takes its input but runs no game time (the window under a house ad).</summary>
-    bool StandsStill => false;
 }
