@@ -15,21 +15,23 @@ namespace Plumora.Desktop;
 /// step's deadline, 60 steps of 1/60 s a second whatever the display's rate, and draws and presents a
 /// frame only when it would look different from the one on screen.
 /// </summary>
-internal sealed class GameWindowLoop : Game, IFrameSource
+internal sealed class GameWindowLoop : Game
 {
     private readonly DesktopHost host;
     private readonly GraphicsDeviceManager graphics;
     private DesktopInput? input;
     private readonly RenderList renderList = new();
     private readonly InputScript? script;
+    /// <summary>The step being readied: the window's and the script's input, the screen's size, the step's time.</summary>
+    private readonly FrameInput next = new();
     private readonly long clockStart = Stopwatch.GetTimestamp();
     private readonly FramePacer pacer = new();
     private readonly DrawnFrame drawn = new();
     private (bool, int, int, bool) drawnAd;
     private readonly bool flatOut;
-    private bool pollInput;
-    private bool standingStill;
+    private bool started;
     private long frame;
+    private (int Width, int Height) screen;
     private Scene? lastScene;
     private bool sceneJustLoaded;
     private readonly LoadingGarbage loadingGarbage = new();
@@ -91,6 +93,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         IsMouseVisible = true;
         Window.Title = "Plumora";
         Window.AllowUserResizing = true;
+        screen = (host.Engine.ScreenWidth, host.Engine.ScreenHeight);
         Window.ClientSizeChanged += (_, _) => resizePending = true;
         graphics.DeviceReset += (_, _) =>
         {
@@ -123,7 +126,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         texts = new TextCache(Path.Combine(assets, "fonts"), host.Log);
         drawer = new SceneDrawer(GraphicsDevice, pictures, texts);
         adOverlay = new HouseAdOverlay(GraphicsDevice, host.HouseAds, pictures, texts);
-        gate = new HouseAdInputGate(host.Engine, host.HouseAds, host.Log);
+        gate = new HouseAdInputGate(next, host.HouseAds, host.Log);
         WindowIcon.Set(Window.Handle, Path.Combine(assets, "pictures", "icon.svg"), host.Log);
         deviceLimit = DeviceLimits.BackBuffer(WindowPlacement.MaxSide);
         KeepBackBuffer();
@@ -141,6 +144,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         GraphicsDevice.Present();
         SyncScreenSize();
         host.Game.Start(host.Options.Scene);
+        started = true;
         if (host.Options.ShowAd is { } placement)
             HouseAdDebug.Force(host.HouseAds, host.Settings.GameId, placement, host.Log);
     }
@@ -196,10 +200,10 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             frame++;
             // Before this frame's input: a press that starts now may still ask for an ad (the advertised draw).
             host.HouseAds.Update(FramePacer.StepSeconds, gate!.GameHoldsPress);
-            // The window's input is read once a wake; catch-up steps after it have none of their own.
-            pollInput = i == 0;
-            // In a replay the record gives the frame's time, input and screen size; the clock and the mouse are not asked.
-            if (!host.Game.RunFrame(this))
+            // In a replay the record gives the step's time, input and screen size; the clock and the mouse are not asked.
+            if (host.Game.Replay is null)
+                QueueInput(readWindow: i == 0);
+            if (!host.Game.RunFrame(next))
             {
                 Exit();
                 return;
@@ -239,10 +243,14 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         return ads.IsShowing ? (true, ads.ShownCard, ads.CountdownNumber, ads.CloseVisible) : default;
     }
 
-    /// <summary>A step of play: the mouse and the keys through the house ads' gate, and 1/60 s.</summary>
-    bool IFrameSource.Next(Plumora.Engine.Engine engine, out float deltaTime)
+    /// <summary>
+    /// Readies a step of play: the window's mouse and keys through the house ads' gate (read once a wake;
+    /// catch-up steps after it have none of their own), the script's events due by this frame, the window's
+    /// size, and 1/60 s.
+    /// </summary>
+    private void QueueInput(bool readWindow)
     {
-        if (pollInput)
+        if (readWindow)
         {
             var (width, height) = BackBufferSize();
             gate!.Width = width;
@@ -256,14 +264,11 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         script?.Deliver(frame, gate!);
         SyncScreenSize();
         // Under a full-window card the game stands still, as a phone's game does under its ad.
-        standingStill = host.HouseAds.PausesGame;
-        if (standingStill)
+        next.StandsStill = host.HouseAds.PausesGame;
+        if (next.StandsStill)
             pausedFrames++;
-        deltaTime = FramePacer.StepSeconds;
-        return true;
+        next.DeltaTime = FramePacer.StepSeconds;
     }
-
-    bool IFrameSource.StandsStill => standingStill;
 
     /// <summary>Whether frames can be drawn in place in the window's back buffer; asked again of each new EGL surface.</summary>
     private void KeepBackBuffer()
@@ -361,17 +366,24 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         return (pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
+    /// <summary>
+    /// The game's screen takes the back buffer's size: with the next step once the game runs, at once before it
+    /// starts (the first scene is built for it). A replay's screen is the record's.
+    /// </summary>
     private void SyncScreenSize()
     {
         if (host.Game.Replay is not null)
             return;
-        var (width, height) = BackBufferSize();
-        if (width >= 1 && height >= 1 && (width != host.Engine.ScreenWidth || height != host.Engine.ScreenHeight))
-        {
-            host.Engine.SetScreenSize(width, height);
-            pictures?.WindowResized();
-            host.Log.Debug($"window {width}x{height}");
-        }
+        var size = BackBufferSize();
+        if (size.Width < 1 || size.Height < 1 || size == screen)
+            return;
+        screen = size;
+        if (started)
+            next.Resize(size.Width, size.Height);
+        else
+            host.Engine.SetScreenSize(size.Width, size.Height);
+        pictures?.WindowResized();
+        host.Log.Debug($"window {size.Width}x{size.Height}");
     }
 
     /// <summary>The window's area is to be drawn whole again, for <paramref name="frames"/> frames at least.</summary>

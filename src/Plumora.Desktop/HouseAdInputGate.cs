@@ -9,7 +9,7 @@ namespace Plumora.Desktop;
 /// gets no input (a press goes to the card, in its own coordinates), and for a moment after it closes the
 /// pointer's presses, moves and releases are dropped, so the closing click never lands on the game.
 /// </summary>
-internal sealed class HouseAdInputGate(Plumora.Engine.Engine engine, HouseAdService ads, ILog log) : IInputSink
+internal sealed class HouseAdInputGate(IInputSink game, HouseAdService ads, ILog log) : IInputSink
 {
     private bool gameHoldsPress;
 
@@ -52,6 +52,6 @@ internal sealed class HouseAdInputGate(Plumora.Engine.Engine engine, HouseAdServ
             gameHoldsPress = true;
         else if (e.Kind == InputKind.PointerUp)
             gameHoldsPress = false;
-        engine.Enqueue(e);
+        game.Enqueue(e);
     }
 }
