@@ -44,15 +44,12 @@ internal sealed class GameWindowLoop : Game
     /// framework's first size). Such a frame is followed by one more drawn whole.
     /// </summary>
     private int wholeFramesOwed = 2;
-    /// <summary>The largest back buffer the graphics device draws whole; known once the device exists.</summary>
-    private (int Width, int Height) deviceLimit = (WindowPlacement.MaxSide, WindowPlacement.MaxSide);
     private bool drewOnce;
     private (byte[]? Pixels, int Width, int Height)? screenshot;
     private bool backBufferKept;
     private IntPtr eglSurface;
-    private int windowedWidth;
-    private int windowedHeight;
-    private Point? windowedPosition;
+    private readonly WindowPlacer placer;
+    /// <summary>A replay's window is the record's; it neither takes the remembered one nor is remembered.</summary>
     private readonly WindowPlacement? remembered;
     private long pausedFrames;
     private long allocationMark;
@@ -71,7 +68,6 @@ internal sealed class GameWindowLoop : Game
         this.host = host;
         PictureCache.WarmUp(Path.Combine(host.AssetDirectory, "pictures"));
         var options = host.Options;
-        // A replay's window is the record's; it neither takes the remembered one nor is remembered.
         remembered = host.Game.Replay is null ? host.Settings.Window : null;
         var (startWidth, startHeight) = remembered is { } last && !options.SizeGiven ? (last.Width, last.Height) : (options.Width, options.Height);
         graphics = new GraphicsDeviceManager(this)
@@ -93,6 +89,7 @@ internal sealed class GameWindowLoop : Game
         IsMouseVisible = true;
         Window.Title = "Plumora";
         Window.AllowUserResizing = true;
+        placer = new WindowPlacer(new MonoGameWindowSystem(graphics, Window), host.Log, SizeChanged);
         screen = (host.Engine.ScreenWidth, host.Engine.ScreenHeight);
         Window.ClientSizeChanged += (_, _) => resizePending = true;
         graphics.DeviceReset += (_, _) =>
@@ -105,7 +102,7 @@ internal sealed class GameWindowLoop : Game
             if (host.Game.Replay is null)
             {
                 // A size given on the command line is that run's alone, unless the player made the window another.
-                var placement = Placement();
+                var placement = placer.Placement;
                 host.Settings.RememberWindow(placement, withSize: !options.SizeGiven || placement.Width != options.Width || placement.Height != options.Height);
             }
             host.Log.Debug($"{frame} frames, {pausedFrames} of them under a house ad");
@@ -128,15 +125,15 @@ internal sealed class GameWindowLoop : Game
         adOverlay = new HouseAdOverlay(GraphicsDevice, host.HouseAds, pictures, texts);
         gate = new HouseAdInputGate(next, host.HouseAds, host.Log);
         WindowIcon.Set(Window.Handle, Path.Combine(assets, "pictures", "icon.svg"), host.Log);
-        deviceLimit = DeviceLimits.BackBuffer(WindowPlacement.MaxSide);
+        placer.DeviceLimit = DeviceLimits.BackBuffer(WindowPlacement.MaxSide);
         KeepBackBuffer();
-        KeepWithinDevice();
-        RestorePlacement();
+        placer.KeepWithinDevice();
+        placer.Restore(remembered);
         host.Audio.Probe();
         // After the window exists, so the watch on its events sticks.
         input = new DesktopInput();
 
-        FollowWindow();
+        placer.Follow();
         // The context was made while the window had the framework's first size, and its buffer keeps the size
         // it had when it was last drawn after a swap: one swap of the backdrop, and the first frame is drawn
         // into a buffer of the window's real size.
@@ -162,7 +159,7 @@ internal sealed class GameWindowLoop : Game
         if (MouseButtonEvents.TakeRedrawAsked() | resizePending)
         {
             resizePending = false;
-            FollowWindow();
+            placer.Follow();
             OweWholeFrames(1);
         }
 
@@ -257,7 +254,7 @@ internal sealed class GameWindowLoop : Game
             gate.Height = height;
             input!.Poll(gate, width, height, IsActive);
             if (input.FullscreenToggled)
-                ToggleFullscreen();
+                placer.ToggleFullscreen();
             if (input.MuteToggled)
                 host.ToggleMute();
         }
@@ -366,6 +363,13 @@ internal sealed class GameWindowLoop : Game
         return (pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
+    /// <summary>The back buffer may have another size: the game's screen follows it, and the window is drawn whole.</summary>
+    private void SizeChanged()
+    {
+        SyncScreenSize();
+        OweWholeFrames(2);
+    }
+
     /// <summary>
     /// The game's screen takes the back buffer's size: with the next step once the game runs, at once before it
     /// starts (the first scene is built for it). A replay's screen is the record's.
@@ -391,109 +395,6 @@ internal sealed class GameWindowLoop : Game
     {
         wholeFramesOwed = Math.Max(wholeFramesOwed, frames);
         drawn.Invalidate();
-    }
-
-    /// <summary>
-    /// The back buffer and the layout take the size the window really has, whatever was asked of the window
-    /// system and whatever it granted: a window manager may refuse fullscreen or a size, or carry it out late.
-    /// A window larger than the device draws is made as large as it can.
-    /// </summary>
-    private void FollowWindow()
-    {
-        // A minimised or collapsed window keeps its last size; drawing into nothing helps no one.
-        if (!WindowSurface.TrySize(Window.Handle, out var realWidth, out var realHeight))
-            return;
-        var (width, height) = BackBufferSize();
-        var (w, h) = (Math.Min(realWidth, deviceLimit.Width), Math.Min(realHeight, deviceLimit.Height));
-        if (w == width && h == height)
-            return;
-        if (w != realWidth || h != realHeight)
-        {
-            // Larger than the device draws: the window itself is brought down to what it can.
-            graphics.PreferredBackBufferWidth = w;
-            graphics.PreferredBackBufferHeight = h;
-            graphics.ApplyChanges();
-        }
-        else
-        {
-            // The window is already that size: only the buffer and the view follow it, and the window system is
-            // asked for nothing.
-            var pp = GraphicsDevice.PresentationParameters;
-            pp.BackBufferWidth = w;
-            pp.BackBufferHeight = h;
-            GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
-            graphics.PreferredBackBufferWidth = w;
-            graphics.PreferredBackBufferHeight = h;
-        }
-        SyncScreenSize();
-        OweWholeFrames(2);
-    }
-
-    /// <summary>A window asked for larger than the device can draw gets the largest it can.</summary>
-    private void KeepWithinDevice()
-    {
-        var (width, height) = BackBufferSize();
-        if (width <= deviceLimit.Width && height <= deviceLimit.Height)
-            return;
-        graphics.PreferredBackBufferWidth = Math.Min(width, deviceLimit.Width);
-        graphics.PreferredBackBufferHeight = Math.Min(height, deviceLimit.Height);
-        graphics.ApplyChanges();
-        host.Log.Info($"the window is {width}x{height}, more than the graphics device draws; it is {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
-    }
-
-    private void ToggleFullscreen()
-    {
-        if (!graphics.IsFullScreen)
-        {
-            (windowedWidth, windowedHeight) = BackBufferSize();
-            windowedPosition = Window.Position;
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = Math.Min(mode.Width, deviceLimit.Width);
-            graphics.PreferredBackBufferHeight = Math.Min(mode.Height, deviceLimit.Height);
-            graphics.IsFullScreen = true;
-        }
-        else
-        {
-            graphics.IsFullScreen = false;
-            graphics.PreferredBackBufferWidth = Math.Max(1, windowedWidth);
-            graphics.PreferredBackBufferHeight = Math.Max(1, windowedHeight);
-        }
-        graphics.ApplyChanges();
-        // What the window system made of it, now; a window manager that grants it later is followed then.
-        FollowWindow();
-        SyncScreenSize();
-        OweWholeFrames(2);
-        host.Log.Debug(graphics.IsFullScreen ? "fullscreen" : "windowed");
-    }
-
-    /// <summary>The window as it is now, to be remembered: its windowed size and place even while fullscreen.</summary>
-    private WindowPlacement Placement()
-    {
-        if (graphics.IsFullScreen)
-        {
-            var at = windowedPosition;
-            return new WindowPlacement(Math.Max(1, windowedWidth), Math.Max(1, windowedHeight), at?.X, at?.Y, true);
-        }
-        var (width, height) = BackBufferSize();
-        var position = Window.Position;
-        return new WindowPlacement(width, height, position.X, position.Y, false);
-    }
-
-    /// <summary>Back to where the window was last time, if that is still on a display, and to fullscreen if it was.</summary>
-    private void RestorePlacement()
-    {
-        if (remembered is not { } last)
-            return;
-        var (width, height) = BackBufferSize();
-        if (last.X is { } x && last.Y is { } y)
-        {
-            if (SdlWindow.IsOnSomeDisplay(x, y, width, height))
-                Window.Position = new Point(x, y);
-            else
-                host.Log.Info($"the window's last place ({x}, {y}) is off every display; it opens centred");
-        }
-        if (last.Fullscreen)
-            ToggleFullscreen();
     }
 
     /// <summary>
