@@ -5,25 +5,29 @@ using Plumora.Drawing;
 using Plumora.Drawing.Interop;
 using Plumora.Engine;
 using Plumora.Engine.Hosting;
-using SkiaSharp;
 
 namespace Plumora.Desktop;
 
 /// <summary>
-/// The window and its loop: input in, one engine frame, the scene drawn. The camera is 15 world units
-/// tall at every window size, with the world's origin at the window's centre. The loop sleeps to each
-/// step's deadline, 60 steps of 1/60 s a second whatever the display's rate, and draws and presents a
-/// frame only when it would look different from the one on screen.
+/// The window and its loop. Between wakes the framework lets the window system's events in; each wake queues the
+/// window's input on the step being readied, hands the host the steps that are due (60 steps of 1/60 s a second,
+/// whatever the display's rate, with a real sleep to each step's deadline) and draws and presents a frame only
+/// when it would look different from the one on screen. The camera is 15 world units tall at every window size,
+/// with the world's origin at the window's centre. Where the window is and how large is the
+/// <see cref="WindowPlacer"/>'s; what the command line asked to watch (statistics, a screenshot, notes) are probes.
 /// </summary>
 internal sealed class GameWindowLoop : Game
 {
     private readonly DesktopHost host;
     private readonly GraphicsDeviceManager graphics;
+    private readonly WindowPlacer placer;
+    /// <summary>A replay's window is the record's; it neither takes the remembered one nor is remembered.</summary>
+    private readonly WindowPlacement? remembered;
     private DesktopInput? input;
-    private readonly RenderList renderList = new();
     private readonly InputScript? script;
     /// <summary>The step being readied: the window's and the script's input, the screen's size, the step's time.</summary>
     private readonly FrameInput next = new();
+    private readonly RenderList renderList = new();
     private readonly long clockStart = Stopwatch.GetTimestamp();
     private readonly FramePacer pacer = new();
     private readonly DrawnFrame drawn = new();
@@ -31,6 +35,7 @@ internal sealed class GameWindowLoop : Game
     private readonly bool flatOut;
     private bool started;
     private long frame;
+    private long pausedFrames;
     private (int Width, int Height) screen;
     private Scene? lastScene;
     private bool sceneJustLoaded;
@@ -44,24 +49,15 @@ internal sealed class GameWindowLoop : Game
     /// framework's first size). Such a frame is followed by one more drawn whole.
     /// </summary>
     private int wholeFramesOwed = 2;
-    private bool drewOnce;
-    private (byte[]? Pixels, int Width, int Height)? screenshot;
     private bool backBufferKept;
     private IntPtr eglSurface;
-    private readonly WindowPlacer placer;
-    /// <summary>A replay's window is the record's; it neither takes the remembered one nor is remembered.</summary>
-    private readonly WindowPlacement? remembered;
-    private long pausedFrames;
-    private long allocationMark;
-    /// <summary>For --verbose, where the main thread's time goes (Stopwatch ticks): the steps, the render list and its comparison, the sleep's overshoot, the drawing.</summary>
-    private long stepTicks, listTicks, lateTicks, drawTicks, wakes, drawnFrames, dirtyPixels;
 
     private PictureCache? pictures;
     private TextCache? texts;
     private SceneDrawer? drawer;
     private HouseAdOverlay? adOverlay;
     private HouseAdInputGate? gate;
-    private readonly FrameStats? stats;
+    private IWindowProbe[] probes = [];
 
     public GameWindowLoop(DesktopHost host)
     {
@@ -108,13 +104,12 @@ internal sealed class GameWindowLoop : Game
             host.Log.Debug($"{frame} frames, {pausedFrames} of them under a house ad");
             host.Finish();
         };
-        if (options.Stats is { } statsFile)
-            stats = new FrameStats(statsFile, options.StatsWarmup);
         if (options.InputScript is { } path)
             script = InputScript.Load(path, out _);
     }
 
-    public int ExitCode { get; private set; }
+    /// <summary>1 when something the command line asked for (a screenshot) could not be done.</summary>
+    public int ExitCode => Array.Exists(probes, p => p.Failed) ? 1 : 0;
 
     protected override void LoadContent()
     {
@@ -132,6 +127,7 @@ internal sealed class GameWindowLoop : Game
         host.Audio.Probe();
         // After the window exists, so the watch on its events sticks.
         input = new DesktopInput();
+        probes = Probes();
 
         placer.Follow();
         // The context was made while the window had the framework's first size, and its buffer keeps the size
@@ -144,6 +140,23 @@ internal sealed class GameWindowLoop : Game
         started = true;
         if (host.Options.ShowAd is { } placement)
             HouseAdDebug.Force(host.HouseAds, host.Settings.GameId, placement, host.Log);
+    }
+
+    /// <summary>What the command line asked to watch; the order is the order they hear of a frame.</summary>
+    private IWindowProbe[] Probes()
+    {
+        var options = host.Options;
+        var list = new List<IWindowProbe>();
+        if (options.Stats is { } statsFile)
+            list.Add(new StatsProbe(new FrameStats(statsFile, options.StatsWarmup)));
+        if (host.Log.Verbose)
+        {
+            list.Add(new AllocationProbe(host.Log));
+            list.Add(new DrawingNotes(host.Log, options.StartedTimestamp, drawer!, pictures!, texts!, renderList, pacer));
+        }
+        if (options.Screenshot is { } file)
+            list.Add(new ScreenshotProbe(file, GraphicsDevice, Window.Handle, host.Log));
+        return [.. list];
     }
 
     protected override void Update(GameTime gameTime)
@@ -172,24 +185,8 @@ internal sealed class GameWindowLoop : Game
             drawn.Invalidate();
             host.Log.Debug(background ? "in the background: ten frames a second at most" : "in front");
         }
-        var steps = 1;
-        if (!flatOut)
-        {
-            steps = pacer.Due(Seconds());
-            while (steps == 0)
-            {
-                // A real sleep to the next step's deadline; the window's events wait for it.
-                var wakeAt = pacer.WakeAt;
-                var wait = wakeAt - Seconds();
-                if (wait > 0)
-                    Thread.Sleep(TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000)));
-                var woke = Seconds();
-                lateTicks += (long)(Math.Max(0, woke - wakeAt) * Stopwatch.Frequency);
-                steps = pacer.Due(woke);
-            }
-        }
+        var steps = StepsDue(out var lateTicks);
 
-        wakes++;
         var t0 = Stopwatch.GetTimestamp();
         var finalFrame = false;
         for (var i = 0; i < steps && !finalFrame; i++)
@@ -205,14 +202,13 @@ internal sealed class GameWindowLoop : Game
                 Exit();
                 return;
             }
-            stats?.Stepped();
             NoteSceneChange();
-            NoteAllocations();
+            foreach (var probe in probes)
+                probe.Stepped(frame);
             finalFrame = host.Options.Frames is { } limit && frame >= limit;
         }
 
         var t1 = Stopwatch.GetTimestamp();
-        stepTicks += t1 - t0;
         if (wholeFramesOwed > 0)
             drawn.Invalidate();
         // Drawn when the picture changed and the window shows it; a --frames run's last frame always is.
@@ -224,7 +220,9 @@ internal sealed class GameWindowLoop : Game
             renderList.Build(host.Engine.Scene);
             draw = finalFrame || flatOut || AdState() != drawnAd || !drawn.Matches(renderList, width, height);
         }
-        listTicks += Stopwatch.GetTimestamp() - t1;
+        var times = new WakeTimes(t1 - t0, Stopwatch.GetTimestamp() - t1, lateTicks);
+        foreach (var probe in probes)
+            probe.Woke(times);
         if (draw)
             pacer.Drew(now);
         else
@@ -233,11 +231,27 @@ internal sealed class GameWindowLoop : Game
 
     private double Seconds() => Stopwatch.GetElapsedTime(clockStart).TotalSeconds;
 
-    /// <summary>What the house-ad card shows, which the render list does not hold.</summary>
-    private (bool, int, int, bool) AdState()
+    /// <summary>
+    /// How many steps are due now, after a real sleep to the next step's deadline when none is yet (the window's
+    /// events wait for it); flat out, one every wake. <paramref name="lateTicks"/> is how late the sleep woke.
+    /// </summary>
+    private int StepsDue(out long lateTicks)
     {
-        var ads = host.HouseAds;
-        return ads.IsShowing ? (true, ads.ShownCard, ads.CountdownNumber, ads.CloseVisible) : default;
+        lateTicks = 0;
+        if (flatOut)
+            return 1;
+        var steps = pacer.Due(Seconds());
+        while (steps == 0)
+        {
+            var wakeAt = pacer.WakeAt;
+            var wait = wakeAt - Seconds();
+            if (wait > 0)
+                Thread.Sleep(TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000)));
+            var woke = Seconds();
+            lateTicks += (long)(Math.Max(0, woke - wakeAt) * Stopwatch.Frequency);
+            steps = pacer.Due(woke);
+        }
+        return steps;
     }
 
     /// <summary>
@@ -267,6 +281,13 @@ internal sealed class GameWindowLoop : Game
         next.DeltaTime = FramePacer.StepSeconds;
     }
 
+    /// <summary>What the house-ad card shows, which the render list does not hold.</summary>
+    private (bool, int, int, bool) AdState()
+    {
+        var ads = host.HouseAds;
+        return ads.IsShowing ? (true, ads.ShownCard, ads.CountdownNumber, ads.CloseVisible) : default;
+    }
+
     /// <summary>Whether frames can be drawn in place in the window's back buffer; asked again of each new EGL surface.</summary>
     private void KeepBackBuffer()
     {
@@ -281,7 +302,7 @@ internal sealed class GameWindowLoop : Game
     protected override void Draw(GameTime gameTime)
     {
         var (width, height) = BackBufferSize();
-        var before = GraphicsDevice.Metrics;
+        var drawCalls = GraphicsDevice.Metrics.DrawCount;
         var t0 = Stopwatch.GetTimestamp();
         if (host.Egl && !host.Options.KeptFrame && SwapMethod.EglSurface() != eglSurface)
             KeepBackBuffer();
@@ -299,50 +320,26 @@ internal sealed class GameWindowLoop : Game
         if (!complete)
             drawn.Invalidate();
         drawnAd = AdState();
-        drawTicks += Stopwatch.GetTimestamp() - t0;
-        drawnFrames++;
-        dirtyPixels += drawer.LastDirtyPixels;
-        var draws = GraphicsDevice.Metrics.DrawCount - before.DrawCount;
 
-        if (!drewOnce)
-        {
-            drewOnce = true;
-            var ms = Stopwatch.GetElapsedTime(host.Options.StartedTimestamp).TotalMilliseconds;
-            host.Log.Debug($"first frame after {ms:0} ms");
-        }
-        if (sceneJustLoaded && host.Log.Verbose)
-        {
-            sceneJustLoaded = false;
-            host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs, {pictures!.PageCount} picture pages");
-        }
-
-        if (host.Options.Frames is { } limit && frame >= limit)
-        {
-            stats?.Stop();
-            host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs, {drawer.LastDirtyPixels} pixels drawn again, {drawer.LastHiddenCount} hidden items left out ({drawer.LastHiddenPixels} pixels; {drawer.LastBoxPixels} drawn); {pacer.DroppedSteps} steps dropped by a late loop");
-            host.Log.Debug(drawer.DescribeRuns());
-            // Read back from the page: only when it is to be shown.
-            if (host.Log.Verbose)
-                host.Log.Debug(texts!.DescribePage());
-            double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, wakes);
-            host.Log.Debug($"a wake of {wakes}: steps {Us(stepTicks):0} us, render list and comparison {Us(listTicks):0} us, woke {Us(lateTicks):0} us late; {drawnFrames} frames drawn, {dirtyPixels / Math.Max(1, drawnFrames)} pixels and {drawTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, drawnFrames):0} us each");
-            // Taken once the frame is presented, from what the window then shows.
-            if (host.Options.Screenshot is not null)
-                screenshot = ReadBackBuffer(width, height);
+        var last = host.Options.Frames is { } limit && frame >= limit;
+        var info = new DrawnInfo(frame, width, height, GraphicsDevice.Metrics.DrawCount - drawCalls, Stopwatch.GetTimestamp() - t0, sceneJustLoaded, last);
+        sceneJustLoaded = false;
+        foreach (var probe in probes)
+            probe.Drawn(info);
+        if (last)
             Exit();
-        }
         base.Draw(gameTime);
     }
 
-    /// <summary>With --verbose, reports what a stretch of steady frames (steps and draws) allocated (it should be nothing).</summary>
-    private void NoteAllocations()
+    protected override void EndDraw()
     {
-        if (!host.Log.Verbose)
-            return;
-        if (frame == 200)
-            allocationMark = GC.GetAllocatedBytesForCurrentThread();
-        else if (frame == 300)
-            host.Log.Debug($"frames 201-300 allocated {GC.GetAllocatedBytesForCurrentThread() - allocationMark} bytes");
+        // The device's counters are reset by the present, so they are read just before it.
+        var metrics = GraphicsDevice.Metrics;
+        foreach (var probe in probes)
+            probe.Presenting(metrics);
+        base.EndDraw();
+        foreach (var probe in probes)
+            probe.Presented();
     }
 
     private void NoteSceneChange()
@@ -397,81 +394,13 @@ internal sealed class GameWindowLoop : Game
         drawn.Invalidate();
     }
 
-    /// <summary>
-    /// The frame as drawn, read back from the back buffer before it is presented: the screenshot's fallback where
-    /// the window system cannot be asked what the window shows.
-    /// </summary>
-    private (byte[]? Pixels, int Width, int Height) ReadBackBuffer(int width, int height)
-    {
-        try
-        {
-            var pixels = new Color[width * height];
-            GraphicsDevice.GetBackBufferData(pixels);
-            return (System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray(), width, height);
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException)
-        {
-            host.Log.Debug($"the frame could not be read back: {ex.Message}");
-            return (null, width, height);
-        }
-    }
-
-    /// <summary>
-    /// Writes the screenshot as a PNG: what the window shows now that the last frame is presented, as the X server
-    /// holds it, so that a frame the player did not see is never what the picture shows; where the window system
-    /// cannot say, the frame read back before the present.
-    /// </summary>
-    private void SaveScreenshot(string file, (byte[]? Pixels, int Width, int Height) drawnFrame)
-    {
-        var (pixels, width, height) = drawnFrame;
-        var source = "the back buffer";
-        var shown = new byte[width * height * 4];
-        if (WindowSurface.TryRead(Window.Handle, width, height, shown))
-            (pixels, source) = (shown, "the window");
-        try
-        {
-            if (pixels is null)
-                throw new InvalidOperationException("neither the window nor the back buffer could be read");
-            using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque));
-            var span = bitmap.GetPixelSpan();
-            pixels.CopyTo(span);
-            // What is on screen is opaque, whatever the blending left in the alpha channel.
-            for (var i = 3; i < span.Length; i += 4)
-                span[i] = 255;
-            using var image = SKImage.FromBitmap(bitmap);
-            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-            var full = Path.GetFullPath(file);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            using (var stream = File.Create(full))
-                data.SaveTo(stream);
-            host.Log.Info($"screenshot {full} ({width}x{height}, from {source})");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException)
-        {
-            host.Log.Info($"could not save the screenshot {file}: {ex.Message}");
-            ExitCode = 1;
-        }
-    }
-
-    protected override void EndDraw()
-    {
-        // The device's counters are reset by the present, so they are read just before it.
-        stats?.BeforePresent(GraphicsDevice.Metrics);
-        base.EndDraw();
-        stats?.AfterPresent();
-        if (screenshot is { } frame && host.Options.Screenshot is { } file)
-        {
-            screenshot = null;
-            SaveScreenshot(file, frame);
-        }
-    }
-
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
             drawer?.Dispose();
-            stats?.Write();
+            foreach (var probe in probes)
+                probe.Closed();
             pictures?.Dispose();
             texts?.Dispose();
         }
