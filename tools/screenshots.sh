@@ -4,21 +4,47 @@
 #   tools/screenshots.sh OUTDIR
 #
 # Narrow the set with SCREENS, LANGS and SIZES (space-separated), e.g.
-#   SCREENS="menu rules" LANGS="3 5" SIZES="1024x768" tools/screenshots.sh /tmp/shots
-# LANG 0 is "no language chosen" and is only taken for the picker. JOBS sets the parallelism;
-# NOBUILD=1 skips the build. Every shot is one program run on a shared Xvfb display.
+#   SCREENS="menu rules" LANGS="de fr" SIZES="1024x768" tools/screenshots.sh /tmp/shots
+# LANGS takes the languages' codes (ru en de pt fr zh) or their numbers (1 to 6); the pictures are named by
+# number. LANG 0 is "no language chosen" and is only taken for the picker. JOBS sets the parallelism;
+# NOBUILD=1 skips the build. Every shot is one program run on an Xvfb display of its own, and is what
+# the X server holds in the window once the last frame is presented: a shot the program could only
+# read back from its own buffer fails the run.
 set -euo pipefail
+
+CODES=(ru en de pt fr zh)
+# A language's number from its code or its number; nothing for anything else.
+language_number() {
+    local i
+    for i in "${!CODES[@]}"; do
+        if [[ $1 == "${CODES[$i]}" || $1 == "$((i + 1))" ]]; then
+            echo $((i + 1))
+            return
+        fi
+    done
+}
 
 here=$(cd "$(dirname "$0")" && pwd)
 repo=$(dirname "$here")
 out=${1:?usage: tools/screenshots.sh OUTDIR}
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
 
 SCREENS=${SCREENS:-picker menu rules first full gain hint countdown mid late lottery reel reveal win}
 LANGS=${LANGS:-1 2 3 4 5 6}
 SIZES=${SIZES:-1280x720 1920x1080 1024x768 2560x1080 800x450}
 JOBS=${JOBS:-$(nproc)}
+
+numbers=
+for lang in $LANGS; do
+    n=$(language_number "$lang")
+    if [[ -z $n ]]; then
+        echo "LANGS: \"$lang\" is not a language; give ${CODES[*]} or 1 to 6" >&2
+        exit 2
+    fi
+    numbers+=" $n"
+done
+LANGS=$numbers
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
 
 if [[ -z ${NOBUILD:-} ]]; then
     dotnet build "$repo/src/Plumora.Desktop" -c Release -nologo -v q >/dev/null
@@ -29,15 +55,34 @@ if [[ ! -f $stores/early/store.txt ]]; then
 fi
 
 work=$(mktemp -d /tmp/plumora-shots.XXXXXX)
-display=:$((200 + RANDOM % 600))
-Xvfb "$display" -screen 0 2560x1440x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
-sleep 1
+trap 'rm -rf "$work"' EXIT
 
 # PLUMORA_BIN: another build of the program to photograph (a release, an installed one)
 export PLUMORA_BIN=${PLUMORA_BIN:-$repo/src/Plumora.Desktop/bin/Release/net10.0/plumora}
-export STORES=$stores WORK=$work OUT=$out DISPLAY=$display
+export STORES=$stores WORK=$work OUT=$out
+
+# An X server of one shot's own, WxH, so that no other shot's window lies over its window: prints
+# its display number and process. A number another server took meanwhile is passed over.
+own_x() {
+    local size=$1 n pid i
+    for ((n = 400 + RANDOM % 400; n < 1000; n++)); do
+        [[ -e /tmp/.X$n-lock || -e /tmp/.X11-unix/X$n ]] && continue
+        Xvfb ":$n" -screen 0 "${size}x24" -nolisten tcp >/dev/null 2>&1 &
+        pid=$!
+        for ((i = 0; i < 200; i++)); do
+            [[ -S /tmp/.X11-unix/X$n ]] && break
+            kill -0 "$pid" 2>/dev/null || break
+            sleep 0.05
+        done
+        if [[ -S /tmp/.X11-unix/X$n && $(tr -d ' \n' </tmp/.X$n-lock 2>/dev/null) == "$pid" ]]; then
+            echo "$n $pid"
+            return 0
+        fi
+        kill "$pid" 2>/dev/null
+    done
+    return 1
+}
+export -f own_x
 
 # One shot: SCREEN LANG WxH.
 shot() {
@@ -84,10 +129,22 @@ shot() {
             "${adclock:+$'float TimeFree=0xC0A00000  # -5\nint ReklamGo=13\n'}" >"$dir/data/store.txt" ;;
         *) sed "s/^int IdLanguage=.*/int IdLanguage=$lang/" "$STORES/$store/store.txt" >"$dir/data/store.txt" ;;
     esac
-    if ! XDG_CONFIG_HOME=$dir/config "$PLUMORA_BIN" --data-dir "$dir/data" --scene $scene --size "$size" --frames $frames --seed 7 \
-        --no-ads --mute --input "$dir/input.txt" --screenshot "$OUT/$name" >"$dir/log.txt" 2>&1; then
+    # Room for the window, which opens centred, wholly on the screen: the server reads no window that reaches past it.
+    local x xn xpid status=0
+    x=$(own_x $((w + 64))x$((h + 64))) || { echo "FAILED $name: no X server could be started" >&2; return 1; }
+    read -r xn xpid <<<"$x"
+    DISPLAY=:$xn XDG_CONFIG_HOME=$dir/config "$PLUMORA_BIN" --data-dir "$dir/data" --scene $scene --size "$size" --frames $frames --seed 7 \
+        --no-ads --mute --input "$dir/input.txt" --screenshot "$OUT/$name" >"$dir/log.txt" 2>&1 || status=$?
+    kill "$xpid" 2>/dev/null
+    if [[ $status -ne 0 ]]; then
         echo "FAILED $name" >&2
         cat "$dir/log.txt" >&2
+        return 1
+    fi
+    if ! grep -q '^screenshot .*, from the window)$' "$dir/log.txt"; then
+        echo "FAILED $name: the picture is not what the window showed" >&2
+        cat "$dir/log.txt" >&2
+        rm -f "$OUT/$name"
         return 1
     fi
     echo "$name"
@@ -102,5 +159,8 @@ for screen in $SCREENS; do
             echo "$screen $lang $size"
         done
     done
-done | xargs -P "$JOBS" -L 1 bash -c 'shot "$@"' _ | sort | tail -n 1 >/dev/null
+done | xargs -P "$JOBS" -L 1 bash -c 'shot "$@"' _ | sort | tail -n 1 >/dev/null || {
+    echo "screenshots FAILED (see above); what was taken is in $out" >&2
+    exit 1
+}
 echo "screenshots in $out"

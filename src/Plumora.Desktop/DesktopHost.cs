@@ -123,6 +123,7 @@ internal sealed class DesktopHost : IDisposable
         {
             Settings.Save();
             Log.Debug("saved; goodbye");
+            Log.Flush();
         }
     }
 

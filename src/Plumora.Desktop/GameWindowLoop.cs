@@ -49,6 +49,14 @@ internal sealed class GameWindowLoop : Game
     /// framework's first size). Such a frame is followed by one more drawn whole.
     /// </summary>
     private int wholeFramesOwed = 2;
+    /// <summary>
+    /// Whole frames owed once the layout has a new size: the surface's two, and enough more for every picture to be
+    /// asked for at its new size as many frames running as the picture cache waits before making it again at the
+    /// size it rests at. A still screen draws nothing of itself, and would otherwise keep the rasters made in haste
+    /// for the change (a size step up, or those of a larger size), scaled.
+    /// </summary>
+    private const int FramesAfterResize = 2 + PictureCache.RestFrames + 2;
+    private bool drewOnce;
     private bool backBufferKept;
     private IntPtr eglSurface;
 
@@ -320,6 +328,7 @@ internal sealed class GameWindowLoop : Game
         if (!complete)
             drawn.Invalidate();
         drawnAd = AdState();
+        drewOnce = true;
 
         var last = host.Options.Frames is { } limit && frame >= limit;
         var info = new DrawnInfo(frame, width, height, GraphicsDevice.Metrics.DrawCount - drawCalls, Stopwatch.GetTimestamp() - t0, sceneJustLoaded, last);
@@ -384,6 +393,8 @@ internal sealed class GameWindowLoop : Game
         else
             host.Engine.SetScreenSize(size.Width, size.Height);
         pictures?.WindowResized();
+        if (drewOnce)
+            OweWholeFrames(FramesAfterResize);
         host.Log.Debug($"window {size.Width}x{size.Height}");
     }
 

@@ -33,7 +33,7 @@ internal sealed class PictureCache : IDisposable
     /// <summary>Drawn this much larger than its raster (a pop-in, a resize), a picture is rasterised again at once, a size step up.</summary>
     private const float Outgrown = 1.1f;
     /// <summary>Drawn frames in a row at one size for a picture to count as at rest (the farm's beat holds a size for six steps).</summary>
-    private const int RestFrames = 8;
+    internal const int RestFrames = 8;
     /// <summary>How close two frames' sizes of a picture must be for it to count as holding still.</summary>
     private const float Still = 0.01f;
 

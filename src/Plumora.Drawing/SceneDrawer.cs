@@ -573,6 +573,7 @@ internal sealed partial class SceneDrawer : IDisposable
                 if (label.GrowsWith is { } grows && FullScale(label.GameObject, grows, ppu, out var fkx, out var faky))
                     (layKx, layKy, grown) = (fkx, faky, aky / faky);
                 var layout = texts.Layout(label, label.Size * layKy, label.MaxWidth > 0 ? label.MaxWidth * layKx : 0f, label.MaxHeight > 0 ? label.MaxHeight * layKy : 0f);
+                label.DrawnWidth = layout.Width * layout.Scale / layKy;
                 if (layout.Font is null || layout.Scale * grown * layout.LineAdvance < 0.5f || (label.Optional && layout.Overflows))
                     continue;
                 // Text is laid out in the font's pixels; this takes them to screen pixels (and keeps a squash of the object).

@@ -43,6 +43,8 @@ public sealed class Engine : IInputSink
     public int ScreenHeight { get; private set; } = 720;
     public bool QuitRequested { get; private set; }
     public long FrameCount { get; private set; }
+    /// <summary>Seconds of game time in all, over every scene: the frame times as the frames took them.</summary>
+    public double GameSeconds { get; private set; }
 
     /// <summary>
     /// When set, an exception in a component is logged once and the game goes on; a test host leaves it
@@ -102,6 +104,7 @@ public sealed class Engine : IInputSink
 
         scene.Frame(dt, delivering);
         FrameCount++;
+        GameSeconds += dt;
         FrameObserver?.Invoke(FrameCount, dt, delivering);
 
         if (requestedScene is { } n)

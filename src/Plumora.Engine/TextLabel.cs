@@ -36,6 +36,12 @@ public sealed class TextLabel : Component
     /// </summary>
     public string[]? Ahead;
 
+    /// <summary>
+    /// How wide the window last laid the text out, in the label's own units (its size and width limit applied): for
+    /// placing things beside the label. 0 until it is drawn, and in a host that draws nothing.
+    /// </summary>
+    public float DrawnWidth { get; internal set; }
+
     private string[]? expected;
     private string[]? expectedBefore;
 

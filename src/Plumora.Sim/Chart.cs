@@ -19,6 +19,22 @@ public static class Chart
 
     public static void Save(SimResult result, string path)
     {
+        var (stocks, birds) = Plots(result);
+        using var surface = SKSurface.Create(new SKImageInfo(Width, Height));
+        surface.Canvas.Clear(SKColors.White);
+        var split = Height * 3 / 5;
+        // each plot clears the whole canvas it is given, so each gets its own
+        DrawAt(surface.Canvas, stocks, 0, split);
+        DrawAt(surface.Canvas, birds, split, Height - split);
+        using var image = surface.Snapshot();
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+        using var file = File.Create(path);
+        png.SaveTo(file);
+    }
+
+    /// <summary>The two plots of the picture: the stocks above, the birds below, over the run's time from its start.</summary>
+    public static (Plot Stocks, Plot Birds) Plots(SimResult result)
+    {
         ArgumentNullException.ThrowIfNull(result);
         var rows = result.Minutes;
         var hours = result.GameSeconds > 2 * 3600;
@@ -58,17 +74,26 @@ public static class Chart
         stocks.YLabel("stock (log scale)");
         stocks.XLabel(timeLabel);
         stocks.ShowLegend(Alignment.UpperLeft);
+        // the run's time from its start, not from where the data's margin would put it
+        var end = Math.Max(rows[^1].Seconds / unit, 1e-9);
+        stocks.Axes.AutoScale();
+        stocks.Axes.SetLimitsX(0, end);
 
         var birds = new Plot();
         for (var g = 0; g <= 4; g++)
         {
             var xs = new double[rows.Count];
             var ys = new double[rows.Count];
+            var any = false;
             for (var i = 0; i < rows.Count; i++)
             {
                 xs[i] = rows[i].Seconds / unit;
                 ys[i] = g < 4 ? rows[i].BirdsByGroup[g] : rows[i].Birds;
+                any |= ys[i] > 0;
             }
+            // a group never owned has nothing to show, nor a place in the legend
+            if (g < 4 && !any)
+                continue;
             var line = birds.Add.ScatterLine(xs, ys);
             line.LegendText = g < 4 ? $"birds of group {g}" : "all birds";
             line.Color = Colors[g];
@@ -80,18 +105,9 @@ public static class Chart
         birds.YLabel("birds");
         birds.XLabel(timeLabel);
         birds.Axes.SetLimitsY(0, Math.Max(1, rows[^1].Birds) * 1.08);
+        birds.Axes.SetLimitsX(0, end);
         birds.ShowLegend(Alignment.UpperLeft);
-
-        using var surface = SKSurface.Create(new SKImageInfo(Width, Height));
-        surface.Canvas.Clear(SKColors.White);
-        var split = Height * 3 / 5;
-        // each plot clears the whole canvas it is given, so each gets its own
-        DrawAt(surface.Canvas, stocks, 0, split);
-        DrawAt(surface.Canvas, birds, split, Height - split);
-        using var image = surface.Snapshot();
-        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
-        png.SaveTo(file);
+        return (stocks, birds);
     }
 
     private static void DrawAt(SKCanvas canvas, Plot plot, int top, int height)

@@ -54,7 +54,8 @@ public sealed class CommandLineTests : ScratchFolderTests
         var (code, output) = ProgramRun.Run(args, timeoutSeconds: 60);
 
         Assert.True(code == 2, $"exit {code}:\n{output}");
-        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // a record that fails as it is written does so after the run, whose own last line comes first
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.Contains(" of game time; ", StringComparison.Ordinal)).ToArray();
         Assert.True(lines.Length == 1, output);
         Assert.Contains(says, lines[0], StringComparison.Ordinal);
     }

@@ -39,7 +39,8 @@ internal sealed class XvfbDisplay : IDisposable
             var deadline = Stopwatch.StartNew();
             while (!File.Exists(socket) && !xvfb.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(10))
                 Thread.Sleep(50);
-            if (File.Exists(socket))
+            // Two servers started at once on a free number: one takes it, the other gives up, but both see the socket.
+            if (File.Exists(socket) && Holds(n, xvfb.Id))
             {
                 Name = $":{n}";
                 Started = true;
@@ -73,6 +74,23 @@ internal sealed class XvfbDisplay : IDisposable
         catch (UnauthorizedAccessException)
         {
             return true;
+        }
+    }
+
+    /// <summary>Whether the lock of display <paramref name="n"/> names process <paramref name="pid"/>.</summary>
+    private static bool Holds(int n, int pid)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var holder) && holder == pid;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -165,21 +165,29 @@ def row_locked():
         if s:
             segs.append(f"M{f(s[0][0])},{f(s[0][1])} L{f(s[1][0])},{f(s[1][1])}")
     d.path(" ".join(segs), stroke="#dfe7f5", stroke_width=4, stroke_opacity=0.22, stroke_linecap="round")
-    # a plate over the whole Buy button, so no letter of its caption peeks past the lock
-    d.rect(252, 30, 126, 64, 18, fill="#46556f", stroke="#33405a", stroke_width=2.5)
-    # padlock
-    cx, cy = 315, 58
-    d.ellipse(cx, cy + 30, 22, 5, fill="#000", opacity=0.2)
-    d.path(f"M{cx - 13},{cy - 4} V{cy - 14} A13,13 0 0 1 {cx + 13},{cy - 14} V{cy - 4}", fill="none",
-           stroke="#33405a", stroke_width=9, stroke_linecap="round")
-    d.path(f"M{cx - 13},{cy - 4} V{cy - 14} A13,13 0 0 1 {cx + 13},{cy - 14} V{cy - 4}", fill="none",
-           stroke="#c8d2e2", stroke_width=4.5, stroke_linecap="round")
-    body = d.lin([(0, "#ffe27a"), (1, "#e0a018")])
-    d.rect(cx - 22, cy - 6, 44, 34, 7, fill=body, stroke="#6e4a08", stroke_width=2.5)
-    d.rect(cx - 18, cy - 3, 36, 8, 4, fill="#fff", opacity=0.45)
-    d.circle(cx, cy + 8, 4.5, fill="#6e4a08")
-    d.path(f"M{cx},{cy + 9} V{cy + 19}", stroke="#6e4a08", stroke_width=4, stroke_linecap="round")
     d.save("ui/row_locked.svg")
+
+
+def row_padlock():
+    """The plate over a locked row's Buy button, drawn at the button's proportions, with its padlock."""
+    d = Doc(196, 104)
+    d.rect(2, 2, 192, 100, 28, fill="#46556f", stroke="#33405a", stroke_width=3)
+    k = 1.35
+    cx, cy = 98, 49
+
+    def p(x, y):
+        return f"{f(cx + k * x)},{f(cy + k * y)}"
+
+    d.ellipse(cx, cy + k * 30, k * 22, k * 5, fill="#000", opacity=0.2)
+    shackle = f"M{p(-13, -4)} V{f(cy - k * 14)} A{f(k * 13)},{f(k * 13)} 0 0 1 {p(13, -14)} V{f(cy - k * 4)}"
+    d.path(shackle, fill="none", stroke="#33405a", stroke_width=k * 9, stroke_linecap="round")
+    d.path(shackle, fill="none", stroke="#c8d2e2", stroke_width=k * 4.5, stroke_linecap="round")
+    body = d.lin([(0, "#ffe27a"), (1, "#e0a018")])
+    d.rect(cx - k * 22, cy - k * 6, k * 44, k * 34, k * 7, fill=body, stroke="#6e4a08", stroke_width=2.5)
+    d.rect(cx - k * 18, cy - k * 3, k * 36, k * 8, k * 4, fill="#fff", opacity=0.45)
+    d.circle(cx, cy + k * 8, k * 4.5, fill="#6e4a08")
+    d.path(f"M{p(0, 9)} V{f(cy + k * 19)}", stroke="#6e4a08", stroke_width=k * 4, stroke_linecap="round")
+    d.save("ui/row_padlock.svg")
 
 
 def tab_shape(x, y, w, h, r):
@@ -384,6 +392,7 @@ if __name__ == "__main__":
     hud_bar()
     row()
     row_locked()
+    row_padlock()
     tab()
     tab_marker()
     bars()

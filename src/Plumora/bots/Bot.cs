@@ -52,6 +52,8 @@ public sealed class Bot
     public int BuyEvery { get; init; } = 2 * 60 * 60;
     /// <summary>Warehouse fill at which a collection is due.</summary>
     public float CollectAt { get; init; } = 0.95f;
+    /// <summary>How far ahead the greedy player saves: a bird it will have laid the price of within this many game seconds is within reach.</summary>
+    public double SaveSeconds { get; init; } = 180;
 
     public int Collections { get; private set; }
     public int Upgrades { get; private set; }
@@ -166,7 +168,7 @@ public sealed class Bot
                         return true;
                     }
                 }
-                return CloseLotteryIfDone(v) || Buy(v, PickBest(v));
+                return CloseLotteryIfDone(v) || BuyWhenAffordable(v, PickWithinReach(v, SaveSeconds));
             case Strategy.Collector:
                 return Buy(v, PickCheapest(v));
             case Strategy.Lottery:
@@ -219,13 +221,16 @@ public sealed class Bot
         return false;
     }
 
-    private static int PickBest(GameView v)
+    private static int PickBest(GameView v) => PickBest(v, double.NaN);
+
+    /// <summary>The best value among the birds affordable now, or (with a <paramref name="reach"/>) priced within that worth.</summary>
+    private static int PickBest(GameView v, double reach)
     {
         var best = -1;
         var bestValue = 0.0;
         for (var i = 0; i < Flock.Kinds; i++)
         {
-            if (!v.Birsa.virtPokupka(i))
+            if (double.IsNaN(reach) ? !v.Birsa.virtPokupka(i) : v.PriceWorth(i) > reach)
                 continue;
             var value = v.ValuePerPrice(i);
             if (best < 0 || value >= bestValue)
@@ -236,6 +241,24 @@ public sealed class Bot
         }
         return best;
     }
+
+    /// <summary>
+    /// The best value of every family among the birds within reach: paid for by what is held and waiting (worth for
+    /// worth, as the collections' conversion and the purchase's change count it) and what the flock lays in
+    /// <paramref name="seconds"/>. A bird beyond the eggs of its price's type is saved for, not passed over for a
+    /// worse one that is affordable now: otherwise the first family's cheap birds take every egg and no egg of the
+    /// next type is ever made.
+    /// </summary>
+    private static int PickWithinReach(GameView v, double seconds)
+    {
+        var perSecond = 0.0;
+        for (var t = 0; t < 4; t++)
+            perSecond += v.Rate(t) * GameView.Worth(t);
+        return PickBest(v, v.Wealth() + perSecond * seconds);
+    }
+
+    /// <summary>Buys the bird once it can be paid; until then does nothing, so the eggs are saved for it.</summary>
+    private bool BuyWhenAffordable(GameView v, int bird) => bird >= 0 && v.Birsa.virtPokupka(bird) && Buy(v, bird);
 
     private static int PickCheapest(GameView v)
     {

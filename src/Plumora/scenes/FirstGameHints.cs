@@ -8,12 +8,16 @@ namespace Plumora.Scenes;
 /// <summary>
 /// A first game's pointing hand: at the first affordable "Buy"; after the first purchase at Collect once the
 /// warehouse first fills; after the first collection at the lottery button until it is pressed; then never again.
+/// Apart from those, once a full warehouse has thrown eggs away for a while (a player who has learnt to collect,
+/// collecting a warehouse too small for the flock), it points at Improve for a few seconds, once.
 /// How far it got is kept in the player's settings, not in the game's store.
 /// </summary>
 public sealed class FirstGameHints : FrameStepComponent
 {
     public const string SettingsKey = "hints";
     public const int Buy = 0, Collect = 1, Lottery = 2, Done = 3;
+    /// <summary>Set to 1 in the player's settings once the hand has pointed at Improve.</summary>
+    public const string UpgradeKey = "upgrade-hint";
     public const string BuyButtonName = "row buy";
 
     public Birsa? Birsa1;
@@ -25,10 +29,18 @@ public sealed class FirstGameHints : FrameStepComponent
     public GameObject? LotteryWindow;
     /// <summary>The catalogue's window: a row outside it is out of sight.</summary>
     public ClipArea? ShopWindow;
+    /// <summary>Where Improve stands, affordable or not.</summary>
+    public GameObject? UpgradeButton;
+    /// <summary>Seconds of a full warehouse, all told, before the hand points at Improve.</summary>
+    public float WasteSeconds = 15f;
+    /// <summary>How long it points there (an upgrade ends it sooner).</summary>
+    public float UpgradeSeconds = 8f;
     /// <summary>Where the hand stands from its target: below it, pointing up.</summary>
     public Vector3 Offset = new(0.35f, -0.95f, 0);
     /// <summary>For the lottery button at the bottom edge: above it, pointing down.</summary>
     public Vector3 OffsetAbove = new(0.9f, 1.0f, 0);
+    /// <summary>For Improve: below its right end, clear of the price it shows.</summary>
+    public Vector3 OffsetUpgrade = new(1.0f, -0.95f, 0);
 
     private const int LookEvery = 6;
 
@@ -38,6 +50,10 @@ public sealed class FirstGameHints : FrameStepComponent
     private bool buttonsFound;
     private float birdsSeen;
     private int collectionsSeen;
+    private bool upgradeShown;
+    private float fullFor;
+    private float upgradeLeft = -1f;
+    private float capacitySeen;
 
     public int Step { get; private set; }
     /// <summary>What the hand points at now, or null while it is hidden.</summary>
@@ -46,6 +62,7 @@ public sealed class FirstGameHints : FrameStepComponent
     protected override void OnStart()
     {
         Step = Math.Clamp(Scene.Settings.GetInt(SettingsKey), Buy, Done);
+        upgradeShown = Scene.Settings.GetInt(UpgradeKey) != 0;
         birdsSeen = Birds();
         collectionsSeen = Birsa1?.Collections ?? 0;
         // A game played before the hints existed needs none of them.
@@ -56,7 +73,15 @@ public sealed class FirstGameHints : FrameStepComponent
 
     protected override void OnFrame()
     {
-        if (Step == Done || Birsa1 is null)
+        if (Birsa1 is null || (Step == Done && upgradeShown && upgradeLeft < 0f))
+            return;
+        if (WatchUpgrade())
+        {
+            targetAt = UpgradeButton!.WorldPosition;
+            Point(OffsetUpgrade, above: false);
+            return;
+        }
+        if (Step == Done)
             return;
         // What the hand points at is looked for a few times a second; it follows its target every frame.
         if (lookAgain-- <= 0)
@@ -71,10 +96,47 @@ public sealed class FirstGameHints : FrameStepComponent
             Hide();
             return;
         }
+        var above = Step == Lottery;
+        Point(above ? OffsetAbove : Offset, above);
+    }
+
+    /// <summary>
+    /// Counts the time the warehouse stands full once the player has learnt to collect, and keeps the hand at Improve
+    /// while it is due there; true while it is.
+    /// </summary>
+    private bool WatchUpgrade()
+    {
+        if (upgradeLeft >= 0f)
+        {
+            upgradeLeft -= Scene.DeltaTime;
+            // An upgrade (or a new egg's warehouse) is the hint taken.
+            if (upgradeLeft >= 0f && Birsa1!.WarehouseCapacity == capacitySeen)
+                return true;
+            upgradeLeft = -1f;
+            Target = null;
+            Hide();
+            // The other hints look again at once.
+            lookAgain = 0;
+            return false;
+        }
+        if (upgradeShown || UpgradeButton is null || Step < Lottery || Gauge is not { IsFull: true })
+            return false;
+        fullFor += Scene.DeltaTime;
+        if (fullFor < WasteSeconds)
+            return false;
+        upgradeShown = true;
+        Scene.Settings.SetInt(UpgradeKey, 1);
+        upgradeLeft = UpgradeSeconds;
+        capacitySeen = Birsa1!.WarehouseCapacity;
+        Target = UpgradeButton;
+        return true;
+    }
+
+    private void Point(Vector3 offset, bool above)
+    {
         // A gentle tap toward the target now and then.
         var wave = Beat.Tap(Scene);
-        var above = Step == Lottery;
-        var at = targetAt + (above ? OffsetAbove : Offset) + new Vector3(0, (above ? -0.12f : 0.12f) * wave, 0);
+        var at = targetAt + offset + new Vector3(0, (above ? -0.12f : 0.12f) * wave, 0);
         GameObject.LocalPosition = at with { Z = -9f };
         var s = 1f + 0.06f * wave;
         GameObject.LocalScale = new Vector3(s, above ? -s : s, 1);

@@ -25,6 +25,11 @@ internal static class GameScene
     public const float FieldBottom = -7.5f;
     public const float FieldTop = 5.2f;
 
+    // A catalogue row's Buy button (in the row's units), and the room its price and output have left of it.
+    private const float RowBuyWidth = 0.94f;
+    private const float RowBuyX = 1.2f;
+    private const float RowTextRoom = RowBuyX - (RowBuyWidth + 0.04f) / 2 - 0.03f + 0.57f;
+
     public static readonly string[] BirdPictures = MakeNames("birds/bird", Flock.Kinds);
     public static readonly string[] EggPictures = ["eggs/egg0", "eggs/egg1", "eggs/egg2", "eggs/egg3"];
 
@@ -64,12 +69,12 @@ internal static class GameScene
         var ads = BuildAds(s);
         var birsa = s.CreateObject("exchange").AddComponent<Birsa>();
         var reel = BuildLottery(s, birds, eggs, sounds, farm, birsa, languages, out var drawCaptions, out var closeRelay);
-        var warehouse = BuildWarehouse(s, farm, birsa, languages, eggs);
+        var warehouse = BuildWarehouse(s, farm, birsa, languages, eggs, hud.Stocks);
         closeRelay.To = farm.LotButGo;
         var catalogue = BuildCatalogue(s, birds, eggs, birsa, languages);
         BuildCounts(s, farm, birsa, catalogue);
         BuildSoundSwitch(s, x: -0.85f, y: -6.75f, z: 1.5f);
-        BuildHints(s, birsa, catalogue, warehouse.Gauge, farm);
+        BuildHints(s, birsa, catalogue, warehouse, farm);
 
         birsa.Manager1 = farm;
         birsa.kolvoTX = hud.Stocks;
@@ -80,7 +85,8 @@ internal static class GameScene
         birsa.SoundAdSklad = sounds.Collect;
         birsa.SoundBigSklad = sounds.Upgrade;
 
-        languages.SetTextLang = [warehouse.CollectCaption, warehouse.UpgradeCaption, drawCaptions[0], drawCaptions[1], drawCaptions[2]];
+        languages.SetTextLang = [warehouse.CollectCaption, warehouse.UpgradeCaption, drawCaptions[0], drawCaptions[1], drawCaptions[2],
+            warehouse.StandInCaption, drawCaptions[3]];
 
         // The field and its scroller start before the exchange places the birds; the exchange
         // before the catalogue reads its prices.
@@ -258,9 +264,15 @@ internal static class GameScene
         return manager;
     }
 
-    private sealed record Warehouse(TextLabel CollectCaption, TextLabel UpgradeCaption, WarehouseGauge Gauge);
+    private sealed record Warehouse(TextLabel CollectCaption, TextLabel UpgradeCaption, TextLabel StandInCaption, GameObject UpgradeStandIn,
+        WarehouseGauge Gauge);
 
-    private static Warehouse BuildWarehouse(Scene s, MapManager farm, Birsa birsa, Languages languages, Sprite[] eggs)
+    // What stands dim in the place of a control that is not on offer: its picture, its texts and its icons.
+    private static readonly Color4 StandInTint = new(0.45f, 0.45f, 0.6f, 0.4f);
+    private static readonly Color4 StandInText = Color4.White.WithAlpha(0.6f);
+    private static readonly Color4 StandInIcon = Color4.White.WithAlpha(0.45f);
+
+    private static Warehouse BuildWarehouse(Scene s, MapManager farm, Birsa birsa, Languages languages, Sprite[] eggs, TextLabel[] stocks)
     {
         // The warehouse sits in the catalogue's column, under the list.
         var bar = s.CreateObject("warehouse");
@@ -298,6 +310,27 @@ internal static class GameScene
         birsa.ButUbgradeKorm = upgrade.GameObject;
         birsa.SkladCenaT = price;
         birsa.TypeCenaS = priceEgg.GetComponent<SpriteRenderer>();
+        // While the upgrade is not affordable a dim Improve stands in its place with what it costs.
+        var standIn = Ui.Picture(s, "upgrade stand-in", "ui/button_orange", new(3.45f, 1.5f), bar, new(1.8f, 0.15f, 0.05f));
+        standIn.GetComponent<SpriteRenderer>()!.Tint = StandInTint;
+        var standInCaption = Ui.Label(s, "upgrade stand-in caption", "Улучшить", 0.42f, standIn, new(0, 0.3f, -0.01f),
+            maxWidth: 3.45f * 0.86f, bold: true, color: StandInText);
+        standInCaption.Outline = true;
+        var standInPrice = Ui.Label(s, "upgrade stand-in price", "", 0.4f, standIn, new(0.25f, -0.28f, -0.01f), maxWidth: 2.3f,
+            bold: true, color: StandInText);
+        standInPrice.Outline = true;
+        var standInEgg = Ui.Picture(s, "upgrade stand-in egg", EggPictures[0], new(0.32f, 0.4f), standIn, new(-1.2f, -0.28f, -0.01f));
+        standInEgg.GetComponent<SpriteRenderer>()!.Tint = StandInIcon;
+        standIn.LocalScale = Vector3.Zero;
+        standIn.AddComponent(new UpgradeStandIn
+        {
+            Birsa1 = birsa,
+            Languages1 = languages,
+            Button = upgrade.GameObject,
+            Price = standInPrice,
+            Egg = standInEgg.GetComponent<SpriteRenderer>(),
+            Eggs = eggs,
+        });
 
         var lotteryToggle = Ui.Button(s, "lottery toggle", "ui/button_gold", new(5.2f, 1.45f), bar, new(0, -1.55f, 0), key: KeyCodes.L);
         Ui.Picture(s, "lottery icon", "ui/icon_lottery", new(1.25f, 1.25f), lotteryToggle.GameObject, new(-1.2f, 0.05f, -0.01f));
@@ -323,9 +356,9 @@ internal static class GameScene
             Gain = gain,
             GainText = gainText,
             GainEgg = gainEgg.GetComponent<SpriteRenderer>(),
-            StockRows = farm.LineMagnat,
+            StockFigures = stocks,
         });
-        return new Warehouse(Caption(collect), upgradeCaption, gauge);
+        return new Warehouse(Caption(collect), upgradeCaption, standInCaption, standIn, gauge);
     }
 
     private static Loto BuildLottery(Scene s, Sprite[] birds, Sprite[] eggs, SoundTemplates sounds, MapManager farm, Birsa birsa,
@@ -423,8 +456,24 @@ internal static class GameScene
         var paidEgg = Ui.Picture(s, "paid egg", EggPictures[0], new(0.4f, 0.5f), paid.GameObject, new(1.7f, 0.04f, -0.01f));
         var advertised = Ui.Button(s, "advertised draw", "ui/button_violet", new(9.6f, 1.1f), obs, new(0, -2.65f, -0.2f),
             caption: "Удача 2 000%   Рекламный ролик", captionSize: 0.48f);
-        // Dim stand-ins where the paid and the advertised draw stand while they are not offered.
-        var paidStandIn = StandIn(s, "paid draw stand-in", "ui/button_gold", obs, -1.45f, EggPictures[0]);
+        // Dim stand-ins where the paid and the advertised draw stand while they are not offered: the paid one
+        // with its caption and price, which the player is short of.
+        var paidStandIn = StandIn(s, "paid draw stand-in", "ui/button_gold", obs, -1.45f, icon: null);
+        var paidStandInCaption = Ui.Label(s, "paid draw stand-in caption", "Удача 200%", 0.48f, paidStandIn, new(-1.55f, 0.04f, -0.01f),
+            maxWidth: 5.6f, bold: true, color: StandInText);
+        paidStandInCaption.Outline = true;
+        var paidStandInPrice = Ui.Label(s, "paid draw stand-in price", "", 0.44f, paidStandIn, new(3.2f, 0.04f, -0.01f), maxWidth: 2.5f,
+            bold: true, color: StandInText);
+        paidStandInPrice.Outline = true;
+        var paidStandInEgg = Ui.Picture(s, "paid draw stand-in egg", EggPictures[0], new(0.4f, 0.5f), paidStandIn, new(1.7f, 0.04f, -0.01f));
+        paidStandInEgg.GetComponent<SpriteRenderer>()!.Tint = StandInIcon;
+        paidStandIn.AddComponent(new LabelMirror
+        {
+            From = paidPrice,
+            To = paidStandInPrice,
+            PictureFrom = paidEgg.GetComponent<SpriteRenderer>(),
+            PictureTo = paidStandInEgg.GetComponent<SpriteRenderer>(),
+        });
         var adStandIn = StandIn(s, "advertised draw stand-in", "ui/button_violet", obs, -2.65f, "ui/icon_screen");
         obs.AddComponent(new DrawSlots { Rows = [paid.GameObject, advertised.GameObject], StandIns = [paidStandIn, adStandIn] });
         birsa.LotoBut1 = free;
@@ -432,7 +481,7 @@ internal static class GameScene
         birsa.LotoBut3 = advertised;
         birsa.TextLotoCena = paidPrice;
         birsa.SpriteLotoType = paidEgg.GetComponent<SpriteRenderer>();
-        captions = [Caption(free), Caption(paid), Caption(advertised)];
+        captions = [Caption(free), Caption(paid), Caption(advertised), paidStandInCaption];
 
         // The prize, large over the reel for a moment once it is paid.
         var reveal = s.CreateObject("win reveal", window);
@@ -465,12 +514,15 @@ internal static class GameScene
 
     private static TextLabel Caption(Click1 button) => button.MyText!.GetComponent<TextLabel>()!;
 
-    private static GameObject StandIn(Scene s, string name, string picture, GameObject parent, float y, string icon)
+    private static GameObject StandIn(Scene s, string name, string picture, GameObject parent, float y, string? icon)
     {
         var o = Ui.Picture(s, name, picture, new(9.6f, 1.1f), parent, new(0, y, -0.1f));
-        o.GetComponent<SpriteRenderer>()!.Tint = new Color4(0.45f, 0.45f, 0.6f, 0.4f);
-        var mark = Ui.Picture(s, name + " icon", icon, new(0.6f, 0.6f), o, new(0, 0.02f, -0.01f));
-        mark.GetComponent<SpriteRenderer>()!.Tint = Color4.White.WithAlpha(0.45f);
+        o.GetComponent<SpriteRenderer>()!.Tint = StandInTint;
+        if (icon is not null)
+        {
+            var mark = Ui.Picture(s, name + " icon", icon, new(0.6f, 0.6f), o, new(0, 0.02f, -0.01f));
+            mark.GetComponent<SpriteRenderer>()!.Tint = StandInIcon;
+        }
         o.LocalScale = Vector3.Zero;
         return o;
     }
@@ -480,7 +532,8 @@ internal static class GameScene
         var counts = s.CreateObject("owned counts").AddComponent(new OwnedCounts { Birsa1 = birsa, Shop = shop });
         for (var i = 0; i < Flock.Kinds; i++)
         {
-            var badge = Ui.Label(s, "nest count " + i, "", 0.3f, farm.CoCoSprite[i], new(0.3f, 0.5f, -0.05f), bold: true);
+            // in the picture's upper left corner, where the tail is and the head never is (every bird faces right)
+            var badge = Ui.Label(s, "nest count " + i, "", 0.3f, farm.CoCoSprite[i], new(-0.47f, 0.37f, -0.05f), bold: true, align: TextAlign.Left);
             badge.Outline = true;
             counts.Nests[i] = badge;
         }
@@ -501,8 +554,9 @@ internal static class GameScene
         });
     }
 
-    private static void BuildHints(Scene s, Birsa birsa, InterSpawn shop, WarehouseGauge gauge, MapManager farm)
+    private static void BuildHints(Scene s, Birsa birsa, InterSpawn shop, Warehouse warehouse, MapManager farm)
     {
+        var gauge = warehouse.Gauge;
         var hand = Ui.Picture(s, "hint hand", "ui/hand", new(1.2f, 1.2f), at: new(0, 0, -9f));
         hand.AddComponent(new FirstGameHints
         {
@@ -513,6 +567,7 @@ internal static class GameScene
             LotteryButton = farm.LotButGo?.GameObject,
             LotteryWindow = farm.WindLoto,
             ShopWindow = shop.GameObject.FindChild("catalogue window")?.GetComponent<ClipArea>(),
+            UpgradeButton = warehouse.UpgradeStandIn,
         });
     }
 
@@ -560,17 +615,20 @@ internal static class GameScene
         {
             var row = t.CreateObject("catalogue row");
             Ui.Picture(t, "row card", "ui/row", new(3.4f, 1.07f), row, new(0, 0, 0.2f));
-            var bird = Ui.Picture(t, "row bird", birds[0].Name, new(0.92f, 0.92f), row, new(-1.16f, 0.01f, 0.1f));
-            var egg = Ui.Picture(t, "row price egg", EggPictures[0], new(0.2f, 0.25f), row, new(-0.48f, 0.2f, 0.1f));
-            var price = Ui.Label(t, "row price", "", 0.27f, row, new(-0.32f, 0.2f, 0.1f), maxWidth: 0.9f,
+            var bird = Ui.Picture(t, "row bird", birds[0].Name, new(0.86f, 0.86f), row, new(-1.24f, 0.01f, 0.1f));
+            var egg = Ui.Picture(t, "row price egg", EggPictures[0], new(0.2f, 0.25f), row, new(-0.7f, 0.2f, 0.1f));
+            // The price and the output reach to just short of the Buy button and its padlock: at the least legible
+            // size the widest wording ("199,9 méga") still fits in a window 450 pixels high.
+            var price = Ui.Label(t, "row price", "", 0.27f, row, new(-0.57f, 0.2f, 0.1f), maxWidth: RowTextRoom,
                 color: Color4.FromRgb(0x5A3410), align: TextAlign.Left, bold: true);
-            Ui.Label(t, "row output sign", "+", 0.24f, row, new(-0.43f, -0.2f, 0.1f), color: Color4.FromRgb(0x2F6B1F), bold: true);
-            var output = Ui.Label(t, "row output", "", 0.24f, row, new(-0.32f, -0.2f, 0.1f), maxWidth: 0.9f,
+            Ui.Label(t, "row output sign", "+", 0.24f, row, new(-0.66f, -0.2f, 0.1f), color: Color4.FromRgb(0x2F6B1F), bold: true);
+            var output = Ui.Label(t, "row output", "", 0.24f, row, new(-0.57f, -0.2f, 0.1f), maxWidth: RowTextRoom,
                 color: Color4.FromRgb(0x2F6B1F), align: TextAlign.Left);
-            var buy = Ui.Picture(t, "row buy", "ui/button_orange", new(1.02f, 0.5f), row, new(1.12f, 0, 0.1f));
-            var buyCaption = Ui.Label(t, "row buy caption", "Купить", 0.25f, buy, new(0, 0.01f, -0.01f), maxWidth: 0.86f, bold: true);
+            var buy = Ui.Picture(t, "row buy", "ui/button_orange", new(RowBuyWidth, 0.5f), row, new(RowBuyX, 0, 0.1f));
+            var buyCaption = Ui.Label(t, "row buy caption", "Купить", 0.25f, buy, new(0, 0.01f, -0.01f), maxWidth: RowBuyWidth - 0.12f, bold: true);
             buyCaption.Outline = true;
-            var owned = Ui.Label(t, OwnedCounts.RowLabelName, "", 0.2f, row, new(-0.7f, -0.36f, 0.05f), bold: true, align: TextAlign.Right);
+            // in the bird's lower right corner, clear of the price
+            var owned = Ui.Label(t, OwnedCounts.RowLabelName, "", 0.2f, row, new(-0.82f, -0.36f, 0.05f), bold: true, align: TextAlign.Right);
             owned.Outline = true;
             // The catalogue parks an affordable row's overlay at world x -20, which a 21:9 window still shows
             // beside the list. So the parked object is a pictureless holder whose home is the row's middle by way
@@ -581,6 +639,8 @@ internal static class GameScene
             var locked = t.CreateObject("row locked", lockAnchor);
             var lockedHolder = locked.AddComponent(new SpriteRenderer());
             Ui.Picture(t, "row locked picture", "ui/row_locked", new(3.4f, 1.07f), locked, new(-10f, 0, 0));
+            // The padlock's plate covers the whole Buy button, a little larger, so no letter of its caption peeks past it.
+            Ui.Picture(t, "row padlock", "ui/row_padlock", new(RowBuyWidth + 0.04f, 0.52f), locked, new(-10f + RowBuyX, 0, -0.05f));
             row.AddComponent(new HitArea { Width = 3.4f, Height = 1.07f });
             var but = row.AddComponent<Click1>();
             row.AddComponent(new Block

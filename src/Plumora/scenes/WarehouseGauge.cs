@@ -28,9 +28,10 @@ public sealed class WarehouseGauge : FrameStepComponent
     public GameObject? Gain;
     public TextLabel? GainText;
     public SpriteRenderer? GainEgg;
-    /// <summary>Where a gain of each egg type flies to: the stock rows.</summary>
-    public GameObject?[] StockRows = new GameObject?[4];
-    public float GainRowOffset = -4.4f;
+    /// <summary>Where a gain of each egg type flies to: beside the figure of its stock row.</summary>
+    public TextLabel?[] StockFigures = new TextLabel?[4];
+    /// <summary>Room between the stock's figure and the gain's egg as it lands.</summary>
+    public float GainGap = 0.3f;
 
     private readonly string[] texts = new string[Steps];
     private string fullText = "";
@@ -43,8 +44,8 @@ public sealed class WarehouseGauge : FrameStepComponent
     private bool glowing = true;
     private int seenCollections;
     private float gainAge = -1f;
+    private int gainType;
     private Vector3 gainFrom;
-    private Vector3 gainTo;
 
     public bool IsFull { get; private set; }
     public bool GainShowing => gainAge >= 0f;
@@ -158,9 +159,14 @@ public sealed class WarehouseGauge : FrameStepComponent
             Gain.LocalScale = Vector3.Zero;
             return;
         }
-        // Quick off the bar, easing in to the row; fading over the last half.
-        var ease = 1f - (1f - t) * (1f - t);
-        Gain.LocalPosition = Vector3.Lerp(gainFrom, gainTo, ease);
+        // Quick off the bar, easing in beside the row's figure (which may grow as the gain comes), across first and
+        // then up, so that it rises past the figures rather than over them; fading over the last half.
+        var rest = 1f - t;
+        var end = GainEnd();
+        Gain.LocalPosition = new Vector3(
+            gainFrom.X + (end.X - gainFrom.X) * (1f - rest * rest * rest),
+            gainFrom.Y + (end.Y - gainFrom.Y) * (1f - rest * rest),
+            end.Z);
         var alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f;
         if (GainText is not null)
             GainText.Color = GainText.Color.WithAlpha(alpha);
@@ -175,11 +181,34 @@ public sealed class WarehouseGauge : FrameStepComponent
         if (GainEgg is not null && type < Eggs.Length)
             GainEgg.Picture = Eggs[type];
         gainFrom = Fill is not null ? Fill.GameObject.WorldPosition : GameObject.WorldPosition;
-        var row = type < StockRows.Length ? StockRows[type] : null;
-        gainTo = row is not null ? row.WorldPosition + new Vector3(GainRowOffset, 0, 0) : gainFrom + new Vector3(0, 3, 0);
-        gainFrom.Z = gainTo.Z = -6f;
+        gainFrom.Z = -6f;
+        gainType = type;
         gainAge = 0f;
         Gain!.LocalPosition = gainFrom;
         Gain.LocalScale = Vector3.One;
+    }
+
+    /// <summary>
+    /// Where the gain lands: at its stock row, its egg just right of the ends of the figures shown (the rows stand
+    /// one above the other, so rising into its row it crosses none of them), and the figure it adds to stays in
+    /// sight. A figure's width is the one the window drew it at (a host that draws nothing has none, and a rough
+    /// one is taken from the text's length).
+    /// </summary>
+    public Vector3 GainEnd()
+    {
+        var own = gainType < StockFigures.Length ? StockFigures[gainType] : null;
+        if (own is null)
+            return gainFrom + new Vector3(0, 3, 0);
+        var right = float.MinValue;
+        for (var k = 0; k < StockFigures.Length; k++)
+        {
+            // rows folded away (the stock rows' slide) show nothing to cross
+            if (StockFigures[k] is not { } figure || (k != gainType && !(figure.GameObject.Parent?.LocalScale.Y >= 0.5f)))
+                continue;
+            var width = figure.DrawnWidth > 0f ? figure.DrawnWidth : 0.6f * figure.Size * figure.Text.Length;
+            right = MathF.Max(right, figure.GameObject.WorldPosition.X + width * figure.GameObject.WorldMatrix.M11);
+        }
+        var lead = GainEgg is null ? 0f : -GainEgg.GameObject.LocalPosition.X + GainEgg.Width / 2;
+        return new Vector3(right + GainGap + lead, own.GameObject.WorldPosition.Y, -6f);
     }
 }

@@ -48,7 +48,7 @@ public static class LabelTable
         "PLAY", // 1
         "MANUAL", // 2
         "Exit", // 3
-        "The goal of the game is to buy all the birds.\nBirds carry eggs, for which you can buy new birds.\nOnly 4 types of eggs\n   1 = 100 000 000\n   1 = 1000 000 000\n   1 = 10 000 000 000\nMore birds can be won in the lottery", // 4
+        "The goal of the game is to buy all the birds.\nBirds lay eggs, for which you can buy new birds.\nOnly 4 types of eggs\n   1 = 100 000 000\n   1 = 1000 000 000\n   1 = 10 000 000 000\nMore birds can be won in the lottery", // 4
         "Manual", // 5
         "Play", // 6
         "Collect", // 7
@@ -76,17 +76,17 @@ public static class LabelTable
         "Jackpot!!!", // 29
         // German
         "Plumora", // 0
-        "ABSPIELEN", // 1
+        "SPIELEN", // 1
         "HANDBUCH", // 2
-        "Ausgang", // 3
-        "Das Ziel des Spiels ist es, alle Vögel zu kaufen. \nDie Vögel tragen Eier, für die Sie neue Vögel kaufen können. \nViel 4 Arten von Eiern \n 1 = 100 000 000 \n 1 = 1000 000 000 \n 1 = 10 000 000 000 \nEs gibt Vögel Sie können im Lotto gewinnen ", // 4
+        "Beenden", // 3
+        "Das Ziel des Spiels ist es, alle Vögel zu kaufen. \nDie Vögel legen Eier, für die Sie neue Vögel kaufen können. \nInsgesamt 4 Arten von Eiern \n 1 = 100 000 000 \n 1 = 1000 000 000 \n 1 = 10 000 000 000 \nWeitere Vögel können Sie im Lotto gewinnen ", // 4
         "Handbuch", // 5
-        "Abspielen", // 6
+        "Spielen", // 6
         "Sammeln", // 7
         "Verbessern", // 8
         "Glück 100%   kostenlos", // 9
         "Glück 200%", // 10
-        "Luck 2.000%   Anzeigen", // 11
+        "Glück 2.000%   Anzeigen", // 11
         " sek", // 12
         " Kilo", // 13
         " Mega", // 14
@@ -94,28 +94,28 @@ public static class LabelTable
         " Tera", // 16
         " tausend", // 17
         " Millionen", // 18
-        " Milliarde", // 19
-        " Billion", // 20
+        " Milliarden", // 19
+        " Billionen", // 20
         "Kaufen", // 21
         "Billig", // 22
         "Mäßig", // 23
         "Gut", // 24
         "Teuer", // 25
         "Selten", // 26
-        "Zinger", // 27
+        "Lebhaft", // 27
         "Besondere", // 28
         "Jackpot!!!", // 29
         // Portuguese
         "Plumora", // 0
-        "TOQUE", // 1
+        "JOGAR", // 1
         "MANUAL", // 2
-        "Saída", // 3
-        "O objetivo do jogo é comprar todos os pássaros. \nOs pássaros carregam ovos para os quais você pode comprar novas aves. \nAll 4 tipos de ovos \n 1 = 100 000 000 \n 1 = 1000 000 000 \n 1 = 10 000 000 000 \nHá aves você pode ganhar a loteria ", // 4
+        "Sair", // 3
+        "O objetivo do jogo é comprar todos os pássaros. \nOs pássaros botam ovos, com os quais você pode comprar novas aves. \nAo todo, 4 tipos de ovos \n 1 = 100 000 000 \n 1 = 1000 000 000 \n 1 = 10 000 000 000 \nMais aves podem ser ganhas na loteria ", // 4
         "Manual", // 5
-        "Toque", // 6
+        "Jogar", // 6
         "Colete", // 7
         "Melhorar", // 8
-        "Sorte 100%   livre", // 9
+        "Sorte 100%   grátis", // 9
         "Sorte 200%", // 10
         "Sorte 2.000%   de anúncios", // 11
         " seg", // 12
@@ -124,24 +124,24 @@ public static class LabelTable
         " giga", // 15
         " tera", // 16
         " mil", // 17
-        " milhão", // 18
-        " bilhão", // 19
+        " milhões", // 18
+        " bilhões", // 19
         " trilhões", // 20
         "Comprar", // 21
         "Barato", // 22
         "Moderado", // 23
-        "Boa", // 24
+        "Bom", // 24
         "Caro", // 25
         "Raro", // 26
-        "Zinger", // 27
+        "Vivaz", // 27
         "Especial", // 28
         "Jackpot!!!", // 29
         // French
         "Plumora", // 0
-        "PLAY", // 1
+        "JOUER", // 1
         "RÈGLES", // 2
         "Quitter", // 3
-        "Le but du jeu est d'acheter tous les oiseaux. \nLes oiseaux portent des oeufs pour lesquels vous pouvez acheter de nouveaux oiseaux. \nTl y a 4 types d'oeufs \n 1 = 100 000 000 \n 1 = 1000 000 000 \n 1 = 10 000 000 000 \n Vous pouvez gagner les oiseaux à la loterie ", // 4
+        "Le but du jeu est d'acheter tous les oiseaux. \nLes oiseaux pondent des oeufs, avec lesquels vous pouvez acheter de nouveaux oiseaux. \nIl y a 4 types d'oeufs \n 1 = 100 000 000 \n 1 = 1000 000 000 \n 1 = 10 000 000 000 \n Vous pouvez gagner d'autres oiseaux à la loterie ", // 4
         "Règles", // 5
         "Jouer", // 6
         "Recueillir", // 7
@@ -150,44 +150,44 @@ public static class LabelTable
         "La chance est de 200%", // 10
         "Chance 2 000% vidéo promotionnelle", // 11
         "sec", // 12
-        "mille", // 13
-        "million", // 14
-        "mlr", // 15
-        "trl", // 16
-        "mille", // 17
-        "million", // 18
-        "milliard", // 19
-        "trillion", // 20
+        " kilo", // 13
+        " méga", // 14
+        " giga", // 15
+        " téra", // 16
+        " mille", // 17
+        " millions", // 18
+        " milliards", // 19
+        " billions", // 20
         "Acheter", // 21
         "Pas cher", // 22
         "Moyen", // 23
         "Bien", // 24
         "Cher", // 25
         "Rare", // 26
-        "Zhivchik", // 27
+        "Vif", // 27
         "Spécial", // 28
         "Jackpot !!!", // 29
         // Chinese
         "Plumora", // 0
-        "PLAY", // 1
+        "玩游戏", // 1
         "规则", // 2
         "退出", // 3
-        "游戏的目的 - ..买所有的鸟\nPtitsy下蛋，以便您可以购买新的鸟类\n总计4种鸡蛋的\n 1 =亿\n 1 = 1000 000 000 \n 1 =百亿\nEsche鸟能赢得彩票", // 4
+        "游戏的目的是买下所有的鸟\n鸟下蛋，您可以用蛋购买新的鸟类\n总共有4种蛋\n 1 = 100 000 000\n 1 = 1000 000 000\n 1 = 10 000 000 000\n在彩票中还能赢得鸟", // 4
         "规则", // 5
         "玩", // 6
         "收集", // 7
         "改善", // 8
         "运气100％免费", // 9
         "200％运气", // 10
-        "运气2000％广告剪辑", // 11
+        "运气2000％广告视频", // 11
         "秒", // 12
         "千", // 13
-        "million", // 14
-        "mlr", // 15
-        "trl", // 16
-        "一千", // 17
-        "million", // 18
-        "billion", // 19
+        "百万", // 14
+        "十亿", // 15
+        "兆", // 16
+        "千", // 17
+        "百万", // 18
+        "十亿", // 19
         "兆", // 20
         "买", // 21
         "便宜", // 22
@@ -195,7 +195,7 @@ public static class LabelTable
         "好", // 24
         "昂贵", // 25
         "稀", // 26
-        "Zhivchik", // 27
+        "活泼", // 27
         "特殊", // 28
         "大奖!!!", // 29
     ];

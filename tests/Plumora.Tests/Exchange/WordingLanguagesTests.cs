@@ -48,11 +48,12 @@ public sealed class WordingLanguagesTests
     }
 
     [Theory]
-    [InlineData(5, 1500f, "1,5mille", "1,5mille")]
-    [InlineData(6, 1500f, "1,5千", "1,5一千")]
+    [InlineData(5, 1500f, "1,5 kilo", "1,5 mille")]
+    [InlineData(5, 2.5e12f, "2,5 téra", "2,5 billions")]
+    [InlineData(6, 1500f, "1,5千", "1,5千")]
     [InlineData(3, 2000f, "2 Kilo", "2 tausend")]
-    [InlineData(6, 1e12f, "1trl", "1兆")]
-    public void Suffixes_without_a_leading_space_touch_the_number(int language, float chi, string shortText, string longText)
+    [InlineData(6, 1e12f, "1兆", "1兆")]
+    public void Chinese_suffixes_touch_the_number_and_the_others_stand_apart(int language, float chi, string shortText, string longText)
     {
         var languages = Started(language);
         Assert.Equal(shortText, BigNumbers.Short(chi, languages));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plumora.Controls;
 using Plumora.Engine;
 using Plumora.Engine.Services;
 using Plumora.Engine.Store;
@@ -92,6 +93,68 @@ public sealed class FirstGameHintsTests
         host.Shutdown();
         foreach (var (key, _, _) in prefs.Entries())
             Assert.Contains(key, GameKeys);
+    }
+
+    /// <summary>A game of three chickens and a warehouse of 5, its hints as far as <paramref name="hints"/>.</summary>
+    private static HeadlessHost ThreeChickens(float eggs, int hints)
+    {
+        var host = new HeadlessHost(GameScenes.Build, 1, PreparedGames.Store([eggs, 0, 0, 0], [(0, 3)], 0, 5, [0, 0, 0, 0]));
+        host.Settings.SetInt(FirstGameHints.SettingsKey, hints);
+        host.Load(GameScenes.Game);
+        return host;
+    }
+
+    [Fact]
+    public void A_warehouse_left_full_for_a_while_after_the_first_collection_has_the_hand_at_Improve_once()
+    {
+        // three chickens fill the warehouse of 5 in under two seconds; the upgrade's 15 eggs are not there
+        var host = ThreeChickens(eggs: 0, FirstGameHints.Collect);
+        host.Step(3);
+        var hints = host.Scene.FindComponent<FirstGameHints>()!;
+        var birsa = host.Scene.FindComponent<Birsa>()!;
+        var lottery = host.Scene.FindComponent<MapManager>()!.LotButGo!.GameObject;
+        var improve = host.Scene.FindComponent<UpgradeStandIn>()!.GameObject;
+
+        // before the first collection a full warehouse only ever has the hand at Collect
+        host.Step(30 * 60);
+        AssertPointsAt(hints, birsa.SborSklad!.GameObject);
+        host.PressKey(KeyCodes.C);
+        host.Step(10);
+        AssertPointsAt(hints, lottery);
+
+        // full again within two seconds, and for fifteen all told: the hand goes to Improve, and stays a few seconds
+        host.Step(12 * 60);
+        AssertPointsAt(hints, lottery);
+        host.Step(5 * 60);
+        AssertPointsAt(hints, improve);
+        Assert.Equal(1, host.Settings.GetInt(FirstGameHints.UpgradeKey));
+        host.Step(7 * 60);
+        AssertPointsAt(hints, improve);
+        host.Step(2 * 60);
+        AssertPointsAt(hints, lottery);
+
+        // once only, in this game and the next
+        host.Step(60 * 60);
+        AssertPointsAt(hints, lottery);
+        host.Load(GameScenes.Game);
+        host.Step(60 * 60);
+        AssertPointsAt(host.Scene.FindComponent<FirstGameHints>()!, host.Scene.FindComponent<MapManager>()!.LotButGo!.GameObject);
+    }
+
+    [Fact]
+    public void An_upgrade_takes_the_hand_off_Improve_at_once()
+    {
+        var host = ThreeChickens(eggs: 40, FirstGameHints.Done);
+        host.Step(17 * 60);
+        var hints = host.Scene.FindComponent<FirstGameHints>()!;
+        // affordable, so the real button stands where the stand-in would
+        Assert.False(Parking.IsParked(host.Scene.FindComponent<Birsa>()!.ButUbgradeKorm!));
+        AssertPointsAt(hints, host.Scene.FindComponent<UpgradeStandIn>()!.GameObject);
+
+        host.PressKey(KeyCodes.U);
+        host.Step(2);
+        Assert.False(Shown(hints));
+        Assert.Null(hints.Target);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plumora.Controls;
 using Plumora.Engine;
 using Plumora.Engine.Services;
 using Plumora.Engine.Store;
@@ -80,6 +81,82 @@ public sealed class LoopDisplayTests
     }
 
     [Theory]
+    // the widths the window drew the two rows' figures at: its own the longer, the other's, and none (a host that
+    // draws nothing guesses them from the texts)
+    [InlineData(2.6f, 0.5f)]
+    [InlineData(1.0f, 2.6f)]
+    [InlineData(0f, 0f)]
+    public void A_collections_gain_lands_beside_the_stock_figures_not_on_them(float ownWidth, float otherWidth)
+    {
+        var host = Game(PreparedGames.Store([1_234_000, 0, 0, 0], [(0, 2)], 0, 5, [5, 0, 0, 0]));
+        var gauge = host.Scene.FindComponent<WarehouseGauge>()!;
+        float Right(TextLabel figure, float drawn)
+        {
+            figure.DrawnWidth = drawn;
+            var width = drawn > 0 ? drawn : figure.Text.Length * figure.Size * 0.5f;
+            return figure.GameObject.WorldPosition.X + width * figure.GameObject.WorldMatrix.M11;
+        }
+        var figure = gauge.StockFigures[0]!;
+        var figuresRight = MathF.Max(Right(figure, ownWidth), Right(gauge.StockFigures[1]!, otherWidth));
+
+        host.PressKey(KeyCodes.C);
+        Assert.True(gauge.GainShowing);
+        host.Step((int)(0.95f * WarehouseGauge.GainSeconds * 60));
+        Assert.True(gauge.GainShowing);
+        var egg = gauge.GainEgg!;
+        var eggLeft = egg.GameObject.WorldPosition.X - egg.Width / 2 * egg.GameObject.WorldMatrix.M11;
+        Assert.InRange(eggLeft, figuresRight, figuresRight + 1.2f);
+        Assert.Equal(figure.GameObject.WorldPosition.Y, gauge.Gain!.WorldPosition.Y, 0.15f);
+    }
+
+    [Fact]
+    public void Improve_stands_in_dim_with_its_price_while_the_upgrade_is_not_affordable()
+    {
+        // capacity 5: the upgrade costs 15 eggs, and 20 pay for it
+        var host = Game(PreparedGames.Store([20, 0, 0, 0], [(0, 1)], 0, 5, [0, 0, 0, 0]));
+        var birsa = host.Scene.FindComponent<Birsa>()!;
+        var standIn = host.Scene.FindComponent<UpgradeStandIn>()!;
+        var button = birsa.ButUbgradeKorm!;
+        Assert.False(Parking.IsParked(button));
+        Assert.Equal(Vector3.Zero, standIn.GameObject.LocalScale);
+
+        host.PressKey(KeyCodes.U);
+        host.Step();
+        // 5 eggs left, capacity 15: the next upgrade costs 45, beyond reach, so Improve stands in where it was
+        Assert.True(Parking.IsParked(button));
+        Assert.Equal(Vector3.One, standIn.GameObject.LocalScale);
+        Assert.Equal(button.Parent, standIn.GameObject.Parent);
+        Assert.Equal("45", standIn.Price!.Text);
+        Assert.Equal("Improve", Find(host, "upgrade stand-in caption").GetComponent<TextLabel>()!.Text);
+        Assert.True(standIn.GameObject.GetComponent<SpriteRenderer>()!.Tint.A < 1f);
+        Assert.Null(standIn.GameObject.GetComponent<HitArea>());
+
+        // A bird of the next egg makes that egg's warehouse, of 10: the price follows it at once, though the
+        // button's own label is only worded again as the button shows.
+        var next = Game(PreparedGames.Store([10, 0, 0, 0], [(0, 1), (8, 1)], 0, 5, [0, 0, 0, 0]));
+        var nextStandIn = next.Scene.FindComponent<UpgradeStandIn>()!;
+        Assert.Equal("30", nextStandIn.Price!.Text);
+        Assert.Equal(GameScene.EggPictures[1], nextStandIn.Egg!.Picture!.Name);
+    }
+
+    [Fact]
+    public void The_unaffordable_paid_draw_stands_in_dim_with_its_price()
+    {
+        // one chicken: the paid draw costs 20 seconds of it, 20 eggs
+        var host = Game(PreparedGames.Store([5, 0, 0, 0], [(0, 1)], 0, 5, [0, 0, 0, 0]));
+        var birsa = host.Scene.FindComponent<Birsa>()!;
+        var standIn = Find(host, "paid draw stand-in");
+        var price = Find(host, "paid draw stand-in price").GetComponent<TextLabel>()!;
+        host.Step();
+        Assert.True(Parking.IsParked(birsa.LotoBut2!.GameObject));
+        Assert.Equal(Vector3.One, standIn.LocalScale);
+        Assert.Equal("20", price.Text);
+        Assert.Same(birsa.TextLotoCena!.Text, price.Text);
+        Assert.True(price.Color.A < 1f);
+        Assert.Equal("Luck 200%", Find(host, "paid draw stand-in caption").GetComponent<TextLabel>()!.Text);
+    }
+
+    [Theory]
     [InlineData(1e7f, 0f, "0 / 10 mega")]
     [InlineData(1e7f, 49_999f, "0 / 10 mega")]
     [InlineData(1e7f, 50_000f, "50 kilo / 10 mega")]
@@ -104,6 +181,12 @@ public sealed class LoopDisplayTests
 
         Assert.Equal(["×1", "", "×12", ""], [Row(0), Row(1), Row(2), Row(3)]);
         Assert.Equal(["", "", "×12"], [counts.Nests[0]!.Text, counts.Nests[1]!.Text, counts.Nests[2]!.Text]);
+        // A nest's count stands in a corner of the bird's picture, growing inward, off the bird's face.
+        var badge = counts.Nests[2]!;
+        var picture = badge.GameObject.Parent!.GetComponent<SpriteRenderer>()!;
+        var at = badge.GameObject.LocalPosition;
+        Assert.True(MathF.Abs(MathF.Abs(at.X) - picture.Width / 2) < 0.1f && MathF.Abs(MathF.Abs(at.Y) - picture.Height / 2) < 0.15f, $"the badge at {at}");
+        Assert.Equal(at.X < 0 ? TextAlign.Left : TextAlign.Right, badge.Align);
 
         host.Tap(shop.GetRow(0)!);
         host.Step(10);

@@ -8,8 +8,8 @@ public sealed class RulesTextTests
 {
     [Theory]
     [InlineData(2, "Only 4 types of eggs", "100 000 000", "10 000 000 000", "More birds can be won in the lottery")]
-    [InlineData(3, "Viel 4 Arten von Eiern ", "100 000 000", "10 000 000 000", "Es gibt Vögel Sie können im Lotto gewinnen")]
-    [InlineData(6, "总计4种鸡蛋的", "亿", "百亿", "Esche鸟能赢得彩票")]
+    [InlineData(3, "Insgesamt 4 Arten von Eiern ", "100 000 000", "10 000 000 000", "Weitere Vögel können Sie im Lotto gewinnen")]
+    [InlineData(6, "总共有4种蛋", "100 000 000", "10 000 000 000", "在彩票中还能赢得鸟")]
     public void The_rules_are_laid_out_as_opening_a_table_of_egg_worths_and_closing(int language, string openingEnd, string first, string last, string closing)
     {
         var prefs = new MemoryPreferences();

@@ -53,4 +53,25 @@ public sealed class SimulatorTests
                 Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_greedy_player_saves_for_the_best_value_of_any_family_and_the_chart_shows_its_run_from_the_start()
+    {
+        var result = Simulator.Run(new SimOptions { Hours = 2, Strategy = Strategy.Greedy, Seed = 1 });
+
+        // the first family's last bird is paid in the next egg, and that family's birds follow
+        Assert.NotNull(result.FirstOwned[7]);
+        Assert.True(result.FirstOwned[8] is not null && result.Last.BirdsByGroup[1] > 0, "it goes on to the second family");
+        Assert.True(result.Last.BirdsByGroup[0] < 5000, $"{result.Last.BirdsByGroup[0]} birds of the first family");
+
+        var (stocks, birds) = Chart.Plots(result);
+        foreach (var plot in new[] { stocks, birds })
+            Assert.Equal(0, plot.Axes.GetLimits().Left);
+        // only what has data has a line and a place in the legend: no egg of type 2 or 3, no bird of groups 2 and 3
+        Assert.Equal(["eggs of type 0", "eggs of type 1"], Legend(stocks));
+        Assert.Equal(["birds of group 0", "birds of group 1", "all birds"], Legend(birds));
+    }
+
+    private static string[] Legend(ScottPlot.Plot plot) =>
+        [.. plot.GetPlottables<ScottPlot.Plottables.Scatter>().Select(s => s.LegendText)];
 }

@@ -9,33 +9,33 @@ public sealed partial class LabelTableTests
     // French and Chinese; \n stands for a line break.
     private const string Quoted = """
          0 "Plumora" "Plumora" "Plumora" "Plumora" "Plumora" "Plumora"
-         1 "ИГРАТЬ" "PLAY" "ABSPIELEN" "TOQUE" "PLAY" "PLAY"
+         1 "ИГРАТЬ" "PLAY" "SPIELEN" "JOGAR" "JOUER" "玩游戏"
          2 "ПРАВИЛА" "MANUAL" "HANDBUCH" "MANUAL" "RÈGLES" "规则"
-         3 "Выход" "Exit" "Ausgang" "Saída" "Quitter" "退出"
-         4 "Цель игры - скупить всех птиц.\nПтицы несут яйца, за которые можно купить новых птиц.\nВсего 4 типа яиц\n   1 = 100 000 000\n   1 = 1000 000 000\n   1 = 10 000 000 000\nЕще птиц можно выиграть в лотерею" "The goal of the game is to buy all the birds.\nBirds carry eggs, for which you can buy new birds.\nOnly 4 types of eggs\n   1 = 100 000 000\n   1 = 1000 000 000\n   1 = 10 000 000 000\nMore birds can be won in the lottery" "Das Ziel des Spiels ist es, alle Vögel zu kaufen. \nDie Vögel tragen Eier, für die Sie neue Vögel kaufen können. \nViel 4 Arten von Eiern \n 1 = 100 000 000 \n 1 = 1000 000 000 \n 1 = 10 000 000 000 \nEs gibt Vögel Sie können im Lotto gewinnen " "O objetivo do jogo é comprar todos os pássaros. \nOs pássaros carregam ovos para os quais você pode comprar novas aves. \nAll 4 tipos de ovos \n 1 = 100 000 000 \n 1 = 1000 000 000 \n 1 = 10 000 000 000 \nHá aves você pode ganhar a loteria " "Le but du jeu est d'acheter tous les oiseaux. \nLes oiseaux portent des oeufs pour lesquels vous pouvez acheter de nouveaux oiseaux. \nTl y a 4 types d'oeufs \n 1 = 100 000 000 \n 1 = 1000 000 000 \n 1 = 10 000 000 000 \n Vous pouvez gagner les oiseaux à la loterie " "游戏的目的 - ..买所有的鸟\nPtitsy下蛋，以便您可以购买新的鸟类\n总计4种鸡蛋的\n 1 =亿\n 1 = 1000 000 000 \n 1 =百亿\nEsche鸟能赢得彩票"
+         3 "Выход" "Exit" "Beenden" "Sair" "Quitter" "退出"
+         4 "Цель игры - скупить всех птиц.\nПтицы несут яйца, за которые можно купить новых птиц.\nВсего 4 типа яиц\n   1 = 100 000 000\n   1 = 1000 000 000\n   1 = 10 000 000 000\nЕще птиц можно выиграть в лотерею" "The goal of the game is to buy all the birds.\nBirds lay eggs, for which you can buy new birds.\nOnly 4 types of eggs\n   1 = 100 000 000\n   1 = 1000 000 000\n   1 = 10 000 000 000\nMore birds can be won in the lottery" "Das Ziel des Spiels ist es, alle Vögel zu kaufen. \nDie Vögel legen Eier, für die Sie neue Vögel kaufen können. \nInsgesamt 4 Arten von Eiern \n 1 = 100 000 000 \n 1 = 1000 000 000 \n 1 = 10 000 000 000 \nWeitere Vögel können Sie im Lotto gewinnen " "O objetivo do jogo é comprar todos os pássaros. \nOs pássaros botam ovos, com os quais você pode comprar novas aves. \nAo todo, 4 tipos de ovos \n 1 = 100 000 000 \n 1 = 1000 000 000 \n 1 = 10 000 000 000 \nMais aves podem ser ganhas na loteria " "Le but du jeu est d'acheter tous les oiseaux. \nLes oiseaux pondent des oeufs, avec lesquels vous pouvez acheter de nouveaux oiseaux. \nIl y a 4 types d'oeufs \n 1 = 100 000 000 \n 1 = 1000 000 000 \n 1 = 10 000 000 000 \n Vous pouvez gagner d'autres oiseaux à la loterie " "游戏的目的是买下所有的鸟\n鸟下蛋，您可以用蛋购买新的鸟类\n总共有4种蛋\n 1 = 100 000 000\n 1 = 1000 000 000\n 1 = 10 000 000 000\n在彩票中还能赢得鸟"
          5 "Правила" "Manual" "Handbuch" "Manual" "Règles" "规则"
-         6 "Играть" "Play" "Abspielen" "Toque" "Jouer" "玩"
+         6 "Играть" "Play" "Spielen" "Jogar" "Jouer" "玩"
          7 "Собрать" "Collect" "Sammeln" "Colete" "Recueillir" "收集"
          8 "Улучшить" "Improve" "Verbessern" "Melhorar" "Améliorer" "改善"
-         9 "Удача 100%   Бесплатно" "Luck 100%   Free" "Glück 100%   kostenlos" "Sorte 100%   livre" "La chance est 100% gratuite" "运气100％免费"
+         9 "Удача 100%   Бесплатно" "Luck 100%   Free" "Glück 100%   kostenlos" "Sorte 100%   grátis" "La chance est 100% gratuite" "运气100％免费"
         10 "Удача 200%" "Luck 200%" "Glück 200%" "Sorte 200%" "La chance est de 200%" "200％运气"
-        11 "Удача 2 000%   Рекламный ролик" "Luck 2,000%   Ads" "Luck 2.000%   Anzeigen" "Sorte 2.000%   de anúncios" "Chance 2 000% vidéo promotionnelle" "运气2000％广告剪辑"
+        11 "Удача 2 000%   Рекламный ролик" "Luck 2,000%   Ads" "Glück 2.000%   Anzeigen" "Sorte 2.000%   de anúncios" "Chance 2 000% vidéo promotionnelle" "运气2000％广告视频"
         12 "сек" "sec" " sek" " seg" "sec" "秒"
-        13 " тыс" " kilo" " Kilo" " quilo" "mille" "千"
-        14 " млн" " mega" " Mega" " mega" "million" "million"
-        15 " млр" " giga" " Giga" " giga" "mlr" "mlr"
-        16 " трл" " tera" " Tera" " tera" "trl" "trl"
-        17 " тысяча" " thousand" " tausend" " mil" "mille" "一千"
-        18 " миллион" " million" " Millionen" " milhão" "million" "million"
-        19 " миллиард" " billion" " Milliarde" " bilhão" "milliard" "billion"
-        20 " триллион" " trillion" " Billion" " trilhões" "trillion" "兆"
+        13 " тыс" " kilo" " Kilo" " quilo" " kilo" "千"
+        14 " млн" " mega" " Mega" " mega" " méga" "百万"
+        15 " млр" " giga" " Giga" " giga" " giga" "十亿"
+        16 " трл" " tera" " Tera" " tera" " téra" "兆"
+        17 " тысяча" " thousand" " tausend" " mil" " mille" "千"
+        18 " миллион" " million" " Millionen" " milhões" " millions" "百万"
+        19 " миллиард" " billion" " Milliarden" " bilhões" " milliards" "十亿"
+        20 " триллион" " trillion" " Billionen" " trilhões" " billions" "兆"
         21 "Купить" "Buy" "Kaufen" "Comprar" "Acheter" "买"
         22 "Дешевый" "Cheap" "Billig" "Barato" "Pas cher" "便宜"
         23 "Средний" "Moderate" "Mäßig" "Moderado" "Moyen" "中等"
-        24 "Хороший" "Good" "Gut" "Boa" "Bien" "好"
+        24 "Хороший" "Good" "Gut" "Bom" "Bien" "好"
         25 "Дорогой" "Expensive" "Teuer" "Caro" "Cher" "昂贵"
         26 "Редкий" "Rare" "Selten" "Raro" "Rare" "稀"
-        27 "Живчик" "Zinger" "Zinger" "Zinger" "Zhivchik" "Zhivchik"
+        27 "Живчик" "Zinger" "Lebhaft" "Vivaz" "Vif" "活泼"
         28 "Особый" "Special" "Besondere" "Especial" "Spécial" "特殊"
         29 "Джекпот!!!" "Jackpot!!!" "Jackpot!!!" "Jackpot!!!" "Jackpot !!!" "大奖!!!"
         """;
@@ -83,6 +83,6 @@ public sealed partial class LabelTableTests
         Assert.Equal(6, LabelTable.Label(0, 4).Split('\n').Length - 1);
         Assert.StartsWith("   1 = 100 000 000\n", LabelTable.Label(1, 4).Split('\n', 4)[3], StringComparison.Ordinal);
         Assert.EndsWith("gewinnen ", LabelTable.Label(2, 4), StringComparison.Ordinal);
-        Assert.Contains("下蛋，以便", LabelTable.Label(5, 4), StringComparison.Ordinal);
+        Assert.Contains("鸟下蛋，您可以", LabelTable.Label(5, 4), StringComparison.Ordinal);
     }
 }

@@ -101,14 +101,14 @@ public sealed class LanguagesTests
     [InlineData(4, "Купить", "Comprar")]
     [InlineData(6, "Купить", "买")]
     [InlineData(1, "Kaufen", "Купить")]
-    [InlineData(2, "Luck 2.000%   Anzeigen", "Luck 2,000%   Ads")]
-    [InlineData(5, " млн", "million")]
+    [InlineData(2, "Glück 2.000%   Anzeigen", "Luck 2,000%   Ads")]
+    [InlineData(5, " млн", " méga")]
     [InlineData(3, "sec", " sek")]
     [InlineData(2, "秒", "sec")]
-    // the three texts under two labels answer with the lower one
+    // a text under two labels answers with the lower one
     [InlineData(2, "规则", "MANUAL")]
-    [InlineData(1, "mille", " тыс")]
-    [InlineData(2, "million", " mega")]
+    [InlineData(1, "千", " тыс")]
+    [InlineData(2, "十亿", " giga")]
     // exact match only: case, surrounding spaces and the empty text find nothing
     [InlineData(2, "купить", "купить")]
     [InlineData(2, "Купить ", "Купить ")]
@@ -137,10 +137,10 @@ public sealed class LanguagesTests
     }
 
     [Fact]
-    public void Every_text_resolves_to_its_own_label_except_the_three_under_two_labels()
+    public void Every_text_resolves_to_its_own_label_except_those_under_two_labels()
     {
         var rig = Started(stored: 1);
-        var shared = new Dictionary<string, int>(StringComparer.Ordinal) { ["规则"] = 2, ["mille"] = 13, ["million"] = 14 };
+        var shared = new Dictionary<string, int>(StringComparer.Ordinal) { ["规则"] = 2, ["千"] = 13, ["百万"] = 14, ["十亿"] = 15, ["兆"] = 16 };
         var sharedSeen = new HashSet<string>(StringComparer.Ordinal);
         for (var target = 1; target <= 6; target++)
         {
@@ -160,7 +160,7 @@ public sealed class LanguagesTests
                 }
             }
         }
-        Assert.Equal(3, sharedSeen.Count);
+        Assert.Equal(shared.Count, sharedSeen.Count);
     }
 
     [Fact]
