@@ -70,6 +70,8 @@ public sealed partial class PlayerToolsTests() : ScratchFolderTests("plumora-too
                 shift
             done
             grep IdLanguage "$data/store.txt" > "$shot"
+            # as the program says of a picture it read back from the window
+            echo "screenshot $shot (320x180, from the window)"
             """.Replace("\r", "", StringComparison.Ordinal));
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var start = new ProcessStartInfo("bash", [Path.Combine(Repository(), "tools", "screenshots.sh"), outDir])
