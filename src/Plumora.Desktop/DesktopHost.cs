@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Plumora.Drawing.Interop;
 using Plumora.Engine.Hosting;
 using Plumora.Engine.Services;
+using Plumora.Engine.Store;
 
 namespace Plumora.Desktop;
 
@@ -27,10 +28,13 @@ internal sealed class DesktopHost : IDisposable
         Audio = new DesktopAudio(Path.Combine(assets, "sounds"), Log, options.Mute || Settings.Muted == true);
         PlayerSettings = new PlayerSettings(Settings, Audio, Log);
         HouseAds = new HouseAdService(Log, options.NoAds);
+        Notices = DesktopNotices.ForSession(Log);
         Game = ProgramGame.Open(options, record, Log, new ProgramAdvertising(HouseAds, Log), Audio, Shell,
-            new AdSettings { GameId = Settings.GameId }, out var dataDirectory, PlayerSettings);
+            new AdSettings { GameId = Settings.GameId }, out var dataDirectory, PlayerSettings, Notices, new SdlClipboard(Log), [HouseAds]);
         DataDirectory = dataDirectory;
         Log.Debug($"data folder {DataDirectory}, seed {options.Seed}{(options.NoAds ? ", no ads" : "")}{(Audio.Muted ? ", sound off" : "")}");
+        if (ShaderCache.OffBecause is { } why)
+            Log.Debug($"the graphics driver's shader cache is off for this run: {Printable.Text(why)}");
     }
 
     public HostOptions Options { get; }
@@ -44,6 +48,8 @@ internal sealed class DesktopHost : IDisposable
     public DesktopShell Shell { get; }
     public DesktopAudio Audio { get; }
     public PlayerSettings PlayerSettings { get; }
+    /// <summary>The word about a full warehouse while the window is in the background.</summary>
+    public DesktopNotices Notices { get; }
     public GameHost Game { get; }
     public Plumora.Engine.Engine Engine => Game.Engine;
 
@@ -52,8 +58,9 @@ internal sealed class DesktopHost : IDisposable
 
     public static int Run(HostOptions options, RecordSession record)
     {
+        LoadingGarbage.KeepLargeBlocksApart();
         using var host = new DesktopHost(options, record);
-        host.signals = new ExitSignals(host.Log);
+        host.signals = new ExitSignals(host.Log, () => (host.Game.Store as FilePreferences)?.Unsaved());
         var code = 0;
         try
         {
@@ -65,7 +72,9 @@ internal sealed class DesktopHost : IDisposable
         }
         catch (NoSuitableGraphicsDeviceException ex)
         {
-            host.Log.Info($"no OpenGL device for the window ({Printable.Text(ex.InnerException?.Message ?? ex.Message)}); {DisplayCheck.HeadlessHint}");
+            // The window library reports a context it could not make as a null reference; that says nothing to a player.
+            var why = ex.InnerException is NullReferenceException ? "the video driver made no OpenGL context" : Printable.Text(ex.InnerException?.Message ?? ex.Message);
+            host.Log.Info($"no OpenGL device for the window ({why}); {DisplayCheck.HeadlessHint}");
             code = 1;
         }
         catch (Exception ex)
@@ -90,8 +99,10 @@ internal sealed class DesktopHost : IDisposable
         {
             try
             {
-                using var first = new GameWindowLoop(this);
-                first.Run();
+                // The exit code is read once the window is disposed: writing the statistics then may set it.
+                var first = new GameWindowLoop(this);
+                using (first)
+                    first.Run();
                 return first.ExitCode;
             }
             catch (NoSuitableGraphicsDeviceException ex) when (Engine.Scene is null)
@@ -101,8 +112,9 @@ internal sealed class DesktopHost : IDisposable
                 SwapMethod.PreferGlx();
             }
         }
-        using var window = new GameWindowLoop(this);
-        window.Run();
+        var window = new GameWindowLoop(this);
+        using (window)
+            window.Run();
         return window.ExitCode;
     }
 
@@ -115,16 +127,30 @@ internal sealed class DesktopHost : IDisposable
                 return;
             finished = true;
         }
+        // Asked to stop, the game waits little for a disk that does not answer.
+        if (ExitSignalled && Game.Store is FilePreferences store)
+            store.CloseLimit = ExitSignals.SaveLimit;
         try
         {
             Game.Finish();
         }
         finally
         {
-            Settings.Save();
+            // Nor may a settings file on a disk that no longer answers hold the window open.
+            if (!ExitSignalled)
+                Settings.Save();
+            else if (!Task.Run(Settings.Save).Wait(signals!.Left))
+                Log.Info($"the settings could not be written to {Printable.Quote(Settings.UserPath)}: the disk did not answer");
             Log.Debug("saved; goodbye");
             Log.Flush();
         }
+    }
+
+    /// <summary>The window's loop, each wake: whether the window is unfocused or minimised, for the notices, which may ask it to flash.</summary>
+    public void WindowInBackground(bool background, IntPtr window)
+    {
+        Notices.Background = background;
+        Notices.FlashIfAsked(window);
     }
 
     /// <summary>The M key: the sound off or on, remembered for the next run.</summary>
@@ -133,6 +159,7 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         signals?.Dispose();
+        Notices.Dispose();
         Audio.Dispose();
     }
 }

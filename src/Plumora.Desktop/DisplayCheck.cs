@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Plumora.Drawing.Interop;
 
 namespace Plumora.Desktop;
 
@@ -23,9 +24,9 @@ internal static partial class DisplayCheck
         var driver = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER");
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        // Another window system asked for by name is left to the window library.
+        // Another window system asked for by name is left to the window library, once it has been seen to start.
         if (!string.IsNullOrEmpty(driver) && !driver.Equals("x11", StringComparison.OrdinalIgnoreCase))
-            return null;
+            return VideoDriverProblem(driver);
         if (string.IsNullOrEmpty(display))
         {
             if (!string.IsNullOrEmpty(wayland) && string.IsNullOrEmpty(driver))
@@ -50,6 +51,45 @@ internal static partial class DisplayCheck
             _ => null,
         };
     }
+
+    /// <summary>
+    /// Whether the window library's video driver named by SDL_VIDEODRIVER starts: a name it does not know, or a
+    /// window system that is not there, would otherwise end deep inside the window's making.
+    /// </summary>
+    private static string? VideoDriverProblem(string driver)
+    {
+        try
+        {
+            string? why;
+            // A window system's own library may complain on the error output; the one line below says it.
+            using (QuietErrorOutput())
+            {
+                if (SDL_InitSubSystem(SdlInitVideo) == 0)
+                {
+                    SDL_QuitSubSystem(SdlInitVideo);
+                    return null;
+                }
+                why = Marshal.PtrToStringUTF8(SDL_GetError());
+            }
+            return $"the video driver {Printable.Quote(driver)} named by SDL_VIDEODRIVER could not start{(string.IsNullOrEmpty(why) ? "" : $" ({Printable.Text(why)})")}; {HeadlessHint}";
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // no window library to ask: the window's making says what is wrong
+            return null;
+        }
+    }
+
+    private const uint SdlInitVideo = 0x20;
+
+    [LibraryImport(SdlLibrary.Name)]
+    private static partial int SDL_InitSubSystem(uint flags);
+
+    [LibraryImport(SdlLibrary.Name)]
+    private static partial void SDL_QuitSubSystem(uint flags);
+
+    [LibraryImport(SdlLibrary.Name)]
+    private static partial IntPtr SDL_GetError();
 
     private enum Answer
     {

@@ -8,7 +8,8 @@ namespace Plumora.Desktop;
 
 /// <summary>
 /// With --verbose, how the window draws: the time to the first frame, each new scene's first frame, and at the
-/// last frame of a --frames run what that frame cost and where the main thread's time went on the way.
+/// last frame of a --frames run what that frame cost and where the main thread's time went on the way; at the
+/// close, the textures the caches still hold.
 /// </summary>
 internal sealed class DrawingNotes(ILog log, long startedTimestamp, SceneDrawer drawer, PictureCache pictures, TextCache texts,
     RenderList renderList, FramePacer pacer) : IWindowProbe
@@ -44,4 +45,7 @@ internal sealed class DrawingNotes(ILog log, long startedTimestamp, SceneDrawer 
         double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, wakes);
         log.Debug($"a wake of {wakes}: steps {Us(stepTicks):0} us, render list and comparison {Us(listTicks):0} us, woke {Us(lateTicks):0} us late; {drawnFrames} frames drawn, {dirtyPixels / Math.Max(1, drawnFrames)} pixels and {drawTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, drawnFrames):0} us each");
     }
+
+    public void Closed() =>
+        log.Debug($"textures held at the end: pictures {pictures.HeldBytes >> 10} kB, glyphs {texts.HeldBytes >> 10} kB");
 }

@@ -125,11 +125,11 @@ internal sealed class FrameStats
         cpuEnd = ProcessCpu();
     }
 
-    /// <summary>Writes the figures (once); called when the window closes.</summary>
-    public void Write()
+    /// <summary>Writes the figures (once); called when the window closes. False, with one line said, when they could not be written.</summary>
+    public bool Write()
     {
         if (written)
-            return;
+            return true;
         written = true;
         if (!stopped)
             cpuEnd = ProcessCpu();
@@ -163,10 +163,12 @@ internal sealed class FrameStats
             if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
                 Directory.CreateDirectory(dir);
             File.WriteAllText(full, text.ToString());
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"could not write the frame statistics to {file}: {ex.Message}");
+            return false;
         }
     }
 

@@ -31,11 +31,9 @@ internal sealed class GameWindowLoop : Game
     private readonly long clockStart = Stopwatch.GetTimestamp();
     private readonly FramePacer pacer = new();
     private readonly DrawnFrame drawn = new();
-    private (bool, int, int, bool) drawnAd;
     private readonly bool flatOut;
     private bool started;
     private long frame;
-    private long pausedFrames;
     private (int Width, int Height) screen;
     private Scene? lastScene;
     private bool sceneJustLoaded;
@@ -63,8 +61,6 @@ internal sealed class GameWindowLoop : Game
     private PictureCache? pictures;
     private TextCache? texts;
     private SceneDrawer? drawer;
-    private HouseAdOverlay? adOverlay;
-    private HouseAdInputGate? gate;
     private IWindowProbe[] probes = [];
 
     public GameWindowLoop(DesktopHost host)
@@ -109,14 +105,15 @@ internal sealed class GameWindowLoop : Game
                 var placement = placer.Placement;
                 host.Settings.RememberWindow(placement, withSize: !options.SizeGiven || placement.Width != options.Width || placement.Height != options.Height);
             }
-            host.Log.Debug($"{frame} frames, {pausedFrames} of them under a house ad");
+            // The steps the game did not run stood under the house ad's card.
+            host.Log.Debug($"{frame} frames, {frame - host.Engine.FrameCount} of them under a house ad");
             host.Finish();
         };
         if (options.InputScript is { } path)
             script = InputScript.Load(path, out _);
     }
 
-    /// <summary>1 when something the command line asked for (a screenshot) could not be done.</summary>
+    /// <summary>1 when something the command line asked for (a screenshot, the statistics) could not be done.</summary>
     public int ExitCode => Array.Exists(probes, p => p.Failed) ? 1 : 0;
 
     protected override void LoadContent()
@@ -125,8 +122,6 @@ internal sealed class GameWindowLoop : Game
         pictures = new PictureCache(GraphicsDevice, Path.Combine(assets, "pictures"), host.Log);
         texts = new TextCache(Path.Combine(assets, "fonts"), host.Log);
         drawer = new SceneDrawer(GraphicsDevice, pictures, texts);
-        adOverlay = new HouseAdOverlay(GraphicsDevice, host.HouseAds, pictures, texts);
-        gate = new HouseAdInputGate(next, host.HouseAds, host.Log);
         WindowIcon.Set(Window.Handle, Path.Combine(assets, "pictures", "icon.svg"), host.Log);
         placer.DeviceLimit = DeviceLimits.BackBuffer(WindowPlacement.MaxSide);
         KeepBackBuffer();
@@ -175,6 +170,13 @@ internal sealed class GameWindowLoop : Game
             return;
         }
         loadingGarbage.CollectIfDue();
+        // The window held its size after a resize: what other sizes left goes, and is collected once drawn anew.
+        if (pictures?.Settle() == true)
+        {
+            texts?.Settle(GraphicsDevice);
+            OweWholeFrames(1);
+            loadingGarbage.SceneLoaded();
+        }
         // The window system changed the window (a size, an expose, a restore, the focus): the real size is asked
         // of it, and the window is drawn whole for it.
         if (MouseButtonEvents.TakeRedrawAsked() | resizePending)
@@ -186,6 +188,7 @@ internal sealed class GameWindowLoop : Game
 
         var minimised = SdlWindow.IsMinimized(Window.Handle);
         var background = !IsActive || minimised;
+        host.WindowInBackground(background, Window.Handle);
         if (background != pacer.Background)
         {
             // Focus changes what the window system shows around and over the window: the next frame is drawn.
@@ -200,8 +203,6 @@ internal sealed class GameWindowLoop : Game
         for (var i = 0; i < steps && !finalFrame; i++)
         {
             frame++;
-            // Before this frame's input: a press that starts now may still ask for an ad (the advertised draw).
-            host.HouseAds.Update(FramePacer.StepSeconds, gate!.GameHoldsPress);
             // In a replay the record gives the step's time, input and screen size; the clock and the mouse are not asked.
             if (host.Game.Replay is null)
                 QueueInput(readWindow: i == 0);
@@ -226,7 +227,7 @@ internal sealed class GameWindowLoop : Game
         {
             var (width, height) = BackBufferSize();
             renderList.Build(host.Engine.Scene);
-            draw = finalFrame || flatOut || AdState() != drawnAd || !drawn.Matches(renderList, width, height);
+            draw = finalFrame || flatOut || !drawn.Matches(renderList, width, height);
         }
         var times = new WakeTimes(t1 - t0, Stopwatch.GetTimestamp() - t1, lateTicks);
         foreach (var probe in probes)
@@ -263,7 +264,7 @@ internal sealed class GameWindowLoop : Game
     }
 
     /// <summary>
-    /// Readies a step of play: the window's mouse and keys through the house ads' gate (read once a wake;
+    /// Readies a step of play: the window's mouse and keys (read once a wake;
     /// catch-up steps after it have none of their own), the script's events due by this frame, the window's
     /// size, and 1/60 s.
     /// </summary>
@@ -272,28 +273,15 @@ internal sealed class GameWindowLoop : Game
         if (readWindow)
         {
             var (width, height) = BackBufferSize();
-            gate!.Width = width;
-            gate.Height = height;
-            input!.Poll(gate, width, height, IsActive);
+            input!.Poll(next, width, height, IsActive);
             if (input.FullscreenToggled)
                 placer.ToggleFullscreen();
             if (input.MuteToggled)
                 host.ToggleMute();
         }
-        script?.Deliver(frame, gate!);
+        script?.Deliver(frame, next);
         SyncScreenSize();
-        // Under a full-window card the game stands still, as a phone's game does under its ad.
-        next.StandsStill = host.HouseAds.PausesGame;
-        if (next.StandsStill)
-            pausedFrames++;
         next.DeltaTime = FramePacer.StepSeconds;
-    }
-
-    /// <summary>What the house-ad card shows, which the render list does not hold.</summary>
-    private (bool, int, int, bool) AdState()
-    {
-        var ads = host.HouseAds;
-        return ads.IsShowing ? (true, ads.ShownCard, ads.CountdownNumber, ads.CloseVisible) : default;
     }
 
     /// <summary>Whether frames can be drawn in place in the window's back buffer; asked again of each new EGL surface.</summary>
@@ -315,19 +303,17 @@ internal sealed class GameWindowLoop : Game
         if (host.Egl && !host.Options.KeptFrame && SwapMethod.EglSurface() != eglSurface)
             KeepBackBuffer();
         // The kept frame is drawn again only where it changed, unless --full-redraw asks for all of it; in place in
-        // the window when it keeps its buffer (the ad's card is drawn in the scene's pass, so it too is what the
-        // window holds).
+        // the window when it keeps its buffer.
         if (wholeFramesOwed > 0)
         {
             wholeFramesOwed--;
             drawer!.WindowLost();
         }
-        var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn, adOverlay, backBufferKept);
+        var complete = drawer!.Draw(renderList, width, height, host.Options.FullRedraw ? null : drawn, backBufferKept);
         loadingGarbage.Drawn(complete);
         drawn.Keep(renderList, width, height);
         if (!complete)
             drawn.Invalidate();
-        drawnAd = AdState();
         drewOnce = true;
 
         var last = host.Options.Frames is { } limit && frame >= limit;

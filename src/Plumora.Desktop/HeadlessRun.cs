@@ -26,7 +26,7 @@ internal static class HeadlessRun
         var player = bot is { } strategy ? new Bot(game.Engine, strategy, options.Seed ?? 0) : null;
         // Frames of a fixed length, with the bot's or the script's input.
         var step = new FrameInput { DeltaTime = GameHost.FixedFrameTime };
-        using var signals = new ExitSignals(log);
+        using var signals = new ExitSignals(log, () => (game.Store as FilePreferences)?.Unsaved());
         try
         {
             game.Start(options.Scene);
@@ -42,6 +42,9 @@ internal static class HeadlessRun
         }
         finally
         {
+            // Asked to stop, the game waits little for a disk that does not answer.
+            if (signals.Signalled && game.Store is FilePreferences store)
+                store.CloseLimit = ExitSignals.SaveLimit;
             game.Finish();
             log.Debug($"{game.Engine.FrameCount} frames; saved; goodbye");
             log.Info(Summary(game, dataDirectory));

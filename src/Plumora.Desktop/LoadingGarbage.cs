@@ -53,6 +53,31 @@ internal sealed partial class LoadingGarbage
         }
     }
 
+    /// <summary>
+    /// Once, before the window: every block of the C heap from 128 KB up is mapped on its own and given back
+    /// whole when freed. Otherwise the C library raises that bound to the largest block freed so far, and after
+    /// a window has been made larger (its buffers, the driver's, the picture pages) such blocks come from the
+    /// heap and stay resident around what was allocated after them.
+    /// </summary>
+    public static void KeepLargeBlocksApart()
+    {
+        if (noTrim)
+            return;
+        try
+        {
+            _ = mallopt(MmapThreshold, 128 * 1024);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            noTrim = true;
+        }
+    }
+
+    private const int MmapThreshold = -3;
+
     [LibraryImport("libc")]
     private static partial int malloc_trim(nuint pad);
+
+    [LibraryImport("libc")]
+    private static partial int mallopt(int parameter, int value);
 }

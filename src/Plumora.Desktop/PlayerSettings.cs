@@ -21,6 +21,22 @@ internal sealed class PlayerSettings(Settings settings, DesktopAudio audio, ILog
         }
     }
 
+    // Asked every frame by the game; the file is read once.
+    private bool? notifyWhenFull;
+
+    public bool NotifyWhenFull
+    {
+        get => notifyWhenFull ??= settings.NotifyFull;
+        set
+        {
+            if (value == NotifyWhenFull)
+                return;
+            notifyWhenFull = value;
+            settings.RememberNotifyFull(value);
+            log.Debug(value ? "a full warehouse is told of" : "a full warehouse is not told of");
+        }
+    }
+
     public int GetInt(string key)
     {
         if (!numbers.TryGetValue(key, out var value))

@@ -45,6 +45,16 @@ internal static class Printable
         return b.ToString();
     }
 
+    /// <summary>
+    /// Whether a path came in with bytes that are not UTF-8 text: the runtime reads them as U+FFFD, and a file
+    /// opened under that name would be another one (a twin named with the replacement character).
+    /// </summary>
+    public static bool Undecodable(string? path) => path is not null && path.Contains('\uFFFD', StringComparison.Ordinal);
+
+    /// <summary>What is said of such a path: <paramref name="what"/> names where it came from.</summary>
+    public static string UndecodableSaid(string what, string path) =>
+        $"{what} {Quote(path)} holds bytes that are not UTF-8 text, so the program cannot open it by its name; rename it, or choose another";
+
     /// <summary>The text in double quotes, escaped.</summary>
     public static string Quote(string? text) => "\"" + Text(text) + "\"";
 

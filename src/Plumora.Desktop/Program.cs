@@ -13,6 +13,7 @@ internal static class Program
         var started = Stopwatch.GetTimestamp();
         ParentConsole.Attach();
         BaseDirectories.IgnoreRelative();
+        ShaderCache.SwitchOffWhereItCannotWrite();
         SdlLibrary.Install(typeof(Program).Assembly);
 
         var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for the saved game (default: {UserFolders.DataDescription})", HelpName = "DIR" };
@@ -55,6 +56,7 @@ internal static class Program
         root.Options.Add(statsWarmup);
         root.Options.Add(noVsync);
         var modes = RunModes.AddTo(root);
+        GameFileCommands.AddTo(root);
         // The balance simulator left this program for one of its own; its old command only says where it went.
         var sim = new Command("sim") { Hidden = true, TreatUnmatchedTokensAsErrors = false };
         root.Subcommands.Add(sim);
@@ -86,6 +88,17 @@ internal static class Program
                     return Usage($"--size wants WxH, e.g. 1280x720; got {Printable.Quote(text)}");
                 options = options with { Width = w, Height = h, SizeGiven = true };
             }
+            // A path read with bytes that are not UTF-8 would name a twin of the file meant: refused, never used.
+            foreach (var (name, path) in new[] { ("--data-dir", options.DataDir), ("--screenshot", options.Screenshot), ("--input", options.InputScript),
+                ("--stats", options.Stats), ("--record", parsed.GetValue(RunModes.RecordOption)), ("--replay", parsed.GetValue(RunModes.ReplayOption)) })
+            {
+                if (Printable.Undecodable(path))
+                    return Usage(Printable.UndecodableSaid(name, path!));
+            }
+            if (options.Scene is not (Scenes.GameScenes.Menu or Scenes.GameScenes.Game or Scenes.GameScenes.Rules))
+                return Usage($"--scene wants 0 (the menu), 1 (the game) or 2 (the rules); got {options.Scene.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            if (options.ShowAd is { } placement && placement is not (Plumora.Engine.Services.HouseAdService.Video or Plumora.Engine.Services.HouseAdService.RewardedVideo))
+                return Usage($"--show-ad wants {Plumora.Engine.Services.HouseAdService.Video} or {Plumora.Engine.Services.HouseAdService.RewardedVideo}; got {Printable.Quote(placement)}");
             if (options.Screenshot is not null && options.Frames is null)
                 return Usage("--screenshot needs --frames N");
             if (options.Frames is < 1)

@@ -9,14 +9,22 @@ namespace Plumora.Desktop;
 internal static class ProgramGame
 {
     public static GameHost Open(HostOptions options, RecordSession record, ILog log, IAdvertising ads, IAudio audio, IShell shell,
-        AdSettings adSettings, out string dataDirectory, IPlayerSettings? settings = null)
+        AdSettings adSettings, out string dataDirectory, IPlayerSettings? settings = null, INotices? notices = null, IClipboard? clipboard = null,
+        ISteppedService[]? stepped = null)
     {
         dataDirectory = DataFolder.Resolve(options.DataDir, log);
         LockDataFolder(dataDirectory, log);
-        var store = FilePreferences.Open(dataDirectory, log, Plumora.Exchange.Birsa.FindStoreDamage);
+        var store = FilePreferences.Open(dataDirectory, log, Plumora.Exchange.Birsa.FindStoreDamage, Plumora.Exchange.Birsa.HoldsProgress);
+        store.FolderLock = folderLock;
         store.StartWriter();
+        var stats = FilePreferences.Open(dataDirectory, log, names: StoreFileNames.Stats);
+        stats.StartWriter();
         return new GameHost(new GameSetup
         {
+            Stats = stats,
+            Calendar = new SystemCalendar(),
+            Notices = notices ?? new NoNotices(),
+            Clipboard = clipboard ?? new NoClipboard(),
             Scenes = GameScenes.Build,
             Store = store,
             Seed = options.Seed ?? NewSeed(),
@@ -26,6 +34,7 @@ internal static class ProgramGame
             Shell = shell,
             AdSettings = adSettings,
             Settings = settings ?? new MemorySettings(),
+            Stepped = stepped ?? [],
             ContainFaults = true,
             Recorder = record.Recorder,
             Replay = record.Replay,
@@ -43,9 +52,12 @@ internal static class ProgramGame
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A folder that takes no lock file takes no save either; the save will say so.
+            // A folder that cannot be opened takes no save either; the save will say so.
             log.Info($"cannot lock the data folder {dataDirectory}: {e.Message}");
         }
+        // Told apart from a folder in use: the game plays, with the sign that saves fail.
+        if (DataFolderLock.WhyUnwritable(dataDirectory) is { } why)
+            log.Info($"the data folder {dataDirectory} {why}: the game plays, but nothing of it can be saved");
     }
 
     /// <summary>The exit code once the game has finished: a game whose last save failed says where and why and does not end as a success.</summary>

@@ -12,8 +12,10 @@ namespace Plumora.Desktop;
 /// </summary>
 internal sealed class RunModes
 {
-    private readonly Option<string?> record = new("--record") { Description = "Write this run (seed, starting store, every frame's time and input) to FILE, to replay it later", HelpName = "FILE" };
-    private readonly Option<string?> replay = new("--replay") { Description = "Play back a run written by --record; it starts from the record's store, in --data-dir (which must hold no saved game) or a new temporary folder", HelpName = "FILE" };
+    public static readonly Option<string?> RecordOption = new("--record") { Description = "Write this run (seed, starting store, every frame's time and input) to FILE, to replay it later", HelpName = "FILE" };
+    public static readonly Option<string?> ReplayOption = new("--replay") { Description = "Play back a run written by --record; it starts from the record's store, in --data-dir (which must hold no saved game) or a new temporary folder", HelpName = "FILE" };
+    private readonly Option<string?> record = RecordOption;
+    private readonly Option<string?> replay = ReplayOption;
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window, 60 frames a second of game time as fast as it goes, until --frames, the game's quit or SIGTERM" };
     private readonly Option<string?> bot = new("--bot") { Description = "With --headless: a bot plays the game scene (greedy, collector or lottery)", HelpName = "STRATEGY" };
 
@@ -68,7 +70,15 @@ internal sealed class RunModes
         if (options.DataDir is null && strategy is not null)
         {
             // A bot's game is not the player's: it never plays into their own saved game.
-            options = options with { DataDir = Directory.CreateTempSubdirectory("plumora-bot-").FullName };
+            try
+            {
+                options = options with { DataDir = Directory.CreateTempSubdirectory("plumora-bot-").FullName };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"cannot make a temporary folder for the bot's game in {Printable.Quote(Path.GetTempPath())}: {e.Message}; --data-dir chooses one");
+                return 1;
+            }
             new ConsoleLog(options.Verbose).Info($"the bot plays in a new temporary folder, {options.DataDir} (--data-dir chooses another)");
         }
         else
@@ -78,6 +88,10 @@ internal sealed class RunModes
                 Console.Error.WriteLine("no folder for the saved game: there is no home folder (HOME); --data-dir chooses one");
                 return 1;
             }
+            if (Printable.Undecodable(dir))
+                return Usage(Printable.UndecodableSaid("the data folder (from HOME or XDG_DATA_HOME)", dir));
+            if (!noWindow && Printable.Undecodable(Settings.UserFilePath()))
+                return Usage(Printable.UndecodableSaid("the settings file (from HOME or XDG_CONFIG_HOME)", Settings.UserFilePath()));
             if (!DataFolder.Create(dir))
                 return options.DataDir is null ? 1 : 2;
             options = options with { DataDir = dir };
@@ -94,7 +108,8 @@ internal sealed class RunModes
     private static string? OverSavedGame(HostOptions options, string? recordFile)
     {
         var dir = options.DataDir!;
-        string[] saved = [Path.Combine(dir, FilePreferences.StoreFileName), Path.Combine(dir, FilePreferences.BackupFileName)];
+        string[] saved = [Path.Combine(dir, FilePreferences.StoreFileName), Path.Combine(dir, FilePreferences.BackupFileName),
+            Path.Combine(dir, StoreFileNames.Stats.File)];
         foreach (var (option, file) in new[] { ("--stats", options.Stats), ("--screenshot", options.Screenshot), ("--record", recordFile) })
         {
             if (file is null)
@@ -242,7 +257,8 @@ internal sealed class RunModes
             var storePath = Path.Combine(dataDirectory, FilePreferences.StoreFileName);
             var backupPath = Path.Combine(dataDirectory, FilePreferences.BackupFileName);
             // Never over a saved game: a replay into the player's own folder would replace their progress.
-            if (File.Exists(storePath) || File.Exists(backupPath) || File.Exists(Path.Combine(dataDirectory, FilePreferences.StartFileName)))
+            if (File.Exists(storePath) || File.Exists(backupPath) || File.Exists(Path.Combine(dataDirectory, FilePreferences.StartFileName))
+                || File.Exists(Path.Combine(dataDirectory, StoreFileNames.Stats.File)))
                 return Usage($"{Printable.Quote(dataDirectory)} already holds a saved game; replay into an empty folder");
             if (run.Store is { } store)
                 File.WriteAllBytes(storePath, store);

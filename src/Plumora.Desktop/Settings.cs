@@ -32,6 +32,7 @@ internal sealed class Settings
     public const string YKey = "window.y";
     public const string FullscreenKey = "window.fullscreen";
     public const string MutedKey = "sound.muted";
+    public const string NotifyFullKey = "notify.full";
 
     private readonly SettingsFile shipped;
     private readonly SettingsFile user;
@@ -103,6 +104,11 @@ internal sealed class Settings
     }
 
     public void RememberMuted(bool muted) => user.Set(MutedKey, muted ? "true" : "false");
+
+    /// <summary>Whether a full warehouse is told of on the desktop: on unless the file says false.</summary>
+    public bool NotifyFull => Flag(NotifyFullKey) ?? true;
+
+    public void RememberNotifyFull(bool on) => user.Set(NotifyFullKey, on ? "true" : "false");
 
     /// <summary>A whole number the game keeps in the player's file under <c>game.KEY</c>; 0 when absent or nonsense.</summary>
     public int GameNumber(string key) => Number(GamePrefix + key, int.MinValue, int.MaxValue) ?? 0;

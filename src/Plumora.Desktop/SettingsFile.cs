@@ -28,7 +28,7 @@ internal sealed class SettingsFile
             if (!File.Exists(path))
                 return file;
             // bounded, and a pipe or device under the name reads as empty instead of blocking the start
-            var bytes = DiskStoreFiles.ReadBounded(path, StoreFormat.MaxBytes);
+            var bytes = DiskStoreFiles.ReadBounded(path, StoreFormat.MaxBytes, "a settings file");
             text = Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF').ReplaceLineEndings("\n").Split('\n');
             if (text.Length > 0 && text[^1].Length == 0)
                 text = text[..^1];
@@ -94,13 +94,26 @@ internal sealed class SettingsFile
         lines.Add((key, text));
     }
 
-    /// <summary>Writes the file whole or not at all: a temporary file, flushed, renamed over the old one.</summary>
+    /// <summary>
+    /// Writes the file whole or not at all: a temporary file, flushed, renamed over the old one. A settings file
+    /// that is a link to a file elsewhere is replaced there, so the link stays; a link to anything else is left alone.
+    /// </summary>
     public bool Write(ILog log)
     {
-        var temp = Path + ".tmp";
+        var target = Path;
+        if (new FileInfo(Path).LinkTarget is { } to)
+        {
+            if (DiskStoreFiles.FileBehindLink(Path) is not { } file)
+            {
+                log.Info($"settings {Printable.Quote(Path)} is a link to {Printable.Quote(to)}, which is no file of settings; not written");
+                return false;
+            }
+            target = file;
+        }
+        var temp = target + ".tmp";
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(Path);
+            var dir = System.IO.Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
             var text = new StringBuilder();
@@ -113,7 +126,7 @@ internal sealed class SettingsFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, Path, overwrite: true);
+            File.Move(temp, target, overwrite: true);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -68,7 +68,12 @@ internal sealed class StatsProbe(FrameStats stats) : IWindowProbe
 
     public void Presented() => stats.AfterPresent();
 
-    public void Closed() => stats.Write();
+    private bool failed;
+
+    public void Closed() => failed = !stats.Write();
+
+    /// <summary>Figures asked for and not written fail the run, as a failed save does.</summary>
+    public bool Failed => failed;
 }
 
 /// <summary>With --verbose, what a stretch of steady frames (steps and draws) allocated on the main thread: it should be nothing.</summary>

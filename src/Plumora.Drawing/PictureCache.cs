@@ -1,4 +1,3 @@
-using System.Reflection;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Plumora.Engine.Services;
@@ -54,6 +53,7 @@ internal sealed class PictureCache : IDisposable
     private readonly RasterCache disk;
     private readonly RasterJob job;
     private Texture2D? standIn;
+    private Texture2D? plain;
     private int frame;
 
     public PictureCache(GraphicsDevice device, string directory, ILog log)
@@ -121,6 +121,20 @@ internal sealed class PictureCache : IDisposable
     public int Generation { get; private set; }
 
     public int PageCount => pages.Count;
+
+    /// <summary>The bytes of the textures the pictures are held in: the pages and the pictures with textures of their own.</summary>
+    public long HeldBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var page in pages)
+                bytes += page.Texture is { } t ? 4L * t.Width * t.Height : 0;
+            foreach (var entry in entries.Values)
+                bytes += entry.OwnTexture && entry.Texture is { } t ? 4L * t.Width * t.Height : 0;
+            return bytes;
+        }
+    }
     public int RasterCount { get; private set; }
 
     /// <summary>The window took a new size: each picture may now be rasterised smaller, at the size it comes to rest at.</summary>
@@ -128,6 +142,59 @@ internal sealed class PictureCache : IDisposable
     {
         foreach (var entry in entries.Values)
             entry.MayShrink = entry.Texture is not null;
+        // Rasters made at other sizes are let go once the window holds this one (see Settle).
+        if (RasterCount > 0)
+            resizedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>How long the window must hold its size after a resize before the rasters of other sizes are let go.</summary>
+    internal static readonly TimeSpan SettleAfter = TimeSpan.FromSeconds(2);
+
+    private long resizedAt;
+
+    /// <summary>
+    /// Once the window has held its size for <see cref="SettleAfter"/> after a resize, with every picture at
+    /// rest: lets go of the pages, with the rasters of sizes no longer shown and the slots they leave, and of
+    /// the SVGs read to draw them; the pictures shown come back from the disk cache at their next use, onto
+    /// pages as a start at this size makes them. True when it did, so the frame must be drawn whole (and what
+    /// was let go can be collected once it is).
+    /// </summary>
+    public bool Settle()
+    {
+        if (resizedAt == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(resizedAt) < SettleAfter || pending.Count > 0)
+            return false;
+        resizedAt = 0;
+        var again = disk.Keeps;
+        foreach (var entry in entries.Values)
+        {
+            entry.PictureOwner?.Dispose();
+            entry.PictureOwner = null;
+            entry.Picture = null;
+            entry.Parsed = false;
+            entry.MayShrink = false;
+            if (!again)
+                continue;
+            entry.Growing = false;
+            if (entry.OwnTexture)
+                entry.Texture?.Dispose();
+            entry.OwnTexture = false;
+            entry.Texture = null;
+            entry.Page = null;
+            entry.Width = entry.Height = 0;
+        }
+        if (again)
+        {
+            foreach (var page in pages)
+                page.Texture?.Dispose();
+            pages.Clear();
+            growing.Clear();
+            pageSize = SmallPage;
+            Generation++;
+        }
+        // What the drawing library keeps for drawing more (glyphs, decoded images) goes with the SVGs.
+        SKGraphics.PurgeAllCaches();
+        log.Debug(again ? "pictures settled at the window's size: pages and SVGs let go, rasters to be read back" : "pictures settled at the window's size: SVGs let go");
+        return true;
     }
 
     /// <summary>Starts a new frame's questions: sizes asked from here on are this frame's.</summary>
@@ -147,6 +214,14 @@ internal sealed class PictureCache : IDisposable
     /// </summary>
     public void Get(string name, float pixelWidth, float pixelHeight, out Texture2D texture, out Rectangle source, out Rectangle opaque)
     {
+        if (name.Length == 0)
+        {
+            // The plain picture: a white texel, stretched and tinted. It hides nothing it is known for.
+            texture = Plain;
+            source = new Rectangle(0, 0, 1, 1);
+            opaque = Rectangle.Empty;
+            return;
+        }
         if (!entries.TryGetValue(name, out var entry))
         {
             entry = Load(name);
@@ -197,6 +272,19 @@ internal sealed class PictureCache : IDisposable
     private int Whole(float pixels) => Math.Clamp((int)MathF.Round(pixels), 1, maxTexture);
 
     private Texture2D StandIn => standIn ??= new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+
+    private Texture2D Plain
+    {
+        get
+        {
+            if (plain is null)
+            {
+                plain = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+                plain.SetData([Color.White]);
+            }
+            return plain;
+        }
+    }
 
     /// <summary>
     /// Rasterises every picture noted since the last call, all at once on the thread pool (read back from the
@@ -448,7 +536,7 @@ internal sealed class PictureCache : IDisposable
     {
         if (entry.OwnTexture)
         {
-            FreedNow.Dispose(entry.Texture);
+            entry.Texture?.Dispose();
             entry.OwnTexture = false;
         }
         else if (entry.Texture is not null && entry.Page is { } old)
@@ -514,7 +602,7 @@ internal sealed class PictureCache : IDisposable
     /// <summary>
     /// Makes a page's texture as tall as its slots reach, in steps of <see cref="GrowStep"/> rows. A page made
     /// taller is made anew: the rasters already on it are read again (from the disk cache, as at a start) and
-    /// put back in their slots; its old texture is let go first.
+    /// put back in their slots; its old texture is let go, to be deleted by the framework two presents later.
     /// </summary>
     private void Fit(Page page)
     {
@@ -528,17 +616,15 @@ internal sealed class PictureCache : IDisposable
             // they are: made taller, it would cost more than its last rows (about 24 MB at 2560x1440).
             height = page.MaxHeight;
         }
-        else if (old is null || FreedNow.Works)
+        else if (old is null)
         {
-            // Its old texture let go at once, a page made taller costs only the time to put its pictures back:
-            // it takes what its slots reach and a step more, for the next few pictures.
-            height = old is null ? page.Reach : page.Reach + GrowStep;
-            height = Math.Min(page.MaxHeight, (height + GrowStep - 1) / GrowStep * GrowStep);
+            height = Math.Min(page.MaxHeight, (page.Reach + GrowStep - 1) / GrowStep * GrowStep);
         }
         else
         {
-            // Held beside its new one for a while, the old texture makes each regrowth cost its size in peak:
-            // at least twice as tall at a time, and from three quarters on the whole page.
+            // The graphics framework deletes a disposed texture two presents later: held beside its new one for a
+            // while, the old texture makes each regrowth cost its size in peak. So a page grows at least twice as
+            // tall at a time, and from three quarters on to the whole page.
             height = Math.Min(page.MaxHeight, (Math.Max(page.Reach, 2 * old.Height) + GrowStep - 1) / GrowStep * GrowStep);
             if (height >= page.MaxHeight * 3 / 4)
                 height = page.MaxHeight;
@@ -550,7 +636,7 @@ internal sealed class PictureCache : IDisposable
             if (entry.Page == page && entry.Texture is not null)
                 kept.Add(entry);
         }
-        FreedNow.Dispose(old);
+        old?.Dispose();
         page.Texture = new Texture2D(device, page.Size, height, false, SurfaceFormat.Color);
         log.Debug($"picture page {pages.IndexOf(page)} made {height} rows tall for slots reaching {page.Reach}, {kept.Count} pictures put back");
         if (old is null)
@@ -558,43 +644,6 @@ internal sealed class PictureCache : IDisposable
         Make(kept);
         kept.Clear();
         Generation++;
-    }
-
-    /// <summary>
-    /// Disposes a texture with its storage given back to the driver at once. The graphics framework deletes a
-    /// disposed texture only after two more presents, so a page made taller would have held its old texture
-    /// beside the new one (a regrown page, a picture rasterised again larger). Where the framework's
-    /// members are not as expected, it is disposed the usual way.
-    /// </summary>
-    private static class FreedNow
-    {
-        private static readonly FieldInfo? Handle = typeof(Texture).GetField("glTexture", BindingFlags.Instance | BindingFlags.NonPublic);
-        private static readonly Delegate? Delete = FindDelete();
-
-        /// <summary>Whether a texture's storage goes at once here.</summary>
-        public static bool Works => Handle is not null && Delete is not null;
-
-        private static Delegate? FindDelete()
-        {
-            var field = typeof(Texture).Assembly.GetType("MonoGame.OpenGL.GL")?.GetField("DeleteTextures", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public);
-            if (field?.GetValue(null) is not Delegate delete)
-                return null;
-            var args = delete.Method.GetParameters();
-            return args.Length == 2 && args[0].ParameterType == typeof(int) && args[1].ParameterType == typeof(int).MakeByRefType() ? delete : null;
-        }
-
-        public static void Dispose(Texture? texture)
-        {
-            if (texture is null)
-                return;
-            if (Works && Handle!.GetValue(texture) is int handle && handle > 0)
-            {
-                Delete!.DynamicInvoke(1, handle);
-                // Nothing left for the framework to delete later, when the name may be another texture's.
-                Handle.SetValue(texture, -1);
-            }
-            texture.Dispose();
-        }
     }
 
     /// <summary>A raster in a texture of its own, framed by <paramref name="border"/> pixels of its edge as it was made.</summary>
@@ -650,7 +699,7 @@ internal sealed class PictureCache : IDisposable
         {
             if (withOwn && entry.OwnTexture && OnPage(entry.Width, entry.Height))
             {
-                FreedNow.Dispose(entry.Texture);
+                entry.Texture?.Dispose();
                 entry.OwnTexture = false;
                 entry.Texture = null;
             }
@@ -663,7 +712,7 @@ internal sealed class PictureCache : IDisposable
             }
         }
         foreach (var page in pages)
-            FreedNow.Dispose(page.Texture);
+            page.Texture?.Dispose();
         pages.Clear();
         Generation++;
     }
@@ -693,6 +742,7 @@ internal sealed class PictureCache : IDisposable
             page.Texture?.Dispose();
         pages.Clear();
         standIn?.Dispose();
+        plain?.Dispose();
     }
 
     private sealed class TallestFirst : IComparer<Entry>

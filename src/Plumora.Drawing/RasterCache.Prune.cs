@@ -1,12 +1,15 @@
+using Plumora.Engine.Services;
+
 namespace Plumora.Drawing;
 
 /// <summary>
 /// Keeps the folder from growing without end as the window takes new sizes: a raster's modification time is
 /// when a run last read or wrote it, and the least recently used go first once the folder holds more than
 /// <see cref="Budget"/>, or once they were last used <see cref="MaxAge"/> before the newest was. The rasters
-/// this run uses, or another run used within the hour before it, are never pruned. Only raster files
-/// and leftovers of the cache's own writes are ever deleted, and only from the folder itself (not its
-/// subfolders, not through links).
+/// this run uses, or another run used within the hour before it, are never pruned for that. A disk with
+/// less than <see cref="Reserve"/> free has rasters deleted, oldest first, until it has it again. Only the
+/// cache's own files are ever deleted: named as it names them, with the full hash, and beginning with its
+/// header; and only from the folder itself (not its subfolders, not through links).
 /// </summary>
 internal sealed partial class RasterCache
 {
@@ -29,13 +32,19 @@ internal sealed partial class RasterCache
     private static bool prunedOnce;
     private static long writtenSincePrune;
 
-    private static void PruneOnce(string directory)
+    /// <summary>Once a run: room made at once if the disk is short of it, the pruning by age and size a while later.</summary>
+    private static void PruneOnce(string directory, Func<string, long?> freeSpace, ILog log)
     {
         lock (PruneGate)
         {
             if (prunedOnce)
                 return;
             prunedOnce = true;
+        }
+        if (Directory.Exists(directory) && freeSpace(directory) is { } free && free < Reserve)
+        {
+            var deleted = MakeRoom(directory, DateTime.UtcNow, freeSpace, Reserve);
+            log.Info($"picture cache {directory}: {free >> 20} MB free on its disk; deleted {deleted.Count} of its pictures to make room");
         }
         PruneLater(directory);
     }
@@ -65,49 +74,73 @@ internal sealed partial class RasterCache
         }
     }
 
-    /// <summary>
-    /// Deletes what the rules say from <paramref name="directory"/> and returns the names deleted. A raster last
-    /// used at or after <paramref name="keepFrom"/> stays whatever the folder holds. Times in the future (a clock
-    /// set back) count as now. Anything that cannot be read or deleted is left as it is.
-    /// </summary>
-    internal static List<string> Prune(string directory, DateTime now, DateTime keepFrom, long budget, TimeSpan maxAge)
+    private enum Kind
     {
-        var deleted = new List<string>();
-        var rasters = new List<(FileInfo File, DateTime Used)>();
+        /// <summary>A raster, whole.</summary>
+        Whole,
+        /// <summary>A raster cut short: it would be drawn anew and written over anyway.</summary>
+        Cut,
+        /// <summary>A write's temporary file, left by a run that ended before renaming it.</summary>
+        Leftover,
+    }
+
+    /// <summary>The cache's own files in the folder, oldest use last; null when the folder cannot be read whole.</summary>
+    private static List<(FileInfo File, DateTime Used, Kind Kind)>? OwnFiles(string directory, DateTime now)
+    {
+        var own = new List<(FileInfo, DateTime, Kind)>();
         try
         {
             foreach (var file in new DirectoryInfo(directory).EnumerateFiles())
             {
                 if ((file.Attributes & FileAttributes.ReparsePoint) != 0)
                     continue;
+                // Times in the future (a clock set back) count as now.
                 var used = file.LastWriteTimeUtc > now ? now : file.LastWriteTimeUtc;
                 if (Parse(file.Name) is var (_, width, height))
                 {
-                    // Not whole: it would be drawn anew and written over anyway.
-                    if (file.Length != Length(width, height))
-                        Delete(file, deleted);
-                    else
-                        rasters.Add((file, used));
+                    if (OwnHeader(file, width, height) is { } header)
+                        own.Add((file, used, file.Length == header + (long)width * height * 4 ? Kind.Whole : Kind.Cut));
                 }
-                else if (IsLeftover(file.Name) && now - used > TouchAfter)
-                    Delete(file, deleted);
+                else if (LeftoverOf(file.Name) is var (_, w, h) && OwnHeader(file, w, h) is not null)
+                {
+                    own.Add((file, used, Kind.Leftover));
+                }
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // A folder that cannot be read whole is left alone: what is missing might be the newest.
-            return deleted;
+            return null;
         }
-        if (rasters.Count == 0)
+        own.Sort((a, b) => b.Item2.CompareTo(a.Item2));
+        return own;
+    }
+
+    /// <summary>
+    /// Deletes what the rules say from <paramref name="directory"/> and returns the names deleted. A raster last
+    /// used at or after <paramref name="keepFrom"/> stays whatever the folder holds. Anything that cannot be
+    /// read or deleted is left as it is.
+    /// </summary>
+    internal static List<string> Prune(string directory, DateTime now, DateTime keepFrom, long budget, TimeSpan maxAge)
+    {
+        var deleted = new List<string>();
+        if (OwnFiles(directory, now) is not { } own)
             return deleted;
-        var newest = rasters.Max(r => r.Used);
-        rasters.Sort((a, b) => b.Used.CompareTo(a.Used));
+        DateTime? newest = null;
         long kept = 0;
         var full = false;
-        foreach (var (file, used) in rasters)
+        foreach (var (file, used, kind) in own)
         {
+            if (kind == Kind.Cut || (kind == Kind.Leftover && now - used > TouchAfter))
+            {
+                Delete(file, deleted);
+                continue;
+            }
+            if (kind != Kind.Whole)
+                continue;
+            newest ??= used;
             // Once one raster does not fit, all older ones go too, so whole sizes are kept rather than scraps of many.
-            full |= kept + file.Length > budget || newest - used > maxAge;
+            full |= kept + file.Length > budget || newest.Value - used > maxAge;
             if (full && used < keepFrom)
                 Delete(file, deleted);
             else
@@ -116,14 +149,38 @@ internal sealed partial class RasterCache
         return deleted;
     }
 
-    /// <summary>A write's temporary file ("hash-WxH.rgba.pid.thread.tmp") that a run ended before renaming.</summary>
-    private static bool IsLeftover(string name)
+    /// <summary>
+    /// Deletes the cache's files, what is of no use first and then the least recently used rasters, until the
+    /// disk has <paramref name="reserve"/> free again or the cache holds none; returns the names deleted.
+    /// </summary>
+    internal static List<string> MakeRoom(string directory, DateTime now, Func<string, long?> freeSpace, long reserve)
+    {
+        var deleted = new List<string>();
+        if (OwnFiles(directory, now) is not { } own)
+            return deleted;
+        bool Enough() => freeSpace(directory) is not { } free || free >= reserve;
+        foreach (var (file, used, kind) in own)
+        {
+            if (kind == Kind.Cut || (kind == Kind.Leftover && now - used > TouchAfter))
+                Delete(file, deleted);
+        }
+        for (var i = own.Count - 1; i >= 0 && !Enough(); i--)
+        {
+            if (own[i].Kind == Kind.Whole)
+                Delete(own[i].File, deleted);
+        }
+        return deleted;
+    }
+
+    /// <summary>The raster a write's temporary file ("hash-WxH.rgba.pid.thread.tmp") was to become; null for any other name.</summary>
+    private static (string Hash, int Width, int Height)? LeftoverOf(string name)
     {
         if (!name.EndsWith(".tmp", StringComparison.Ordinal))
-            return false;
+            return null;
         var at = name.IndexOf(".rgba.", StringComparison.Ordinal);
-        return at > 0 && Parse(name[..(at + 5)]) is not null
-            && name[(at + 6)..^4].Split('.') is [var process, var thread] && IsNumber(process) && IsNumber(thread);
+        if (at <= 0 || name[(at + 6)..^4].Split('.') is not [var process, var thread] || !IsNumber(process) || !IsNumber(thread))
+            return null;
+        return Parse(name[..(at + 5)]);
     }
 
     private static bool IsNumber(string text) => text.Length > 0 && text.All(char.IsAsciiDigit);

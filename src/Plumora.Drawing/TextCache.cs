@@ -108,6 +108,11 @@ internal sealed class TextCache : IDisposable
     public Texture2D? Page { get; private set; }
     public int MeasureCount { get; private set; }
 
+    /// <summary>The bytes of the glyph pages: the shared one and those of a face that filled its band.</summary>
+    public long HeldBytes =>
+        Regular.Atlases.Concat(Bold.Atlases).Select(a => a.Texture).Where(t => t is not null && !ReferenceEquals(t, Page)).Distinct()
+            .Sum(t => 4L * t!.Width * t.Height) + (Page is { } page ? 4L * page.Width * page.Height : 0);
+
     public const string RegularCjk = "DroidSansFallback-subset.ttf";
     // Chinese beside bold Latin wants a bold face of its own, or it reads thinner than the figures next to it.
     public const string BoldCjk = "NotoSansCJKsc-Bold-subset.ttf";
@@ -475,6 +480,33 @@ internal sealed class TextCache : IDisposable
 
     /// <summary>The outline grows with the text, so it reads the same at every size.</summary>
     internal static int OutlineWidth(float fontPixels) => Math.Clamp((int)MathF.Round(fontPixels / 14f), 1, 6);
+
+    /// <summary>
+    /// The window holds a new size after a resize: the glyphs of the sizes it passed through go, with their
+    /// pages, and the labels are laid out and their glyphs made again on one page sized for this window, as
+    /// at a start at this size.
+    /// </summary>
+    public void Settle(GraphicsDevice device)
+    {
+        foreach (var atlas in Regular.Atlases.Concat(Bold.Atlases))
+        {
+            if (!ReferenceEquals(atlas.Texture, Page))
+                atlas.Texture?.Dispose();
+        }
+        Regular.Reset();
+        Bold.Reset();
+        Page?.Dispose();
+        Page = null;
+        foreach (var layout in layouts.Values)
+        {
+            // No font means measured anew at its next use.
+            layout.Font = null;
+            layout.AheadTexts = null;
+        }
+        figuresMade.Clear();
+        figuresMeasured.Clear();
+        SharePage(device);
+    }
 
     /// <summary>Forgets the layouts of labels that are gone (after a scene change).</summary>
     public void Prune()

@@ -14,21 +14,33 @@ public sealed class HeadlessHost : GameHost
 {
     private double gameSeconds;
 
-    public HeadlessHost(SceneBuilder builder, ulong seed = 1, MemoryPreferences? prefs = null, float frameTime = FixedFrameTime)
+    /// <summary>A host of <paramref name="builder"/>'s scenes; <paramref name="stepped"/> are services the engine steps every frame (the house ads).</summary>
+    public HeadlessHost(SceneBuilder builder, ulong seed = 1, MemoryPreferences? prefs = null, float frameTime = FixedFrameTime,
+        ISteppedService[]? stepped = null)
         : this(builder, seed, prefs ?? new MemoryPreferences(), frameTime, new ListLog(), new FakeAdvertising(), new FakeAudio(), new FakeShell(),
-            new MemorySettings())
+            new MemorySettings(), new Desktop(new MemoryPreferences(), new FakeCalendar(), new FakeNotices(), new FakeClipboard()), stepped ?? [])
     {
     }
 
+    /// <summary>What the program around the game would give it beside the store: the statistics, the day, the notices, the clipboard.</summary>
+    private sealed record Desktop(MemoryPreferences Stats, FakeCalendar Calendar, FakeNotices Notices, FakeClipboard Clipboard);
+
     private HeadlessHost(SceneBuilder builder, ulong seed, MemoryPreferences prefs, float frameTime,
-        ListLog log, FakeAdvertising ads, FakeAudio audio, FakeShell shell, MemorySettings settings)
-        : base(new GameSetup { Scenes = builder, Store = prefs, Seed = seed, Log = log, Ads = ads, Audio = audio, Shell = shell, Settings = settings })
+        ListLog log, FakeAdvertising ads, FakeAudio audio, FakeShell shell, MemorySettings settings, Desktop desktop, ISteppedService[] stepped)
+        : base(new GameSetup
+        {
+            Scenes = builder, Store = prefs, Seed = seed, Log = log, Ads = ads, Audio = audio, Shell = shell, Settings = settings,
+            Stats = desktop.Stats, Calendar = desktop.Calendar, Notices = desktop.Notices, Clipboard = desktop.Clipboard, Stepped = stepped,
+        })
     {
         Log = log;
         Ads = ads;
         Audio = audio;
         Shell = shell;
         Settings = settings;
+        Calendar = desktop.Calendar;
+        Notices = desktop.Notices;
+        Clipboard = desktop.Clipboard;
         FrameTime = frameTime;
         Engine.SetScreenSize(1280, 720);
     }
@@ -50,6 +62,9 @@ public sealed class HeadlessHost : GameHost
     public FakeAudio Audio { get; }
     public FakeShell Shell { get; }
     public MemorySettings Settings { get; }
+    public FakeCalendar Calendar { get; }
+    public FakeNotices Notices { get; }
+    public FakeClipboard Clipboard { get; }
     public float FrameTime { get; set; }
 
     // The store's cadence runs on game time: a test's frames take no time at all.

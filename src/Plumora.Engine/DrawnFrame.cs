@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Plumora.Engine;
 
 /// <summary>
-/// What the window last drew, kept as values (a component's fields change in place), so that a frame whose
-/// render list would draw the same picture is neither drawn nor presented. Positions and sizes may creep
-/// below <see cref="TolerancePixels"/> of a pixel before it counts as a change; colours compare as the
-/// 8-bit values the screen shows; pictures, texts, clips and order compare exactly.
+/// What the window last drew: each item's visual, its change stamp (<see cref="Visual.Stamp"/>), where it stood
+/// and what clipped it, so that a frame whose render list would draw the same picture is neither drawn nor
+/// presented. What a visual draws is its stamp's to say; its edges may creep below
+/// <see cref="TolerancePixels"/> of a pixel before a move counts as a change; clips and order compare exactly.
 /// </summary>
 public sealed class DrawnFrame
 {
@@ -14,7 +14,7 @@ public sealed class DrawnFrame
     public const float TolerancePixels = 1f / 16f;
 
     private Entry[] entries = new Entry[RenderList.StartCapacity];
-    private readonly Dictionary<object, int> keptIndex = new(RenderList.StartCapacity, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Visual, int> keptIndex = new(RenderList.StartCapacity, ReferenceEqualityComparer.Instance);
     private int count = -1;
     private int width;
     private int height;
@@ -42,8 +42,7 @@ public sealed class DrawnFrame
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            object component = item.Sprite is { } s ? s : item.Label!;
-            if (!keptIndex.TryGetValue(component, out var k))
+            if (!keptIndex.TryGetValue(item.Visual, out var k))
             {
                 previous[i] = -1;
                 changed[i] = true;
@@ -84,7 +83,7 @@ public sealed class DrawnFrame
         {
             ref readonly var item = ref items[i];
             entries[i] = Entry.Of(in item);
-            keptIndex[item.Sprite is { } s ? s : item.Label!] = i;
+            keptIndex[item.Visual] = i;
         }
         count = items.Length;
         width = screenWidth;
@@ -93,84 +92,31 @@ public sealed class DrawnFrame
 
     private struct Entry
     {
-        private object? component;
-        private Sprite? picture;
-        private string? text;
-        private Color4 color;
-        private float width;
-        private float height;
-        private float size;
-        private float maxWidth;
-        private float maxHeight;
-        private int flags;
+        private Visual visual;
+        private int stamp;
         private Matrix3x2 world;
         private bool clipped;
         private Vector4 clip;
 
-        public static Entry Of(in RenderItem item)
-        {
-            var e = new Entry { world = item.World, clipped = item.Clipped, clip = item.Clip };
-            if (item.Sprite is { } s)
-            {
-                e.component = s;
-                e.picture = s.Picture;
-                e.color = s.Tint;
-                e.width = s.Width;
-                e.height = s.Height;
-            }
-            else if (item.Label is { } l)
-            {
-                e.component = l;
-                e.text = l.Text;
-                e.color = l.Color;
-                e.size = l.Size;
-                e.maxWidth = l.MaxWidth;
-                e.maxHeight = l.MaxHeight;
-                e.flags = (int)l.Align | (l.Outline ? 4 : 0) | (l.Bold ? 8 : 0) | (l.Wrap ? 16 : 0);
-                // A label's extent is not known here; its line height stands in for it.
-                e.width = e.height = l.Size;
-            }
-            return e;
-        }
+        public static Entry Of(in RenderItem item) =>
+            new() { visual = item.Visual, stamp = item.Visual.Stamp, world = item.World, clipped = item.Clipped, clip = item.Clip };
 
-        public readonly bool Matches(in RenderItem item, float ppu)
-        {
-            if (item.Clipped != clipped || (clipped && item.Clip != clip))
-                return false;
-            if (item.Sprite is { } s)
-            {
-                if (!ReferenceEquals(s, component) || !ReferenceEquals(s.Picture, picture) || !Same(s.Tint, color)
-                    || MathF.Sign(s.Width) != MathF.Sign(width) || MathF.Sign(s.Height) != MathF.Sign(height))
-                    return false;
-                var m = item.World;
-                var resized = 0.5f * MathF.Abs(s.Width - width) * (MathF.Abs(m.M11) + MathF.Abs(m.M12))
-                    + 0.5f * MathF.Abs(s.Height - height) * (MathF.Abs(m.M21) + MathF.Abs(m.M22));
-                return resized * ppu + Drift(m, MathF.Abs(s.Width), MathF.Abs(s.Height)) * ppu <= TolerancePixels;
-            }
-            if (item.Label is not { } l || !ReferenceEquals(l, component))
-                return false;
-            var f = (int)l.Align | (l.Outline ? 4 : 0) | (l.Bold ? 8 : 0) | (l.Wrap ? 16 : 0);
-            if (f != flags || l.Size != size || l.MaxWidth != maxWidth || l.MaxHeight != maxHeight || !Same(l.Color, color)
-                || !(ReferenceEquals(l.Text, text) || string.Equals(l.Text, text, StringComparison.Ordinal)))
-                return false;
-            // Text is laid out in whole font pixels: any change of its scale or turn redraws it.
-            return item.World.M11 == world.M11 && item.World.M12 == world.M12 && item.World.M21 == world.M21 && item.World.M22 == world.M22
-                && Drift(item.World, 0f, 0f) * ppu <= TolerancePixels;
-        }
+        public readonly bool Matches(in RenderItem item, float ppu) =>
+            ReferenceEquals(item.Visual, visual) && item.Visual.Stamp == stamp
+            && item.Clipped == clipped && (!clipped || item.Clip == clip)
+            && Drift(item.World, item.Visual.Reach) * ppu <= TolerancePixels;
 
-        /// <summary>At most how far, in world units, a corner of a w x h box has moved since it was kept.</summary>
-        private readonly float Drift(in Matrix3x2 m, float w, float h)
+        /// <summary>At most how far, in world units, an edge of what reaches this far from its centre has moved since it was kept.</summary>
+        private readonly float Drift(in Matrix3x2 m, Vector2 reach)
         {
             var d = MathF.Abs(m.M31 - world.M31) + MathF.Abs(m.M32 - world.M32)
-                + 0.5f * w * (MathF.Abs(m.M11 - world.M11) + MathF.Abs(m.M12 - world.M12))
-                + 0.5f * h * (MathF.Abs(m.M21 - world.M21) + MathF.Abs(m.M22 - world.M22));
+                + Moved(reach.X, MathF.Abs(m.M11 - world.M11) + MathF.Abs(m.M12 - world.M12))
+                + Moved(reach.Y, MathF.Abs(m.M21 - world.M21) + MathF.Abs(m.M22 - world.M22));
             // NaN compares false everywhere, so a broken transform always redraws.
             return float.IsNaN(d) ? float.PositiveInfinity : d;
         }
 
-        private static bool Same(Color4 a, Color4 b) =>
-            Byte(a.R * a.A) == Byte(b.R * b.A) && Byte(a.G * a.A) == Byte(b.G * b.A) && Byte(a.B * a.A) == Byte(b.B * b.A) && Byte(a.A) == Byte(b.A);
-
-        private static int Byte(float v) => float.IsNaN(v) ? 0 : (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        // No change of an axis moves nothing, however far what is drawn reaches along it.
+        private static float Moved(float reach, float change) => change == 0f ? 0f : reach * change;
     }
 }

@@ -37,11 +37,17 @@ public sealed class Engine : IInputSink
     public IAudio Audio => services.Audio;
     internal AdSettings AdSettings => services.AdSettings;
     public IPlayerSettings Settings => services.Settings;
+    public IPreferences Stats => services.Stats;
+    public ICalendar Calendar => services.Calendar;
+    public INotices Notices => services.Notices;
+    public IClipboard Clipboard => services.Clipboard;
+    public Store.SavedGame? SavedGame => services.SavedGame;
 
     public Scene? Scene { get; private set; }
     public int ScreenWidth { get; private set; } = 1280;
     public int ScreenHeight { get; private set; } = 720;
     public bool QuitRequested { get; private set; }
+    /// <summary>Frames the game ran: those a modal layer stood through do not count.</summary>
     public long FrameCount { get; private set; }
     /// <summary>Seconds of game time in all, over every scene: the frame times as the frames took them.</summary>
     public double GameSeconds { get; private set; }
@@ -52,7 +58,7 @@ public sealed class Engine : IInputSink
     /// </summary>
     public bool ContainFaults { get; set; }
 
-    /// <summary>Called after every frame with the frame's delta time and the events it delivered (recording).</summary>
+    /// <summary>Called after every frame the game ran with the frame's delta time and the events it delivered (recording).</summary>
     public Action<long, float, List<InputEvent>>? FrameObserver { get; set; }
 
     public void SetScreenSize(int width, int height)
@@ -90,22 +96,31 @@ public sealed class Engine : IInputSink
 
     internal void OpenUrl(string url) => services.Shell.OpenUrl(url);
 
-    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (negative or NaN counts as 0, long ones are capped).</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaTime"/> seconds (negative or NaN counts as 0, long ones are capped):
+    /// the stepped services first, then the scene. A frame a modal layer stands through is not the game's: it is
+    /// neither counted nor observed.
+    /// </summary>
     public void Step(float deltaTime)
     {
         var dt = float.IsFinite(deltaTime) && deltaTime > 0 ? MathF.Min(deltaTime, MaxDeltaTime) : 0f;
         if (Scene is null)
             LoadSceneNow(0);
+        var stepped = services.Stepped;
+        for (var i = 0; i < stepped.Length; i++)
+            stepped[i].Step(this, dt);
         var scene = Scene!;
 
         delivering.Clear();
         delivering.AddRange(queued);
         queued.Clear();
 
-        scene.Frame(dt, delivering);
-        FrameCount++;
-        GameSeconds += dt;
-        FrameObserver?.Invoke(FrameCount, dt, delivering);
+        if (scene.Frame(dt, delivering))
+        {
+            FrameCount++;
+            GameSeconds += dt;
+            FrameObserver?.Invoke(FrameCount, dt, delivering);
+        }
 
         if (requestedScene is { } n)
         {

@@ -1,4 +1,5 @@
 using Plumora.Engine.Services;
+using Plumora.Engine.Store;
 
 namespace Plumora.Engine;
 
@@ -13,4 +14,12 @@ public sealed class EngineServices
     public required IShell Shell { get; init; }
     public AdSettings AdSettings { get; init; } = new();
     public IPlayerSettings Settings { get; init; } = new MemorySettings();
+    /// <summary>The player's statistics, kept beside the store and never in it.</summary>
+    public IPreferences Stats { get; init; } = new MemoryPreferences();
+    public ICalendar Calendar { get; init; } = new NoCalendar();
+    public INotices Notices { get; init; } = new NoNotices();
+    public IClipboard Clipboard { get; init; } = new NoClipboard();
+    public SavedGame? SavedGame { get; init; }
+    /// <summary>Services the engine steps at the start of every frame, in this order.</summary>
+    public ISteppedService[] Stepped { get; init; } = [];
 }

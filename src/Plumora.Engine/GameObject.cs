@@ -76,6 +76,7 @@ public sealed class GameObject
             Scene.AddRoot(this);
         else
             parent.children.Add(this);
+        Scene.Reparented();
 
         if (!keepWorld)
             return;

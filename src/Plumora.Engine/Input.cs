@@ -25,6 +25,7 @@ public sealed class Input
     /// <summary>The view's width in reference pixels (the height is always <see cref="ReferenceHeight"/>).</summary>
     public float ReferenceWidth { get; internal set; } = 1280f;
 
+    /// <summary>The key went down this frame and no control took it as its press.</summary>
     public bool KeyWentDown(int code) => wentDown.Contains(code);
     public bool KeyHeld(int code) => held.Contains(code);
 
@@ -43,9 +44,9 @@ public sealed class Input
         Wheel = 0;
     }
 
-    internal void KeyPressed(int code)
+    internal void KeyPressed(int code, bool taken = false)
     {
-        if (held.Add(code))
+        if (held.Add(code) && !taken)
             wentDown.Add(code);
     }
 

@@ -2,13 +2,10 @@ using System.Numerics;
 
 namespace Plumora.Engine;
 
-/// <summary>One thing to draw: a sprite or a label, where it stands and what clips it.</summary>
+/// <summary>One thing to draw: a visual that shows, where it stands and what clips it.</summary>
 public struct RenderItem
 {
-    /// <summary>Set for a sprite, else null.</summary>
-    public SpriteRenderer? Sprite;
-    /// <summary>Set for a label, else null.</summary>
-    public TextLabel? Label;
+    public Visual Visual;
     /// <summary>The 2D affine part of the object's world matrix: local units to world units.</summary>
     public Matrix3x2 World;
     /// <summary>World z: larger is further back.</summary>
@@ -58,7 +55,7 @@ public sealed class RenderList
     /// <summary>Labels with texts to be laid out ahead (<see cref="TextLabel.Ahead"/>), shown or not.</summary>
     public ReadOnlySpan<TextLabel> Ahead => new(ahead, 0, aheadCount);
 
-    /// <summary>Collects and sorts the scene's sprites and labels; an absent scene gives an empty list.</summary>
+    /// <summary>Collects and sorts the scene's visuals that show; an absent scene gives an empty list.</summary>
     public void Build(Scene? scene)
     {
         Count = 0;
@@ -90,16 +87,12 @@ public sealed class RenderList
                 AddAhead(waiting);
             switch (component)
             {
-                case SpriteRenderer sprite when visible && sprite.IsAlive && sprite.Picture is not null
-                    && sprite.Tint.A > 0f && sprite.Width != 0f && sprite.Height != 0f:
-                    Add(sprite, null, affine, world.M43, clipped, clip);
+                case ClipArea area:
+                    if (area.IsAlive && ownClip is null)
+                        ownClip = area;
                     break;
-                case TextLabel label when visible && label.IsAlive && label.Color.A > 0f && label.Size > 0f
-                    && !string.IsNullOrEmpty(label.Text):
-                    Add(null, label, affine, world.M43, clipped, clip);
-                    break;
-                case ClipArea area when area.IsAlive && ownClip is null:
-                    ownClip = area;
+                case Visual shown when visible && shown.IsAlive && shown.Shows:
+                    Add(shown, affine, world.M43, clipped, clip);
                     break;
             }
             order++;
@@ -110,7 +103,7 @@ public sealed class RenderList
         // A clip area bounds this object's descendants, inside whatever already bounds it.
         if (ownClip is not null)
         {
-            var r = ClipRect(ownClip, world);
+            var r = ownClip.Rect(world);
             if (clipped)
                 r = new Vector4(MathF.Max(r.X, clip.X), MathF.Max(r.Y, clip.Y), MathF.Min(r.Z, clip.Z), MathF.Min(r.W, clip.W));
             clip = r;
@@ -124,13 +117,6 @@ public sealed class RenderList
         }
     }
 
-    private static Vector4 ClipRect(ClipArea area, in Matrix4x4 world)
-    {
-        var a = Vector3.Transform(new Vector3(-area.Width / 2, -area.Height / 2, 0), world);
-        var b = Vector3.Transform(new Vector3(area.Width / 2, area.Height / 2, 0), world);
-        return new Vector4(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
-    }
-
     private void AddAhead(TextLabel label)
     {
         if (aheadCount == ahead.Length)
@@ -138,7 +124,7 @@ public sealed class RenderList
         ahead[aheadCount++] = label;
     }
 
-    private void Add(SpriteRenderer? sprite, TextLabel? label, in Matrix3x2 world, float z, bool clipped, Vector4 clip)
+    private void Add(Visual visual, in Matrix3x2 world, float z, bool clipped, Vector4 clip)
     {
         if (Count == items.Length)
         {
@@ -146,8 +132,7 @@ public sealed class RenderList
             scratch = new RenderItem[items.Length];
         }
         ref var item = ref items[Count++];
-        item.Sprite = sprite;
-        item.Label = label;
+        item.Visual = visual;
         item.World = world;
         item.Z = z;
         item.Order = order;

@@ -7,6 +7,7 @@ namespace Plumora.Engine;
 /// A running scene: its objects, its components and the frame loop that drives them.
 /// One frame: start new components; deliver pointer and key presses; run every live frame step
 /// in scene order; apply the destroys that are due. The engine then switches scene if asked and draws.
+/// While a <see cref="ModalLayer"/> stands, a frame does all that for the layer's subtree alone.
 /// </summary>
 public sealed class Scene
 {
@@ -21,6 +22,20 @@ public sealed class Scene
     private readonly Dictionary<int, GameObject> keyPressed = [];
     private GameObject? pointerPressed;
     private bool firstStart = true;
+    /// <summary>Objects were taken out: the lists are cleared of them at the frame's end.</summary>
+    private bool deadPending;
+
+    // Modal layers, in the order they were made; the last one standing takes the input.
+    private readonly List<ModalLayer> layers = [];
+    // What the game is to get in its next frame, from frames a layer held: releases it is owed.
+    private readonly List<InputEvent> heldBack = [];
+    private bool releaseHeldBack;
+    private GameObject? layerPressed;
+    private readonly Dictionary<int, GameObject> layerKeys = [];
+    /// <summary>A component may wait to start in a layer: one was made, or an object moved, while a layer was about.</summary>
+    private bool layerStartsDue;
+    /// <summary>Seconds the pointer is still kept from the game after a layer closed.</summary>
+    private float guardLeft;
 
     // Kept to the scene: a component reaches the engine only through what the scene offers, so a scene switch
     // or a quit is always a request that the engine carries out at its one point in the frame.
@@ -34,10 +49,11 @@ public sealed class Scene
 
     public int Number { get; }
 
-    /// <summary>Seconds since the scene began, summed from frame times.</summary>
+    /// <summary>Seconds the scene's game has run, summed from frame times: it stands still under a modal layer.</summary>
     public double Clock { get; private set; }
-    /// <summary>The frame's delta time in seconds (already capped by the engine).</summary>
+    /// <summary>The frame's delta time in seconds (already capped by the engine), under a modal layer too.</summary>
     public float DeltaTime { get; private set; }
+    /// <summary>Frames the scene's game has run: those a modal layer stood through do not count.</summary>
     public long FrameCount { get; private set; }
 
     public Input Input => engine.Input;
@@ -49,6 +65,13 @@ public sealed class Scene
     /// <summary>The advertising service's settings (its game identifier), from the program's settings.</summary>
     public AdSettings AdSettings => engine.AdSettings;
     public IPlayerSettings Settings => engine.Settings;
+    /// <summary>The player's statistics: a store of their own beside the game's, never part of it.</summary>
+    public IPreferences Stats => engine.Stats;
+    public ICalendar Calendar => engine.Calendar;
+    public INotices Notices => engine.Notices;
+    public IClipboard Clipboard => engine.Clipboard;
+    /// <summary>The game's store and statistics to hand on or replace; null in a host that keeps none.</summary>
+    public Store.SavedGame? SavedGame => engine.SavedGame;
     public int ScreenWidth => engine.ScreenWidth;
     public int ScreenHeight => engine.ScreenHeight;
 
@@ -111,10 +134,24 @@ public sealed class Scene
         pendingStart.Add(component);
         if (component is FrameStepComponent stepped)
             stepping.Add(stepped);
+        else if (component is ModalLayer layer)
+            layers.Add(layer);
+        layerStartsDue |= layers.Count > 0;
     }
 
-    internal void Frame(float dt, List<InputEvent> events)
+    /// <summary>An object changed parents: a component waiting to start may now be in a layer.</summary>
+    internal void Reparented() => layerStartsDue |= layers.Count > 0;
+
+    /// <summary>
+    /// One frame of <paramref name="events"/>, which it leaves holding what the game was given. False when a modal
+    /// layer stood through the frame, so the game ran none of it.
+    /// </summary>
+    internal bool Frame(float dt, List<InputEvent> events)
     {
+        if (TopLayer() is not null && !LayerFrame(dt, events))
+            return false;
+        TakeHeldBack(events);
+
         DeltaTime = dt;
         Clock += dt;
         FrameCount++;
@@ -133,6 +170,189 @@ public sealed class Scene
         }
 
         ApplyDestroys();
+        guardLeft = MathF.Max(0f, guardLeft - dt);
+        return true;
+    }
+
+    /// <summary>The layer that takes the input: the last one made that still stands.</summary>
+    private ModalLayer? TopLayer()
+    {
+        for (var i = layers.Count - 1; i >= 0; i--)
+        {
+            if (layers[i].Stands)
+                return layers[i];
+        }
+        return null;
+    }
+
+    /// <summary>Whether the object is part of a standing layer's subtree.</summary>
+    private bool InLayer(GameObject obj)
+    {
+        for (var i = 0; i < layers.Count; i++)
+        {
+            var layer = layers[i];
+            if (layer.Stands && (obj == layer.GameObject || obj.IsDescendantOf(layer.GameObject)))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A frame under a layer: its components start, take the input and step; the clock and the frame count stand
+    /// still. True when the layer was closed by its input: the events after that are left for the game's frame.
+    /// </summary>
+    private bool LayerFrame(float dt, List<InputEvent> events)
+    {
+        DeltaTime = dt;
+        RunLayerStarts();
+        var delivered = 0;
+        while (delivered < events.Count && TopLayer() is { } layer)
+            DeliverUnder(layer, events[delivered++]);
+        if (TopLayer() is null)
+        {
+            events.RemoveRange(0, delivered);
+            return true;
+        }
+        events.Clear();
+        // The layers' own frame steps, in their hierarchy order: a frame under a layer costs what the layer holds.
+        for (var i = 0; i < layers.Count; i++)
+        {
+            if (layers[i].Stands && !InnerLayer(i))
+                StepLayer(layers[i].GameObject);
+        }
+        // Only what the layer destroyed now comes due: the game's timed destroys wait on a clock that stands.
+        ApplyDestroys();
+        return false;
+    }
+
+    /// <summary>Layer <paramref name="index"/> lies in another standing layer, whose walk steps it.</summary>
+    private bool InnerLayer(int index)
+    {
+        var obj = layers[index].GameObject;
+        for (var i = 0; i < layers.Count; i++)
+        {
+            var other = layers[i];
+            if (i != index && other.Stands && (obj.IsDescendantOf(other.GameObject) || (obj == other.GameObject && i < index)))
+                return true;
+        }
+        return false;
+    }
+
+    private void StepLayer(GameObject obj)
+    {
+        if (!obj.IsAlive)
+            return;
+        for (var i = 0; i < obj.ComponentCount; i++)
+        {
+            if (obj.GetComponentAt(i) is FrameStepComponent { started: true, alive: true } c)
+                engine.Guard(c, GuardStep.Frame);
+        }
+        for (var i = 0; i < obj.ChildCount; i++)
+            StepLayer(obj.GetChild(i));
+    }
+
+    private void RunLayerStarts()
+    {
+        if (!layerStartsDue)
+            return;
+        layerStartsDue = false;
+        var kept = 0;
+        // A start may add components; they are met further on, in the same pass.
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.IsAlive && InLayer(c.GameObject))
+                StartOne(c);
+            else
+                pendingStart[kept++] = c;
+        }
+        pendingStart.RemoveRange(kept, pendingStart.Count - kept);
+    }
+
+    /// <summary>The game holds a press whose release has not been delivered or held back for it.</summary>
+    private bool GameHoldsPress => Input.PointerHeld && !releaseHeldBack;
+
+    private void DeliverUnder(ModalLayer layer, in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputKind.PointerDown:
+                if (layerPressed is not null)
+                    Release(ref layerPressed);
+                layerPressed = HitTest(Input.ToWorld(e.X, e.Y), layer.GameObject);
+                if (layerPressed is not null)
+                    Press(layerPressed);
+                break;
+            case InputKind.PointerUp:
+                Release(ref layerPressed);
+                if (GameHoldsPress)
+                {
+                    heldBack.Add(e);
+                    releaseHeldBack = true;
+                }
+                break;
+            case InputKind.KeyDown:
+                if (layerKeys.ContainsKey(e.Code))
+                    break;
+                if (FindKeyTarget(e.Code, layer.GameObject) is { } bound)
+                {
+                    layerKeys[e.Code] = bound;
+                    Press(bound);
+                }
+                break;
+            case InputKind.KeyUp:
+                if (layerKeys.Remove(e.Code, out var held))
+                    Release(ref held!);
+                heldBack.Add(e);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The game's frame gets first what frames under a layer held back for it; then, while the guard after a
+    /// layer lasts, the pointer's events are kept from it, but for the release of a press it holds.
+    /// </summary>
+    private void TakeHeldBack(List<InputEvent> events)
+    {
+        var owed = heldBack.Count;
+        if (owed > 0)
+        {
+            events.InsertRange(0, heldBack);
+            heldBack.Clear();
+            releaseHeldBack = false;
+        }
+        if (guardLeft <= 0f)
+            return;
+        var holds = Input.PointerHeld;
+        var kept = 0;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            var kind = e.Kind;
+            if (i >= owed && (kind is InputKind.PointerDown or InputKind.PointerMove or InputKind.Wheel || (kind == InputKind.PointerUp && !holds)))
+                continue;
+            if (kind == InputKind.PointerUp)
+                holds = false;
+            events[kept++] = e;
+        }
+        events.RemoveRange(kept, events.Count - kept);
+    }
+
+    internal void LayerClosed(ModalLayer layer)
+    {
+        guardLeft = MathF.Max(guardLeft, float.IsFinite(layer.GuardSeconds) ? layer.GuardSeconds : 0f);
+        RemoveNow(layer.GameObject);
+    }
+
+    /// <summary>Takes an object and its descendants out now: nothing of them is hit, stepped or drawn from here on.</summary>
+    private void RemoveNow(GameObject target)
+    {
+        if (!target.IsAlive)
+            return;
+        LiveObjectCount -= target.CountSubtree();
+        target.MarkDead();
+        target.DetachFromParent();
+        deadPending = true;
     }
 
     private void RunStarts()
@@ -184,8 +404,10 @@ public sealed class Scene
             case InputKind.KeyDown:
                 if (Input.KeyHeld(e.Code))
                     break;
-                Input.KeyPressed(e.Code);
                 var bound = FindKeyTarget(e.Code);
+                // A key that presses a control is that control's: a frame step watching the same key (the back key)
+                // does not also see it, so a page's close button on Escape closes the page and leaves the scene be.
+                Input.KeyPressed(e.Code, taken: bound is not null);
                 if (bound is not null)
                 {
                     keyPressed[e.Code] = bound;
@@ -230,14 +452,17 @@ public sealed class Scene
     }
 
     /// <summary>The front-most live hit area under a world point: nearest z first, then the later in hierarchy order.</summary>
-    public GameObject? HitTest(Vector2 world)
+    public GameObject? HitTest(Vector2 world) => HitTest(world, null);
+
+    /// <summary>As <see cref="HitTest(Vector2)"/>, among the hit areas of <paramref name="within"/>'s subtree (null: all).</summary>
+    private GameObject? HitTest(Vector2 world, GameObject? within)
     {
         NumberHierarchy();
         GameObject? best = null;
         float bestZ = 0;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not HitArea area || !area.IsAlive || !area.started)
+            if (components[i] is not HitArea area || !area.IsAlive || !area.started || !Within(area.GameObject, within))
                 continue;
             if (!area.Contains(world) || !InsideClips(area.GameObject, world))
                 continue;
@@ -265,26 +490,28 @@ public sealed class Scene
         return true;
     }
 
-    private GameObject? FindKeyTarget(int code)
+    private GameObject? FindKeyTarget(int code, GameObject? within = null)
     {
         hitScratch.Clear();
         var halfW = Input.ReferenceWidth * 0.5f / Input.PixelsPerUnit;
         var halfH = Input.ViewHeightUnits * 0.5f;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not HitArea area || area.Key != code || !area.IsAlive || !area.started)
+            if (components[i] is not HitArea area || area.Key != code || !area.IsAlive || !area.started || !Within(area.GameObject, within))
                 continue;
             // A control moved out of view (hidden) does not answer its key.
             var p = area.GameObject.WorldPosition;
             if (MathF.Abs(p.X) > halfW || MathF.Abs(p.Y) > halfH || !InsideClips(area.GameObject, new Vector2(p.X, p.Y)))
                 continue;
-            // A key obeys what covers the control as a press there would: under a modal layer it does nothing.
-            if (HitTest(new Vector2(p.X, p.Y)) != area.GameObject)
+            // A key obeys what covers the control as a press there would: under a covering panel it does nothing.
+            if (HitTest(new Vector2(p.X, p.Y), within) != area.GameObject)
                 continue;
             return area.GameObject;
         }
         return null;
     }
+
+    private static bool Within(GameObject obj, GameObject? root) => root is null || obj == root || obj.IsDescendantOf(root);
 
     /// <summary>Numbers every object in hierarchy order (depth first, roots in creation order).</summary>
     internal void NumberHierarchy()
@@ -296,26 +523,20 @@ public sealed class Scene
 
     private void ApplyDestroys()
     {
-        if (destroys.Count == 0)
-            return;
-        var removedAny = false;
         for (var i = destroys.Count - 1; i >= 0; i--)
         {
             var (target, due) = destroys[i];
             if (due > Clock + 1e-9)
                 continue;
             destroys.RemoveAt(i);
-            if (!target.IsAlive)
-                continue;
-            LiveObjectCount -= target.CountSubtree();
-            target.MarkDead();
-            target.DetachFromParent();
-            removedAny = true;
+            RemoveNow(target);
         }
-        if (removedAny)
+        if (deadPending)
         {
+            deadPending = false;
             RemoveDead(components);
             RemoveDead(stepping);
+            RemoveDead(layers);
         }
     }
 

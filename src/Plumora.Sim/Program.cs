@@ -27,7 +27,14 @@ internal static class Program
             var name = parsed.GetValue(strategy)!;
             if (!Enum.TryParse<Strategy>(name, ignoreCase: true, out var s) || !Enum.IsDefined(s) || int.TryParse(name, out _))
                 return Fail($"--strategy wants greedy, collector or lottery; got '{name}'");
-            var dir = Path.GetFullPath(parsed.GetValue(outDir)!);
+            var given = parsed.GetValue(outDir)!;
+            // Bytes that are not UTF-8 are read as U+FFFD: the folder written would be a twin of the one named.
+            if (given.Contains('\uFFFD', StringComparison.Ordinal))
+                return Fail($"--out '{given}' holds bytes that are not UTF-8 text, so the program cannot open it by its name; rename it, or choose another");
+            var dir = Path.GetFullPath(given);
+            // Found out before the hours of play, not after them.
+            if (CannotWriteInto(dir) is { } why)
+                return Fail($"could not write into '{dir}': {why}");
             return Run(new SimOptions { Hours = h, Strategy = s, Seed = parsed.GetValue(seed), OutDir = dir }, dir);
         });
 
@@ -66,6 +73,24 @@ internal static class Program
         Console.Out.WriteLine($"wrote {Path.Combine(dir, "first-owned.csv")}");
         Console.Out.WriteLine($"wrote {Path.Combine(dir, "chart.png")}");
         return 0;
+    }
+
+    /// <summary>Why the results could not be written into the folder (made if missing); null when they can.</summary>
+    private static string? CannotWriteInto(string dir)
+    {
+        var probe = Path.Combine(dir, $".plumora-sim-{Environment.ProcessId}.tmp");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     private static int Fail(string message)

@@ -17,22 +17,21 @@ public sealed class HouseAdKeysTests
         prefs.SetFloat("skladm0", 20f);   // five eggs in the warehouse, guarded
         prefs.SetFloat("Maxsklad", 40f);  // a capacity of ten
         prefs.SetInt("one", 1);
-        var host = new HeadlessHost(GameScenes.Build, prefs: prefs);
+        var log = new ListLog();
+        var ads = new HouseAdService(log);
+        var host = new HeadlessHost(GameScenes.Build, prefs: prefs, stepped: [ads]);
         host.Load(GameScenes.Game);
         host.Step(3);
         var birsa = host.Scene.FindComponent<Birsa>()!;
-        var log = new ListLog();
-        var ads = new HouseAdService(log);
         HouseAdDebug.Force(ads, "1234567", HouseAdService.Video, log);
         Assert.True(ads.IsShowing);
 
-        var gate = new HouseAdInputGate(host.Engine, ads, log);
         var input = new DesktopInput(new NoButtons());
         void Press(Keys key)
         {
-            input.Poll(gate, 1280, 720, true, default, new KeyboardState(key));
+            input.Poll(host.Engine, 1280, 720, true, default, new KeyboardState(key));
             host.Step();
-            input.Poll(gate, 1280, 720, true, default, new KeyboardState());
+            input.Poll(host.Engine, 1280, 720, true, default, new KeyboardState());
             host.Step();
         }
 
@@ -40,8 +39,7 @@ public sealed class HouseAdKeysTests
         Assert.Equal(0f, birsa.getDengi(0));
         Assert.Equal(5f, birsa.unsifr(birsa.skladm[0]));
 
-        for (var i = 0; i < 20 && ads.IsShowing; i++)
-            ads.Update(1f, false);
+        host.Step((int)((HouseAdService.VideoSeconds + HouseAdService.LingerSeconds) * 60));
         Assert.False(ads.IsShowing);
         Press(Keys.C);
         Assert.Equal(5f, birsa.getDengi(0));

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
 using Plumora.Drawing;
+using Plumora.Drawing.Kinds;
+using Plumora.Drawing.Planning;
 using Rectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -64,24 +66,24 @@ public sealed class OpaqueCoverTests
     [MemberData(nameof(Items))]
     public void Only_what_opaque_boxes_drawn_later_wholly_cover_is_hidden(int index, Vector4 box, bool hidden)
     {
-        SceneDrawer.Cover[] covers = [new(2, new Vector4(60, 60, 100, 100)), new(5, new Vector4(10, 10, 50, 50))];
-        Assert.Equal(hidden, !SceneDrawer.Uncover(index, ref box, covers));
+        Cover[] covers = [new(2, new Vector4(60, 60, 100, 100)), new(5, new Vector4(10, 10, 50, 50))];
+        Assert.Equal(hidden, !OpaqueCovers.Uncover(index, ref box, covers));
     }
 
     [Fact]
     public void What_covers_an_item_from_side_to_side_is_cut_off_it_to_the_pixels_left_showing()
     {
         // A bar across the top (it spans the sky only once the panel has taken its left part) and a panel down the left.
-        SceneDrawer.Cover[] covers = [new(6, new Vector4(20, -1, 101, 40.6f)), new(5, new Vector4(-5, -5, 30.4f, 120))];
+        Cover[] covers = [new(6, new Vector4(20, -1, 101, 40.6f)), new(5, new Vector4(-5, -5, 30.4f, 120))];
         var sky = new Vector4(0, 0, 100, 100);
-        Assert.True(SceneDrawer.Uncover(0, ref sky, covers));
+        Assert.True(OpaqueCovers.Uncover(0, ref sky, covers));
         Assert.Equal(new Vector4(30.4f, 40.6f, 100, 100), sky);
         // Pixel column 30 and row 40 have their centres beyond the covers: drawn.
-        Assert.Equal(new Rectangle(30, 40, 70, 60), SceneDrawer.Within(new Rectangle(0, 0, 100, 100), sky));
+        Assert.Equal(new Rectangle(30, 40, 70, 60), OpaqueCovers.Within(new Rectangle(0, 0, 100, 100), sky));
 
         // Covered only in part along every side: kept whole.
         var beside = new Vector4(0, 0, 100, 100);
-        Assert.True(SceneDrawer.Uncover(0, ref beside, [new(5, new Vector4(10, 10, 50, 50))]));
+        Assert.True(OpaqueCovers.Uncover(0, ref beside, [new(5, new Vector4(10, 10, 50, 50))]));
         Assert.Equal(new Vector4(0, 0, 100, 100), beside);
     }
 
@@ -100,7 +102,7 @@ public sealed class OpaqueCoverTests
     [MemberData(nameof(Placements))]
     public void The_opaque_part_is_placed_as_the_sprite_is_drawn(SpriteEffects effects, float scale, bool exact, Vector4 expected)
     {
-        var box = SceneDrawer.OpaqueBox(new XnaVector2(200, 100), new XnaVector2(50, 25), new XnaVector2(scale), effects,
+        var box = SpriteDraw.OpaqueBox(new XnaVector2(200, 100), new XnaVector2(50, 25), new XnaVector2(scale), effects,
             new Rectangle(300, 400, 100, 50), new Rectangle(10, 5, 20, 30), exact);
         Assert.Equal(expected, box);
     }
@@ -129,7 +131,7 @@ public sealed class OpaqueCoverTests
     public void What_opaque_pictures_over_a_box_hide_is_cut_out_of_it(string what, Vector4[] hiders, Vector4[] expected)
     {
         var pieces = new Vector4[16];
-        var n = SceneDrawer.Exposed(new Vector4(0, 100, 400, 300), hiders, pieces);
+        var n = OpaqueCovers.Exposed(new Vector4(0, 100, 400, 300), hiders, pieces);
         static string Sorted(IEnumerable<Vector4> boxes) => string.Join(" ", boxes.Select(b => b.ToString()).Order(StringComparer.Ordinal));
         Assert.True(Sorted(expected) == Sorted(pieces.Take(n)), $"{what}: {Sorted(pieces.Take(n))}");
     }
@@ -142,7 +144,7 @@ public sealed class OpaqueCoverTests
         var hiders = Enumerable.Range(0, 12).Select(i => new Vector4(10 + 80 * i, 120, 70 + 80 * i, 280)).ToArray();
         var box = new Vector4(0, 100, 1000, 300);
         var pieces = new Vector4[16];
-        var n = SceneDrawer.Exposed(box, hiders, pieces);
+        var n = OpaqueCovers.Exposed(box, hiders, pieces);
         Assert.InRange(n, 1, 16);
         var shown = 0f;
         for (var a = 0; a < n; a++)

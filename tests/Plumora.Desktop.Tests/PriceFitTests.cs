@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plumora.Drawing;
+using Plumora.Drawing.Kinds;
 using Plumora.Engine;
 using Plumora.Engine.Store;
 using Plumora.Engine.Testing;
@@ -120,7 +121,7 @@ public sealed class PriceFitTests : IDisposable
     private (float Left, float Right) Extent(TextLabel label, string text, Screen screen)
     {
         label.Text = text;
-        Assert.True(SceneDrawer.FullScale(label.GameObject, label.GrowsWith, screen.Ppu, out var kx, out var ky));
+        Assert.True(DrawKind.FullScale(label.GameObject, label.GrowsWith, screen.Ppu, out var kx, out var ky));
         var layout = texts.Layout(label, label.Size * ky, label.MaxWidth > 0 ? label.MaxWidth * kx : 0f, 0f);
         var width = layout.Width * layout.Scale * kx / ky;
         var x = screen.X(label.GameObject.WorldPosition.X);

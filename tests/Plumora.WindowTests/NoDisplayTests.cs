@@ -40,6 +40,14 @@ public sealed class NoDisplayTests : ScratchFolderTests
     }
 
     [Fact]
+    public void With_a_video_driver_the_window_library_does_not_have()
+    {
+        var (code, output) = ProgramRun.Run(["--data-dir", Path.Combine(dir, "data"), "--frames", "5"],
+            new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "bogus" }, timeoutSeconds: 30, unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
+        AssertOneLine(code, output, "the video driver \"bogus\" named by SDL_VIDEODRIVER could not start");
+    }
+
+    [Fact]
     public void With_a_display_nobody_serves()
     {
         var n = Enumerable.Range(400, 100).First(i => !File.Exists($"/tmp/.X{i}-lock") && !File.Exists($"/tmp/.X11-unix/X{i}"));

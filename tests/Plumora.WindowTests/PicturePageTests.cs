@@ -3,7 +3,10 @@ using System.Text.RegularExpressions;
 
 namespace Plumora.WindowTests;
 
-/// <summary>A picture page is made as tall as its pictures reach, also when the lottery's pictures make it taller.</summary>
+/// <summary>
+/// A picture page is made as tall as its pictures reach; when the lottery's pictures make it taller, at least twice
+/// as tall, as the old texture lingers beside the new one until the framework deletes it two presents later.
+/// </summary>
 [Collection("window")]
 public sealed partial class PicturePageTests(DisplayFixture display) : ScratchFolderTests("plumora-page-")
 {
@@ -11,7 +14,7 @@ public sealed partial class PicturePageTests(DisplayFixture display) : ScratchFo
     private static partial Regex PageMade();
 
     [Fact]
-    public void Opening_the_lottery_makes_the_page_only_as_tall_as_its_pictures_reach()
+    public void Opening_the_lottery_makes_the_page_taller_as_few_times_as_it_can()
     {
         var (data, input) = LateGame("5 key 76", "8 keyup 76");
         // At 1920x1080 the farm's pictures take about a third of a small page, the lottery's as much again.
@@ -22,8 +25,18 @@ public sealed partial class PicturePageTests(DisplayFixture display) : ScratchFo
 
         var made = PageMade().Matches(output).Select(m => (Rows: Number(m, "rows"), Reach: Number(m, "reach"), Back: Number(m, "back"))).ToArray();
         Assert.Contains(made, m => m.Back > 0);
-        // What the slots reach and a step of 128 rows more for the next few pictures, rounded up to a step.
-        Assert.All(made, m => Assert.InRange(m.Rows, m.Reach, m.Reach + 255));
+        // First what the slots reach, rounded up to a step of 128 rows; then at least twice as tall each time, and
+        // the whole page (2048 rows) from three quarters of it on.
+        Assert.InRange(made[0].Rows, made[0].Reach, made[0].Reach + 127);
+        for (var i = 1; i < made.Length; i++)
+        {
+            var (rows, reach, before) = (made[i].Rows, made[i].Reach, made[i - 1].Rows);
+            var doubled = Math.Max(reach, 2 * before);
+            if (rows == 2048)
+                Assert.True(doubled > 1536 - 128, $"made whole for slots reaching {reach}, from {before} rows");
+            else
+                Assert.InRange(rows, doubled, doubled + 127);
+        }
     }
 
     private static int Number(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);

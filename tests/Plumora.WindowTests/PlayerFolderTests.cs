@@ -78,6 +78,30 @@ public sealed partial class PlayerFolderTests(DisplayFixture display) : ScratchF
     }
 
     [Fact]
+    public void Frame_statistics_that_cannot_be_written_fail_the_run_in_one_line()
+    {
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "");
+        var (code, output) = Run(["--data-dir", Path.Combine(dir, "data"), "--frames", "5", "--mute", "--stats", Path.Combine(file, "stats.txt")],
+            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["HOME"] = Path.Combine(dir, "home") });
+
+        Assert.True(code == 1, output);
+        Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"could not write the frame statistics to {Path.Combine(file, "stats.txt")}: ", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_bot_with_no_temporary_folder_to_play_in_says_so_in_one_line()
+    {
+        var (code, output) = Run(["--headless", "--bot", "greedy", "--frames", "30"],
+            new Dictionary<string, string> { ["HOME"] = Path.Combine(dir, "home"), ["TMPDIR"] = Path.Combine(dir, "missing") });
+
+        Assert.True(code == 1, output);
+        Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot make a temporary folder for the bot's game", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_replay_without_a_data_folder_removes_the_one_it_made()
     {
         var record = Path.Combine(dir, "run.rec");
@@ -92,6 +116,25 @@ public sealed partial class PlayerFolderTests(DisplayFixture display) : ScratchF
         var replayed = ReplayFolder().Match(output);
         Assert.True(replayed.Success, output);
         Assert.False(Directory.Exists(replayed.Groups[1].Value), $"{replayed.Groups[1].Value} is still there");
+    }
+
+    [Fact]
+    public void A_cache_folder_that_cannot_be_written_switches_the_graphics_drivers_cache_off_and_the_game_plays()
+    {
+        // Under a file: nothing can be made there, by root either; a full disk is the same to the driver's cache.
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "");
+        var environment = new Dictionary<string, string>
+        {
+            ["DISPLAY"] = display.Display,
+            ["HOME"] = Path.Combine(dir, "home"),
+            ["XDG_CACHE_HOME"] = Path.Combine(file, "cache"),
+        };
+
+        var (code, output) = Run(["--data-dir", Path.Combine(dir, "data"), "--scene", "1", "--frames", "5", "--mute", "--verbose"], environment);
+
+        Assert.True(code == 0, output);
+        Assert.Contains($"the graphics driver's shader cache is off for this run: {Path.Combine(file, "cache", "mesa_shader_cache")} cannot be made", output, StringComparison.Ordinal);
     }
 
     [GeneratedRegex("the bot plays in a new temporary folder, (\\S+) \\(")]

@@ -23,6 +23,8 @@ internal sealed class ProgramRun : IDisposable
 
     public string Output => process.Output;
 
+    public int Id => process.Id;
+
     public bool HasExited => process.HasExited;
 
     public static ProgramRun Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, IEnumerable<string>? unset = null) =>

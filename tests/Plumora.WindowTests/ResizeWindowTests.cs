@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
 using SkiaSharp;
 
 namespace Plumora.WindowTests;
@@ -9,7 +10,7 @@ namespace Plumora.WindowTests;
 /// game started at its last size draws, and the game it saves is the same as if it had never been resized.
 /// </summary>
 [Collection("window")]
-public sealed class ResizeWindowTests(DisplayFixture display) : ScratchFolderTests("plumora-resize-")
+public sealed partial class ResizeWindowTests(DisplayFixture display) : ScratchFolderTests("plumora-resize-")
 {
     private const int Frames = 900;
     private const string Last = "1001x563";
@@ -76,5 +77,52 @@ public sealed class ResizeWindowTests(DisplayFixture display) : ScratchFolderTes
                 $"{name}: {differing} pixels differ by more than 24 levels from a game started at {Last} (at most by {worst})");
             Assert.Equal(File.ReadAllText(Path.Combine(dir, "fresh", "data", "store.txt")), File.ReadAllText(Path.Combine(dir, name, "data", "store.txt")));
         }
+    }
+
+    [GeneratedRegex(@"^textures held at the end: pictures (?<pictures>\d+) kB, glyphs (?<glyphs>\d+) kB$", RegexOptions.Multiline)]
+    private static partial Regex Held();
+
+    private static long HeldKb(string output)
+    {
+        var held = Held().Match(output);
+        Assert.True(held.Success, output);
+        return long.Parse(held.Groups["pictures"].Value, CultureInfo.InvariantCulture) + long.Parse(held.Groups["glyphs"].Value, CultureInfo.InvariantCulture);
+    }
+
+    private void WaitFor(ProgramRun game, Func<string, bool> seen, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!seen(game.Output))
+        {
+            Assert.False(game.HasExited, $"the game ended before {what}\n{game.Output}");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"{what} never came\n{game.Output}");
+            Thread.Sleep(20);
+        }
+    }
+
+    [Fact]
+    public void Once_a_resize_storm_ends_the_window_holds_the_textures_of_a_start_at_its_last_size_and_no_more()
+    {
+        string[] args = ["--scene", "1", "--size", "1280x720", "--seed", "7", "--mute", "--no-ads", "--verbose"];
+        using var game = ProgramRun.Start(["--data-dir", Data("storm"), .. args], Environment);
+        var window = XTools.Xdotool(display, "search", "--sync", "--onlyvisible", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var random = new Random(26);
+        var sizes = Enumerable.Range(0, 24).Select(_ => $"{random.Next(400, 1900)}x{random.Next(300, 1100)}").Append("1280x720");
+        foreach (var size in sizes)
+        {
+            XTools.Xdotool(display, "windowsize", window, size[..size.IndexOf('x', StringComparison.Ordinal)], size[(size.IndexOf('x', StringComparison.Ordinal) + 1)..]);
+            WaitFor(game, o => Plumora.HasLine(o, $"window {size}"), $"the window at {size}");
+        }
+        // let go once the window holds its size; what it shows is read back onto new pages at its next frame
+        WaitFor(game, o => o.Contains("pictures settled", StringComparison.Ordinal), "the settling");
+        WaitFor(game, o => o[o.IndexOf("pictures settled", StringComparison.Ordinal)..].Contains("picture page 0 made", StringComparison.Ordinal), "the new page");
+        Process.Start("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+
+        var (code, fresh) = ProgramRun.Run(["--data-dir", Data("fresh"), "--frames", "120", .. args], Environment);
+        Assert.True(code == 0, fresh);
+
+        var (stormKb, freshKb) = (HeldKb(game.Output), HeldKb(fresh));
+        Assert.True(stormKb <= freshKb * 1.1, $"after the storm {stormKb} kB of picture and glyph textures, a start at 1280x720 {freshKb} kB");
     }
 }

@@ -41,4 +41,20 @@ public sealed class SaveTroubleProgramTests() : ScratchFolderTests("plumora-save
         var (again, againSaid) = ProgramRun.Run(["--headless", "--data-dir", data, "--frames", "100"]);
         Assert.True(again == 0, againSaid);
     }
+
+    [Fact]
+    public void A_lock_file_that_cannot_be_opened_for_writing_is_no_game_in_use()
+    {
+        // A socket stands in for a lock file on a read-only file system: no one, root included, opens it for writing.
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(Path.Combine(data, DataFolderLock.FileName)));
+
+        var (code, said) = ProgramRun.Run(["--headless", "--data-dir", data, "--scene", "1", "--frames", "30"]);
+
+        Assert.True(code == 0, said);
+        Assert.DoesNotContain("in use", said, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, FilePreferences.StoreFileName)), said);
+    }
 }

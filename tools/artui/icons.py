@@ -175,6 +175,67 @@ def save_failed():
     d.save("ui/icon_save_failed.svg")
 
 
+def stats():
+    """The statistics page: three bars rising on a baseline."""
+    d = Doc(128, 128)
+    bars = ((20, 70, "#5cc236", "#2f7a1c"), (50, 44, "#45a6ee", "#1d5ea8"), (80, 20, "#f5b83a", "#a86a10"))
+    for x, top, col, dark in bars:
+        d.rect(x + 3, top + 5, 26, 104 - top, 5, fill="#000", opacity=0.18)
+        g = d.lin([(0, shade_up(col)), (1, dark)])
+        d.rect(x, top, 26, 104 - top, 5, fill=g, stroke=OUT, stroke_width=3.5)
+        d.rect(x + 5, top + 5, 5, 104 - top - 12, 2.5, fill="#fff", opacity=0.45)
+    d.path("M12,106 H116", stroke=OUT, stroke_width=6, stroke_linecap="round")
+    d.save("ui/icon_stats.svg")
+
+
+def shade_up(col):
+    """A lighter tone of a colour, for the lit top of a bar."""
+    r, g, b = (int(col[i:i + 2], 16) for i in (1, 3, 5))
+    return "#%02x%02x%02x" % tuple(min(255, c + (255 - c) // 2) for c in (r, g, b))
+
+
+def sheet(d, x, y, w, h, lines=True):
+    d.rect(x + 3, y + 5, w, h, 7, fill="#000", opacity=0.18)
+    g = d.lin([(0, "#ffffff"), (1, "#dfe6ee")])
+    d.rect(x, y, w, h, 7, fill=g, stroke=OUT, stroke_width=3.5)
+    if lines:
+        for k in range(4):
+            ly = y + 16 + k * 12
+            if ly < y + h - 8:
+                d.path(f"M{x + 10},{ly} H{x + w - 10 - (k % 2) * 10}", stroke="#8aa0b8", stroke_width=4, stroke_linecap="round")
+
+
+def copy_icon():
+    """Copy my game: a sheet laid over another."""
+    d = Doc(128, 128)
+    sheet(d, 16, 14, 62, 78, lines=False)
+    sheet(d, 48, 36, 62, 78)
+    d.save("ui/icon_copy.svg")
+
+
+def paste_icon():
+    """Paste a game: a clipboard with its sheet."""
+    d = Doc(128, 128)
+    board = d.lin([(0, "#e0a460"), (1, "#a0622a")])
+    d.rect(22, 20, 84, 98, 10, fill="#000", opacity=0.18, transform="translate(3,5)")
+    d.rect(22, 20, 84, 98, 10, fill=board, stroke=OUT, stroke_width=3.5)
+    sheet(d, 32, 34, 64, 74)
+    clip = d.lin([(0, "#c8d2de"), (1, "#7d8da2")])
+    d.rect(44, 10, 40, 20, 6, fill=clip, stroke=OUT, stroke_width=3.5)
+    d.save("ui/icon_paste.svg")
+
+
+def check():
+    """A switch that is on."""
+    d = Doc(128, 128)
+    p = "M24,66 L52,94 L106,34"
+    d.path(p, fill="none", stroke="#000", stroke_width=20, stroke_linecap="round", stroke_linejoin="round", opacity=0.18,
+           transform="translate(2,5)")
+    d.path(p, fill="none", stroke="#1f5a14", stroke_width=22, stroke_linecap="round", stroke_linejoin="round")
+    d.path(p, fill="none", stroke="#5cc236", stroke_width=13, stroke_linecap="round", stroke_linejoin="round")
+    d.save("ui/icon_check.svg")
+
+
 if __name__ == "__main__":
     hand()
     screen()
@@ -188,3 +249,7 @@ if __name__ == "__main__":
     sound_on()
     sound_off()
     save_failed()
+    stats()
+    copy_icon()
+    paste_icon()
+    check()

@@ -389,6 +389,7 @@ if __name__ == "__main__":
     panel("panel", 400, 300, 26, 34)
     panel("panel_tall", 400, 800, 26, 34)
     panel("panel_wide", 1000, 250, 24, 34)
+    panel("panel_page", 1000, 700, 26, 34)
     hud_bar()
     row()
     row_locked()

@@ -12,9 +12,6 @@ public sealed class FrameInput : IInputSink
     /// <summary>Seconds of game time the step runs; kept from step to step until set again.</summary>
     public float DeltaTime { get; set; }
 
-    /// <summary>The step takes its input but runs no game time (the window under a house ad).</summary>
-    public bool StandsStill { get; set; }
-
     /// <summary>The screen size given for this step, if any.</summary>
     public (int Width, int Height)? ScreenSize { get; private set; }
 
@@ -26,11 +23,10 @@ public sealed class FrameInput : IInputSink
     /// <summary>The screen is this size from this step on; the last size given before the step counts.</summary>
     public void Resize(int width, int height) => ScreenSize = (width, height);
 
-    /// <summary>Ready for the next step: no input, no size, not standing still; the step's length stays.</summary>
+    /// <summary>Ready for the next step: no input, no size; the step's length stays.</summary>
     public void Clear()
     {
         events.Clear();
         ScreenSize = null;
-        StandsStill = false;
     }
 }

@@ -23,6 +23,7 @@ public class GameHost
     {
         ArgumentNullException.ThrowIfNull(setup);
         Store = setup.Store;
+        Stats = setup.Stats;
         Replay = setup.Replay;
         // A replay answers as the recorded service did; a recording notes every answer.
         var ads = Replay?.Ads ?? setup.Recorder?.Wrap(setup.Ads) ?? setup.Ads;
@@ -36,6 +37,12 @@ public class GameHost
             Shell = setup.Shell,
             AdSettings = setup.AdSettings,
             Settings = setup.Settings,
+            Stats = setup.Stats,
+            Calendar = setup.Calendar,
+            Notices = setup.Notices,
+            Clipboard = setup.Clipboard,
+            SavedGame = new SavedGame(setup.Store, setup.Stats, canReplace: setup.Replay is null && setup.Recorder is null),
+            Stepped = setup.Stepped,
         }, setup.Scenes)
         {
             ContainFaults = setup.ContainFaults,
@@ -47,6 +54,7 @@ public class GameHost
 
     public Engine Engine { get; }
     public MemoryPreferences Store { get; }
+    public MemoryPreferences Stats { get; }
     public RecordPlayer? Replay { get; }
 
     /// <summary>The game asked to quit.</summary>
@@ -62,7 +70,7 @@ public class GameHost
     /// <summary>
     /// One step of the game with the time, screen size and input the loop handed it in <paramref name="frame"/>,
     /// which is left empty for the next step; in a replay the record's step takes the place of the one handed in.
-    /// Then the store goes to disk if it is due. False when the record's frames have run out.
+    /// Then the store and the statistics go to disk if they are due. False when the record's frames have run out.
     /// </summary>
     public bool RunFrame(FrameInput frame)
     {
@@ -78,10 +86,11 @@ public class GameHost
         var events = frame.Events;
         for (var i = 0; i < events.Count; i++)
             Engine.Enqueue(events[i]);
-        if (!frame.StandsStill)
-            Engine.Step(frame.DeltaTime);
+        Engine.Step(frame.DeltaTime);
         frame.Clear();
-        Store.MaybeFlush(ClockSeconds);
+        var now = ClockSeconds;
+        Store.MaybeFlush(now);
+        Stats.MaybeFlush(now);
         return true;
     }
 
@@ -104,7 +113,14 @@ public class GameHost
         }
         finally
         {
-            Store.Close();
+            try
+            {
+                Store.Close();
+            }
+            finally
+            {
+                Stats.Close();
+            }
         }
         return true;
     }

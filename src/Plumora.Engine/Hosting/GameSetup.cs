@@ -20,6 +20,13 @@ public sealed class GameSetup
     public AdSettings AdSettings { get; init; } = new();
     /// <summary>The player's settings beside the store: the sound switch and what the first game has shown.</summary>
     public IPlayerSettings Settings { get; init; } = new MemorySettings();
+    /// <summary>The player's statistics: their file in the data folder, or a store in memory.</summary>
+    public MemoryPreferences Stats { get; init; } = new();
+    public ICalendar Calendar { get; init; } = new NoCalendar();
+    public INotices Notices { get; init; } = new NoNotices();
+    public IClipboard Clipboard { get; init; } = new NoClipboard();
+    /// <summary>Services the engine steps every frame (the house ads), whether the game runs in it or not.</summary>
+    public ISteppedService[] Stepped { get; init; } = [];
     /// <summary>A component's exception is logged once and the game goes on (the program); tests want it thrown.</summary>
     public bool ContainFaults { get; init; }
     /// <summary>Every frame goes into this record.</summary>

@@ -1,20 +1,11 @@
 namespace Plumora.Engine.Services;
 
-/// <summary>A rectangle in a card's own coordinates (0..1 across and down).</summary>
-public readonly record struct CardRect(float Left, float Top, float Right, float Bottom)
-{
-    public float Width => Right - Left;
-    public float Height => Bottom - Top;
-
-    public bool Contains(float x, float y) => x >= Left && x <= Right && y >= Top && y <= Bottom;
-}
-
 /// <summary>
 /// The program's own advertising where there is no ad network: full-window poster cards with a countdown
-/// and a close button. It runs on wall time, fed by the host once a frame, because the game is paused
-/// while a card is up and its frame time stops.
+/// and a close button, put up as a modal layer of the scene (<see cref="HouseAdCard"/>), under which the game
+/// stands still. The engine steps it every frame, so it keeps time while the game's own clock stands.
 /// </summary>
-public sealed class HouseAdService : IAdvertising
+public sealed class HouseAdService : IAdvertising, ISteppedService
 {
     public const string Video = "video";
     public const string RewardedVideo = "rewardedVideo";
@@ -36,30 +27,16 @@ public sealed class HouseAdService : IAdvertising
     /// <summary>A stalled frame (a dragged window, a suspended machine) must not run a whole card off unseen.</summary>
     public const float MaxStepSeconds = 1f;
 
-    // Cards are 1200x800 posters whose bottom band (y 660..800) is plain; the button sits at its right end.
-    private const float PosterWidth = 1200f;
-    private const float PosterHeight = 800f;
-    private const float ButtonSide = 110f;
-    private const float ButtonMargin = 20f;
-
-    public static readonly CardRect CloseRect = new(
-        (PosterWidth - ButtonMargin - ButtonSide) / PosterWidth,
-        (660f + (140f - ButtonSide) / 2f) / PosterHeight,
-        (PosterWidth - ButtonMargin) / PosterWidth,
-        (660f + (140f + ButtonSide) / 2f) / PosterHeight);
-
-    /// <summary>Where the countdown stands: the middle of the plain bottom band.</summary>
-    public const float CountdownX = 0.5f;
-    public const float CountdownY = 730f / PosterHeight;
-
     private readonly ILog log;
     private readonly bool disabled;
 
+    private readonly HouseAdCard card;
     private bool initialized;
     private bool rejectionLogged;
     private bool pointerHeld;
     private float loadLeft;
-    private float swallowLeft;
+    /// <summary>The engine that steps the service: its scene is where a card goes up.</summary>
+    private Engine? engine;
 
     private string? shownPlacement;
     private float shownFor;
@@ -71,15 +48,10 @@ public sealed class HouseAdService : IAdvertising
     {
         this.log = log;
         this.disabled = disabled;
+        card = new HouseAdCard(this);
     }
 
     public bool IsShowing => shownPlacement is not null;
-
-    /// <summary>The host skips the game's frames while a card is up, as a phone game pauses under a full-screen ad.</summary>
-    public bool PausesGame => IsShowing;
-
-    /// <summary>True for a moment after a card closes: the host drops pointer presses meanwhile.</summary>
-    public bool SwallowClicks => swallowLeft > 0f;
 
     /// <summary>The placement being shown, or null.</summary>
     public string? ShownPlacement => shownPlacement;
@@ -126,12 +98,28 @@ public sealed class HouseAdService : IAdvertising
         shownFor = 0f;
         ShownCard = nextCard;
         nextCard = (nextCard + 1) % CardCount;
+        // Up at once, so the frame that asked for it is drawn with it; the game's frame goes on beneath.
+        if (engine?.Scene is { } scene)
+            card.Follow(scene);
     }
 
-    /// <summary>Once a host frame, with the wall time since the last one and whether the pointer is down.</summary>
-    public void Update(float realSeconds, bool pointerHeld)
+    /// <summary>
+    /// The engine's step, before the scene's frame: the time to the card and the loading, with whether the game
+    /// held a press as the frame began (a press that starts in it may still ask for an ad: the advertised draw).
+    /// </summary>
+    public void Step(Engine engine, float deltaTime)
     {
-        var dt = float.IsFinite(realSeconds) && realSeconds > 0f ? MathF.Min(realSeconds, MaxStepSeconds) : 0f;
+        ArgumentNullException.ThrowIfNull(engine);
+        this.engine = engine;
+        Update(deltaTime, engine.Input.PointerHeld);
+        if (IsShowing && engine.Scene is { } scene)
+            card.Follow(scene);
+    }
+
+    /// <summary>Once a frame, with the time since the last one and whether the pointer is down.</summary>
+    public void Update(float seconds, bool pointerHeld)
+    {
+        var dt = float.IsFinite(seconds) && seconds > 0f ? MathF.Min(seconds, MaxStepSeconds) : 0f;
         this.pointerHeld = pointerHeld;
         if (IsShowing)
         {
@@ -141,14 +129,14 @@ public sealed class HouseAdService : IAdvertising
             return;
         }
         loadLeft = MathF.Max(0f, loadLeft - dt);
-        swallowLeft = MathF.Max(0f, swallowLeft - dt);
     }
 
-    /// <summary>A press on the card, in its own coordinates; true when it closed the card.</summary>
-    public bool PointerPressed(float x, float y)
+    /// <summary>The card's close button was pressed: true when it closed the card (it shows only once it may).</summary>
+    public bool CloseByButton()
     {
-        if (!CloseVisible || !CloseRect.Contains(x, y))
+        if (!CloseVisible)
             return false;
+        log.Debug("house ad closed by its button");
         Close();
         return true;
     }
@@ -157,7 +145,7 @@ public sealed class HouseAdService : IAdvertising
     {
         shownPlacement = null;
         loadLeft = LoadSeconds;
-        swallowLeft = SwallowSeconds;
+        card.TakeDown();
     }
 
     private static bool IsPlacement(string placement) =>

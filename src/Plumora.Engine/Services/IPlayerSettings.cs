@@ -7,6 +7,8 @@ namespace Plumora.Engine.Services;
 public interface IPlayerSettings
 {
     bool SoundOn { get; set; }
+    /// <summary>Whether a full warehouse is told of outside the window while the player looks elsewhere.</summary>
+    bool NotifyWhenFull { get; set; }
     /// <summary>A remembered whole number; 0 when none is remembered.</summary>
     int GetInt(string key);
     void SetInt(string key, int value);

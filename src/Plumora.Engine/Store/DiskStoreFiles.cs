@@ -13,19 +13,32 @@ internal sealed class DiskStoreFiles : IStoreFiles
 
     public byte[] ReadAllBytes(string path, long maxBytes) => ReadBounded(path, maxBytes);
 
+    public string? LinkedFile(string path) => FileBehindLink(path);
+
     /// <summary>
-    /// Reads a small file. A pipe or a device reports no size and is read as empty without being opened
-    /// (opening a pipe waits for a writer; a device may never end); a file over the limit is not read at all.
+    /// Reads a small file, through a link if it is one. A pipe or a device reports no size and is read as empty
+    /// without being opened (opening a pipe waits for a writer; a device may never end); a file over the limit
+    /// is not read at all. <paramref name="what"/> names the file's kind in the message about its size.
     /// </summary>
-    public static byte[] ReadBounded(string path, long maxBytes)
+    public static byte[] ReadBounded(string path, long maxBytes, string what = "a store")
     {
         var info = new FileInfo(path);
+        if (info.LinkTarget is not null)
+        {
+            // A link's own size is that of the name it holds: the size that counts is the file it leads to.
+            var final = info.ResolveLinkTarget(returnFinalTarget: true);
+            if (final is not null && Directory.Exists(final.FullName))
+                throw new IOException($"it is a link to the folder {final.FullName}");
+            if (final is null || !final.Exists)
+                throw new IOException($"it is a link to {final?.FullName ?? info.LinkTarget}, which is missing");
+            info = new FileInfo(final.FullName);
+        }
         var size = info.Length;
         if (size == 0)
             return [];
         if (size > maxBytes)
-            throw new IOException($"it holds {size} bytes, more than the {maxBytes} a store can");
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            throw new IOException($"it holds {size} bytes, more than the {maxBytes} {what} can");
+        using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
         var bytes = new byte[size];
         var read = 0;
         while (read < bytes.Length)
@@ -40,6 +53,29 @@ internal sealed class DiskStoreFiles : IStoreFiles
         if (stream.Read(probe) != 0)
             throw new IOException("it grew while it was read");
         return bytes;
+    }
+
+    /// <summary>
+    /// The file a link under <paramref name="path"/> leads to, through any chain of links, when that is a file
+    /// with something in it; null when the name is no link, or leads nowhere, to a folder, or to a pipe or
+    /// device (which report no size), or to an empty file: those are never written through.
+    /// </summary>
+    public static string? FileBehindLink(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget is null)
+                return null;
+            if (info.ResolveLinkTarget(returnFinalTarget: true) is not FileInfo { Exists: true } final || Directory.Exists(final.FullName))
+                return null;
+            return final.Length > 0 ? final.FullName : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a loop of links, or one that cannot be followed
+            return null;
+        }
     }
 
     public IStoreFileWriter? CreateNew(string path)

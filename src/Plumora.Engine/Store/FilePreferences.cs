@@ -16,17 +16,23 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     public const string BackupFileName = "store.bak";
     public const string TempFileName = "store.txt.tmp";
     public const string StartFileName = "store.start";
+    /// <summary>The game a game brought in from elsewhere replaced.</summary>
+    public const string BeforeImportFileName = "store.before-import";
 
     /// <summary>Seconds between two writes.</summary>
     public const double FlushInterval = 1.0;
 
     private readonly IStoreFiles files;
     private readonly ILog log;
+    private readonly StoreFileNames names;
     private readonly string storePath;
     private readonly string backupPath;
     private readonly string tempPath;
     private readonly string startPath;
     private readonly Func<IReadOnlyList<StoreEntry>, string?>? damage;
+    private readonly Func<IReadOnlyList<StoreEntry>, bool>? progress;
+    // the store was set aside for holding no game while a copy holds one
+    private bool lostProgress;
 
     // Frame thread only.
     // Room for a whole game's keys, so that keys added in play grow no list.
@@ -60,17 +66,22 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     // Writer thread only: what was last said in the log, so that a failure is told once, not every second.
     private string? reported;
     private bool toldBackupBlocked;
+    // the temporary file beside a linked store's file, while one is being written
+    private string? linkedTemp;
 
-    private FilePreferences(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage)
+    private FilePreferences(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage,
+        Func<IReadOnlyList<StoreEntry>, bool>? progress, StoreFileNames names)
     {
         Directory = directory;
         this.log = log;
         this.files = files;
         this.damage = damage;
-        storePath = Path.Combine(directory, StoreFileName);
-        backupPath = Path.Combine(directory, BackupFileName);
-        tempPath = Path.Combine(directory, TempFileName);
-        startPath = Path.Combine(directory, StartFileName);
+        this.progress = progress;
+        this.names = names;
+        storePath = Path.Combine(directory, names.File);
+        backupPath = Path.Combine(directory, names.Backup);
+        tempPath = Path.Combine(directory, names.Temp);
+        startPath = Path.Combine(directory, names.Start);
         // enough that a flush never has to allocate one: one being written, one waiting, one being filled
         for (var i = 0; i < 3; i++)
             spare.Push(new Snapshot());
@@ -78,22 +89,28 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
 
     public string Directory { get; }
 
+    /// <summary>The lock that keeps the data folder to this game, checked before each write; set before the writer starts.</summary>
+    public DataFolderLock? FolderLock { get; set; }
+
     /// <summary>
     /// Opens the store in <paramref name="directory"/>, creating the folder if needed. Never fails on a bad file.
     /// <paramref name="damage"/> may look at a file's entries once it has parsed and name what makes it
-    /// damaged (null: nothing), for damage only the game can see.
+    /// damaged (null: nothing), for damage only the game can see. <paramref name="progress"/> tells a store
+    /// that holds a game from one that holds none: a store with none while a copy beside it has one is damaged.
     /// </summary>
-    public static FilePreferences Open(string directory, ILog log, Func<IReadOnlyList<StoreEntry>, string?>? damage = null)
+    public static FilePreferences Open(string directory, ILog log, Func<IReadOnlyList<StoreEntry>, string?>? damage = null,
+        Func<IReadOnlyList<StoreEntry>, bool>? progress = null, StoreFileNames? names = null)
     {
         System.IO.Directory.CreateDirectory(directory);
-        return Open(directory, log, new DiskStoreFiles(), damage);
+        return Open(directory, log, new DiskStoreFiles(), damage, progress, names);
     }
 
-    internal static FilePreferences Open(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage = null)
+    internal static FilePreferences Open(string directory, ILog log, IStoreFiles files, Func<IReadOnlyList<StoreEntry>, string?>? damage = null,
+        Func<IReadOnlyList<StoreEntry>, bool>? progress = null, StoreFileNames? names = null)
     {
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentNullException.ThrowIfNull(log);
-        var store = new FilePreferences(directory, log, files, damage);
+        var store = new FilePreferences(directory, log, files, damage, progress, names ?? StoreFileNames.Store);
         store.LoadAtStart();
         return store;
     }
@@ -136,22 +153,47 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     }
 
     /// <summary>Writes whatever changed and waits until it is on disk.</summary>
-    public void Flush()
+    public void Flush() => Flush(Timeout.InfiniteTimeSpan);
+
+    /// <summary>
+    /// Writes whatever changed and waits until it is on disk, or for <paramref name="limit"/> at most: false when
+    /// the disk had not taken it by then (a frozen or hung file system), which is then the save's error.
+    /// </summary>
+    public bool Flush(TimeSpan limit)
     {
         if (Dirty)
             HandOff();
         var target = handedSequence;
+        var endless = limit == Timeout.InfiniteTimeSpan;
+        var from = System.Diagnostics.Stopwatch.GetTimestamp();
         lock (gate)
         {
             while (writtenSequence < target)
-                Monitor.Wait(gate);
+            {
+                var left = (long)(limit - System.Diagnostics.Stopwatch.GetElapsedTime(from)).TotalMilliseconds;
+                if (!endless && left <= 0)
+                {
+                    // The writer is left to it: the store on disk stays the last whole save, whatever becomes of this one.
+                    saveError = $"could not write {storePath}: the disk did not take the last save within {limit.TotalSeconds:0.#} s";
+                    return false;
+                }
+                Monitor.Wait(gate, endless ? Timeout.Infinite : (int)Math.Min(left, int.MaxValue));
+            }
         }
+        return true;
     }
 
-    /// <summary>Writes whatever changed, waits for it and stops the writer. The store stays usable; a later write starts a new writer.</summary>
+    /// <summary>How long <see cref="Close"/> waits for the last save: without end unless the program says otherwise.</summary>
+    public TimeSpan CloseLimit { get; set; } = Timeout.InfiniteTimeSpan;
+
+    /// <summary>
+    /// Writes whatever changed, waits for it (at most <see cref="CloseLimit"/>) and stops the writer. The store
+    /// stays usable; a later write starts a new writer.
+    /// </summary>
     public override void Close()
     {
-        Flush();
+        if (!Flush(CloseLimit))
+            return;
         Thread? t;
         lock (gate)
         {
@@ -165,7 +207,90 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
             stopping = false;
     }
 
+    /// <summary>
+    /// What a program ended at this moment would leave unsaved, in the words of <see cref="SaveError"/>; null
+    /// when everything handed to the disk has reached it and nothing changed since. May be asked from any thread.
+    /// </summary>
+    public string? Unsaved()
+    {
+        lock (gate)
+        {
+            if (saveError is { } why)
+                return why;
+            if (writtenSequence < handedSequence || pending is not null || writeFailed || (!writesDisabled && Version != handedVersion))
+                return $"could not write {storePath}: the last save had not reached the disk when the program was ended";
+        }
+        return null;
+    }
+
     public void Dispose() => Close();
+
+    /// <summary>
+    /// Everything the store holds replaced by <paramref name="entries"/> (a game brought in from elsewhere), on disk
+    /// before this returns: the file as it was is first kept as the names' before-import file. False, with nothing
+    /// changed, when that copy cannot be made; a failing write of the new entries shows in <see cref="SaveError"/>.
+    /// </summary>
+    public override bool ReplaceAll(IReadOnlyList<StoreEntry> entries)
+    {
+        // The writer is idle once what it was handed is on disk, so the temporary file is free.
+        Flush();
+        if (files.Exists(storePath))
+        {
+            try
+            {
+                KeepCopy(files.ReadAllBytes(storePath, StoreFormat.MaxBytes), Path.Combine(Directory, names.BeforeImport));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Info($"{names.Label}: could not keep {storePath} as {names.BeforeImport} ({e.Message}); nothing was replaced");
+                RemoveTemp();
+                return false;
+            }
+        }
+        base.ReplaceAll(entries);
+        forceWrite = true;
+        Flush();
+        return true;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="bytes"/> (a whole store file; null for none) in place of the file in a folder no game has
+    /// open, with the store's care: the file it replaces kept as the before-import file, the new one written to a
+    /// temporary file, flushed and renamed into place. The backup and the start copy belong to the game replaced
+    /// and go, so that neither can bring it back in place of the new one.
+    /// </summary>
+    public static void Install(string directory, byte[]? bytes, StoreFileNames names, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        var files = new DiskStoreFiles();
+        var store = new FilePreferences(directory, log, files, null, null, names);
+        store.InstallFile(bytes);
+    }
+
+    private void InstallFile(byte[]? bytes)
+    {
+        if (files.Exists(storePath))
+            KeepCopy(files.ReadAllBytes(storePath, StoreFormat.MaxBytes), Path.Combine(Directory, names.BeforeImport));
+        if (bytes is not null)
+        {
+            WriteNew(tempPath, bytes);
+            files.Move(tempPath, storePath);
+        }
+        else
+        {
+            files.Delete(storePath);
+        }
+        files.Delete(backupPath);
+        files.Delete(startPath);
+        files.SyncDirectory(Directory);
+    }
+
+    private void KeepCopy(byte[] bytes, string path)
+    {
+        WriteNew(tempPath, bytes);
+        files.Move(tempPath, path);
+        files.SyncDirectory(Directory);
+    }
 
     private void HandOff()
     {
@@ -293,9 +418,9 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
                 RemoveTemp();
             }
             if (error is null && reported is not null)
-                log.Info($"Preferences: saved to {storePath} again");
+                log.Info($"{names.Label}: saved to {storePath} again");
             else if (error is not null && error != reported)
-                log.Info($"Preferences: {error}; trying again every {FlushInterval:0.#} s");
+                log.Info($"{names.Label}: {error}; trying again every {FlushInterval:0.#} s");
             reported = error;
             lock (gate)
             {
@@ -315,7 +440,16 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
     {
         if (files.IsDirectory(storePath))
             throw new IOException($"a folder is in the way at {storePath}");
-        WriteTemp(bytes);
+        EnsureFolder();
+        // A folder deleted and made again is locked anew; one another game took meanwhile is its game now.
+        if (FolderLock is { } held && !held.Holds())
+            throw new IOException($"the data folder {Directory} was made again and another game now holds it");
+        if (files.LinkedFile(storePath) is { } linked)
+        {
+            WriteThroughLink(bytes, linked);
+            return;
+        }
+        WriteNew(tempPath, bytes);
         if (!files.Exists(storePath))
         {
             files.Move(tempPath, storePath);
@@ -324,9 +458,7 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         {
             // The game is still saved, only without the copy one write back.
             files.Move(tempPath, storePath);
-            if (!toldBackupBlocked)
-                log.Info($"Preferences: a folder is in the way at {backupPath}; saving without a backup");
-            toldBackupBlocked = true;
+            TellBackupBlocked();
         }
         else
         {
@@ -335,22 +467,69 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         files.SyncDirectory(Directory);
     }
 
-    // The temporary file is made new each time, never opened through what stands under its name: a
-    // leftover from a killed run, a planted link or a pipe is removed first.
-    private void WriteTemp(ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// The store is a link to a file elsewhere (a synced folder, say): that file is replaced in its own folder,
+    /// from a temporary file beside it, so the link stays and the other folder only ever holds a whole save.
+    /// What it held before is kept as the backup in the data folder, as for a store of its own.
+    /// </summary>
+    private void WriteThroughLink(ReadOnlySpan<byte> bytes, string linked)
     {
-        if (!files.IsDirectory(Directory))
+        if (files.IsDirectory(backupPath))
         {
-            files.CreateDirectory(Directory);
-            log.Info($"Preferences: the data folder {Directory} was gone; made it again");
+            TellBackupBlocked();
         }
-        var file = files.CreateNew(tempPath);
+        else
+        {
+            byte[]? before = null;
+            try
+            {
+                before = files.ReadAllBytes(linked, StoreFormat.MaxBytes);
+            }
+            catch (IOException)
+            {
+                // What cannot be read is no backup; the one before stays.
+            }
+            if (before is { Length: > 0 })
+            {
+                WriteNew(tempPath, before);
+                files.Move(tempPath, backupPath);
+            }
+        }
+        linkedTemp = linked + ".tmp";
+        WriteNew(linkedTemp, bytes);
+        files.Move(linkedTemp, linked);
+        linkedTemp = null;
+        if (Path.GetDirectoryName(linked) is { Length: > 0 } there)
+            files.SyncDirectory(there);
+        files.SyncDirectory(Directory);
+    }
+
+    private void TellBackupBlocked()
+    {
+        if (!toldBackupBlocked)
+            log.Info($"{names.Label}: a folder is in the way at {backupPath}; saving without a backup");
+        toldBackupBlocked = true;
+    }
+
+    private void EnsureFolder()
+    {
+        if (files.IsDirectory(Directory))
+            return;
+        files.CreateDirectory(Directory);
+        log.Info($"{names.Label}: the data folder {Directory} was gone; made it again");
+    }
+
+    // A temporary file is made new each time, never opened through what stands under its name: a
+    // leftover from a killed run, a planted link or a pipe is removed first.
+    private void WriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        var file = files.CreateNew(path);
         if (file is null)
         {
-            if (files.IsDirectory(tempPath))
-                throw new IOException($"a folder is in the way at {tempPath}");
-            files.Delete(tempPath);
-            file = files.CreateNew(tempPath) ?? throw new IOException($"{tempPath} keeps coming back");
+            if (files.IsDirectory(path))
+                throw new IOException($"a folder is in the way at {path}");
+            files.Delete(path);
+            file = files.CreateNew(path) ?? throw new IOException($"{path} keeps coming back");
         }
         using (file)
         {
@@ -365,6 +544,9 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         {
             if (files.Exists(tempPath))
                 files.Delete(tempPath);
+            if (linkedTemp is { } beside && files.Exists(beside))
+                files.Delete(beside);
+            linkedTemp = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -382,15 +564,36 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
             KeepStartCopy(bytes);
             return;
         }
+        // A whole temporary file is a save that was written out but not yet renamed into place when the program
+        // stopped: newer than the store and the backup both. One cut short is only a leftover, and says nothing.
+        if (!writesDisabled && ReadQuietly(tempPath, entries, out bytes, checkedOnly: true) && (!lostProgress || progress!(entries)))
+        {
+            Apply(entries);
+            try
+            {
+                files.Move(tempPath, storePath);
+                files.SyncDirectory(Directory);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                forceWrite = true;
+            }
+            log.Info($"{names.Label}: {storePath} {(storeExists ? "could not be used" : "is missing")}; restored from the last save, left whole in {tempPath}");
+            KeepStartCopy(bytes);
+            return;
+        }
         // The backup is one write behind; the start copy is the game as the last good start found it.
         foreach (var (path, what) in new[] { (backupPath, "the backup"), (startPath, "the copy kept at the last start") })
         {
             if (!files.Exists(path) || !TryRead(path, entries, out bytes))
                 continue;
+            // Set aside for holding no game: a copy without one either is passed over for the one that has it.
+            if (lostProgress && !progress!(entries))
+                continue;
             Apply(entries);
             log.Info(storeExists
-                ? $"Preferences: restored from {what} {path}"
-                : $"Preferences: {storePath} is missing; restored from {what} {path}");
+                ? $"{names.Label}: restored from {what} {path}"
+                : $"{names.Label}: {storePath} is missing; restored from {what} {path}");
             if (path != startPath)
                 KeepStartCopy(bytes);
             // write a good store file at the first flush
@@ -398,7 +601,42 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
             return;
         }
         if (storeExists)
-            log.Info("Preferences: no readable backup; starting with a fresh store");
+            log.Info($"{names.Label}: no readable backup; {names.FreshStart}");
+    }
+
+    /// <summary>
+    /// Whether the backup or the start copy holds progress (a temporary file left whole counts too), read
+    /// without a word or a change to them: null when none does.
+    /// </summary>
+    private string? CopyWithProgress()
+    {
+        var entries = new List<StoreEntry>();
+        foreach (var (path, checkedOnly) in new[] { (tempPath, true), (backupPath, false), (startPath, false) })
+        {
+            if (ReadQuietly(path, entries, out _, checkedOnly) && progress!(entries))
+                return path;
+        }
+        return null;
+    }
+
+    /// <summary>Reads and parses a file that passes every check, saying nothing and setting nothing aside when it does not.</summary>
+    private bool ReadQuietly(string path, List<StoreEntry> entries, out byte[] bytes, bool checkedOnly)
+    {
+        entries.Clear();
+        bytes = [];
+        try
+        {
+            if (!files.Exists(path) || files.IsDirectory(path))
+                return false;
+            bytes = files.ReadAllBytes(path, StoreFormat.MaxBytes);
+            if (StoreFormat.TryParse(bytes, entries, out var isChecked, out _) && (isChecked || !checkedOnly) && damage?.Invoke(entries) is null)
+                return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        entries.Clear();
+        return false;
     }
 
     private bool TryRead(string path, List<StoreEntry> entries, out byte[] bytes)
@@ -410,7 +648,14 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
             bytes = files.ReadAllBytes(path, StoreFormat.MaxBytes);
             if (StoreFormat.TryParse(bytes, entries, out var isChecked, out why))
             {
-                if (damage?.Invoke(entries) is not { } wrong)
+                var wrong = damage?.Invoke(entries);
+                // A store that reads but holds no game, beside a copy that holds one, lost its game: the copy is used.
+                if (wrong is null && path == storePath && progress is not null && !progress(entries) && CopyWithProgress() is { } copy)
+                {
+                    wrong = $"it holds no progress, while {copy} does";
+                    lostProgress = true;
+                }
+                if (wrong is null)
                 {
                     // from a build that wrote no check line, or edited by hand: written again with one at once
                     if (!isChecked)
@@ -432,13 +677,16 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         var aside = MoveAside(path);
         if (aside != null)
         {
-            log.Info($"Preferences: {path} could not be read ({why}); kept it as {aside}");
+            // A store that reads but lost its game is damage too, only not of the kind that stops a read.
+            log.Info(lostProgress && path == storePath
+                ? $"{names.Label}: {path} is taken as damaged ({why}); kept it as {aside}"
+                : $"{names.Label}: {path} could not be read ({why}); kept it as {aside}");
         }
         else
         {
             writesDisabled = true;
             saveError = $"{path} could not be read ({why}) nor moved aside, so nothing is saved this run";
-            log.Info($"Preferences: {saveError}");
+            log.Info($"{names.Label}: {saveError}");
         }
         return false;
     }
@@ -450,13 +698,14 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
         {
             if (files.IsDirectory(startPath))
                 return;
-            WriteTemp(bytes);
+            EnsureFolder();
+            WriteNew(tempPath, bytes);
             files.Move(tempPath, startPath);
             files.SyncDirectory(Directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Info($"Preferences: could not keep the starting store as {startPath}: {e.Message}");
+            log.Info($"{names.Label}: could not keep the starting store as {startPath}: {e.Message}");
             RemoveTemp();
         }
     }

@@ -12,6 +12,12 @@ internal interface IStoreFiles
     byte[] ReadAllBytes(string path, long maxBytes);
 
     /// <summary>
+    /// When the name is a link to a file (a store kept in a synced folder, say), that file's path: it is written
+    /// in place, and the link kept. Null for anything else, links to what is not a file included.
+    /// </summary>
+    string? LinkedFile(string path) => null;
+
+    /// <summary>
     /// Creates a new file for writing, never through whatever already stands under the name: null when
     /// something does (a leftover file, a link, a pipe), which the caller removes first.
     /// </summary>

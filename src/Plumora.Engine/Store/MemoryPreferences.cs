@@ -57,5 +57,16 @@ public class MemoryPreferences : IPreferences
         Version++;
     }
 
+    /// <summary>Everything held replaced by <paramref name="entries"/>; true when it was.</summary>
+    public virtual bool ReplaceAll(IReadOnlyList<StoreEntry> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        values.Clear();
+        foreach (var (key, isFloat, bits) in entries)
+            Load(key, isFloat, bits);
+        Version++;
+        return true;
+    }
+
     internal void Load(string key, bool isFloat, int bits) => values[key] = (isFloat, bits);
 }

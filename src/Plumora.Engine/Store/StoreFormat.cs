@@ -256,6 +256,28 @@ internal static class StoreFormat
         return Encoding.UTF8.GetBytes(text, 0, length);
     }
 
+    /// <summary>
+    /// A whole store file of these entries, as the store's writer makes it: in key order, with its check line. For
+    /// the few stores made outside the writer (a game sent elsewhere); the writer itself allocates nothing.
+    /// </summary>
+    public static byte[] Write(IEnumerable<StoreEntry> entries)
+    {
+        var sorted = new List<StoreEntry>(entries);
+        sorted.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var text = new char[4096];
+        var length = 0;
+        WriteHeader(ref text, ref length);
+        var sum = new StoreChecksum();
+        foreach (var (key, isFloat, bits) in sorted)
+        {
+            WriteEntry(ref text, ref length, key, isFloat, bits);
+            sum.Add(key, isFloat, bits);
+        }
+        WriteCheck(ref text, ref length, sum.Value);
+        WriteEnd(ref text, ref length);
+        return Encoding.UTF8.GetBytes(text, 0, length);
+    }
+
     // "# check" and 16 hex digits, then the end of the line or a space before a note.
     private static bool TryParseCheck(ReadOnlySpan<char> line, out ulong value)
     {

@@ -96,6 +96,20 @@ public sealed partial class Birsa : FrameStepComponent
     /// <summary>Lottery prizes paid so far in this scene and the bird of the last one, for the display.</summary>
     public int Prizes { get; private set; }
     public int LastPrize { get; private set; }
+    /// <summary>Warehouse upgrades so far in this scene, for the statistics.</summary>
+    public int Upgrades { get; private set; }
+
+    public const int FreeDraw = 0;
+    public const int PaidDraw = 1;
+    public const int AdvertisedDraw = 2;
+    private readonly int[] drawsStarted = new int[3];
+    private readonly float[] lastCollectedEggs = new float[4];
+
+    /// <summary>Draws of a kind (<see cref="FreeDraw"/>, <see cref="PaidDraw"/>, <see cref="AdvertisedDraw"/>) started so far in this scene, for the statistics.</summary>
+    public int DrawsStarted(int kind) => drawsStarted[Math.Clamp(kind, 0, 2)];
+
+    /// <summary>What the last collection took from the warehouse slot of egg type <paramref name="type"/>, plain, for the statistics.</summary>
+    public float LastCollectedEggs(int type) => lastCollectedEggs[Math.Clamp(type, 0, 3)];
 
     /// <summary>The current warehouse slot's contents and capacity, plain.</summary>
     public float WarehouseContents => unsifr(skladm[Math.Clamp(skladID, 0, 3)]);
@@ -129,6 +143,30 @@ public sealed partial class Birsa : FrameStepComponent
         return progress is not null && !marker ? $"it holds {progress} but not \"{FirstRunKey}\" = 1" : null;
     }
 
+    /// <summary>
+    /// Whether a parsed store holds more of a game than a first run starts with: a bird, eggs beyond the first
+    /// ten, eggs in the warehouse, a larger or later warehouse. A store without any, beside a copy that has
+    /// some, lost its game rather than never had one.
+    /// </summary>
+    public static bool HoldsProgress(IReadOnlyList<StoreEntry> entries)
+    {
+        foreach (var (key, isFloat, bits) in entries)
+        {
+            if (!IsProgressKey(key))
+                continue;
+            // read as the loading reads it: a count or the warehouse type as an int, the rest as floats
+            var asInt = isFloat ? (int)BitConverter.Int32BitsToSingle(bits) : bits;
+            var asFloat = isFloat ? BitConverter.Int32BitsToSingle(bits) : bits;
+            if (key == SkladIdKey ? asInt > 0
+                : Array.IndexOf(KolvoKeys, key) >= 0 ? asInt != 0
+                : Plain(asFloat) > (key == MagnatKeys[0] ? 10f : key == MaxskladKey ? 5f : 0f))
+                return true;
+        }
+        return false;
+    }
+
+    private static float Plain(float stored) => stored < 0 ? stored * NegInv : stored * PosInv;
+
     private static bool IsProgressKey(string key) =>
         key == MaxskladKey || key == SkladIdKey || Array.IndexOf(MagnatKeys, key) >= 0
         || Array.IndexOf(SkladmKeys, key) >= 0 || Array.IndexOf(KolvoKeys, key) >= 0;
@@ -145,7 +183,7 @@ public sealed partial class Birsa : FrameStepComponent
 
     public float sifr(float sf1) => randFloat(sf1) ? sf1 * NegMul : sf1 * PosMul;
 
-    public float unsifr(float sf1) => sf1 < 0 ? sf1 * NegInv : sf1 * PosInv;
+    public float unsifr(float sf1) => Plain(sf1);
 
     // The low bit of the exponent: neighbouring powers of two take turns, so whole counts use both multipliers.
     private bool randFloat(float fl) => ((BitConverter.SingleToInt32Bits(fl) >> 23) & 1) != 0;
@@ -381,18 +419,23 @@ public sealed partial class Birsa : FrameStepComponent
         {
             LotoBut1.OnDown = false;
             Loto1(1f);
+            drawsStarted[FreeDraw]++;
         }
         if (LotoBut2 is { OnDown: true } && virtPokupkaLoto(true))
         {
             LotoBut2.OnDown = false;
             Loto1(2.2f);
+            drawsStarted[PaidDraw]++;
         }
         if (LotoBut3 is { OnDown: true })
         {
             LotoBut3.OnDown = false;
             var shown = ReklamM1 is not null && (ReklamShot ? ReklamM1.StartReklam2() : ReklamM1.StartReklam(true));
             if (shown)
+            {
                 Loto3(18f);
+                drawsStarted[AdvertisedDraw]++;
+            }
             ReklamShot = rnd() < 0.3f;
         }
     }
@@ -448,6 +491,7 @@ public sealed partial class Birsa : FrameStepComponent
         Manager1?.ClearAg();
         for (var k = 0; k < 4; k++)
         {
+            lastCollectedEggs[k] = unsifr(skladm[k]);
             magnat[k] = sifr(unsifr(magnat[k]) + unsifr(skladm[k]));
             skladm[k] = sifr(0f);
         }
@@ -480,6 +524,7 @@ public sealed partial class Birsa : FrameStepComponent
                     Scene.Instantiate(SoundBigSklad);
                 magnat[skladID] = sifr(unsifr(magnat[skladID]) - cost);
                 Maxsklad = sifr(cost);
+                Upgrades++;
             }
             SetUpgradeLabel();
         }

@@ -61,7 +61,11 @@ public sealed class FirstGameHints : FrameStepComponent
 
     protected override void OnStart()
     {
-        Step = Math.Clamp(Scene.Settings.GetInt(SettingsKey), Buy, Done);
+        // A number out of range (edited by hand, or damaged) means nothing: the hints start over, and the file is mended.
+        var stored = Scene.Settings.GetInt(SettingsKey);
+        Step = stored is >= Buy and <= Done ? stored : Buy;
+        if (Step != stored)
+            Scene.Settings.SetInt(SettingsKey, Step);
         upgradeShown = Scene.Settings.GetInt(UpgradeKey) != 0;
         birdsSeen = Birds();
         collectionsSeen = Birsa1?.Collections ?? 0;

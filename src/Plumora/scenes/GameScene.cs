@@ -7,6 +7,7 @@ using Plumora.Exchange;
 using Plumora.Farm;
 using Plumora.Lottery;
 using Plumora.Shop;
+using Plumora.Statistics;
 using Plumora.Texts;
 
 namespace Plumora.Scenes;
@@ -74,7 +75,9 @@ internal static class GameScene
         var catalogue = BuildCatalogue(s, birds, eggs, birsa, languages);
         BuildCounts(s, farm, birsa, catalogue);
         BuildSoundSwitch(s, x: -0.85f, y: -6.75f, z: 1.5f);
+        StatsLayout.Build(s, languages, buttonOffset: -2.15f, buttonY: -6.75f, buttonZ: 1.5f);
         BuildHints(s, birsa, catalogue, warehouse, farm);
+        s.CreateObject("full warehouse notice").AddComponent(new FullWarehouseNotice { Birsa1 = birsa, Languages1 = languages });
 
         birsa.Manager1 = farm;
         birsa.kolvoTX = hud.Stocks;
@@ -87,6 +90,9 @@ internal static class GameScene
 
         languages.SetTextLang = [warehouse.CollectCaption, warehouse.UpgradeCaption, drawCaptions[0], drawCaptions[1], drawCaptions[2],
             warehouse.StandInCaption, drawCaptions[3]];
+
+        // Made last, so that it starts after the exchange has loaded and counts each frame after everything that changed it.
+        s.CreateObject("statistics counter").AddComponent(new StatsCounter { Birsa1 = birsa });
 
         // The field and its scroller start before the exchange places the birds; the exchange
         // before the catalogue reads its prices.

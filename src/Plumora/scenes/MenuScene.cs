@@ -29,6 +29,8 @@ internal static class MenuScene
         exit.GameObject.AddComponent<ButExit>();
 
         GameScene.BuildSoundSwitch(s, x: -0.9f, y: 6.6f, z: 2f);
+        StatsLayout.Build(s, languages, buttonOffset: -2.25f, buttonY: 6.6f, buttonZ: 2f);
+        BuildTransfer(s, languages);
 
         var flags = new Click1[6];
         var flagObjects = new GameObject[6];
@@ -51,6 +53,67 @@ internal static class MenuScene
     }
 
     private static TextLabel Caption(Click1 button) => button.MyText!.GetComponent<TextLabel>()!;
+
+    /// <summary>"Copy my game" and "paste a game" left of the stack, the word they leave below it, and the question before a game is replaced.</summary>
+    private static void BuildTransfer(Scene s, Languages languages)
+    {
+        var words = new List<TextLabel?>();
+        var texts = new List<PageText>();
+        Click1 Entry(string name, PageText text, string icon, float y)
+        {
+            var button = Ui.Button(s, name, "ui/button_orange", new(4.4f, 1.35f), at: new(-7.6f, y, 0), caption: PageTexts.Get(text, 0), captionSize: 0.52f);
+            button.MyText!.LocalPosition = new System.Numerics.Vector3(0.4f, 0.05f, -0.01f);
+            button.MyText.GetComponent<TextLabel>()!.MaxWidth = 3.2f;
+            Ui.Picture(s, name + " icon", icon, new(0.75f, 0.75f), button.GameObject, new(-1.62f, 0.04f, -0.02f));
+            words.Add(Caption(button));
+            texts.Add(text);
+            return button;
+        }
+        var menu = s.CreateObject("game transfer").AddComponent(new GameTransferMenu { Languages1 = languages });
+        menu.CopyButton = Entry("copy game", PageText.CopyGame, "ui/icon_copy", -1.1f);
+        menu.PasteButton = Entry("paste game", PageText.PasteGame, "ui/icon_paste", -3.3f);
+        var said = Ui.Label(s, "game transfer word", "", 0.42f, at: new(0, -4.75f, 0), maxWidth: 18f, bold: true);
+        said.Outline = true;
+        menu.Word = said;
+
+        // The question, over everything else but the statistics page.
+        var root = Ui.Layer(s, "replace question", -15f);
+        Ui.Picture(s, "replace panel", "ui/panel_page", new(13f, 9.2f), root, new(0, 0, 0.4f));
+        var ink = Color4.FromRgb(0x3B2410);
+        var figure = Color4.FromRgb(0x4A2C12);
+        TextLabel Word(string name, PageText text, float size, System.Numerics.Vector3 at, float width, TextAlign align, bool bold = false)
+        {
+            var label = Ui.Label(s, name, PageTexts.Get(text, 0), size, root, at, width, ink, align, bold);
+            words.Add(label);
+            texts.Add(text);
+            return label;
+        }
+        Word("replace question text", PageText.ReplaceQuestion, 0.6f, new(0, 3.3f, 0), 11.6f, TextAlign.Center, bold: true);
+        Word("replace birds", PageText.Birds, 0.46f, new(-5.6f, 2.1f, 0), 5f, TextAlign.Left);
+        menu.Birds = Ui.Label(s, "replace birds value", "", 0.46f, root, new(5.6f, 2.1f, 0), 5f, figure, TextAlign.Right, bold: true);
+        Word("replace stocks", PageText.Stocks, 0.46f, new(-5.6f, 1.3f, 0), 5f, TextAlign.Left);
+        for (var k = 0; k < 4; k++)
+        {
+            var y = 1.3f - 0.62f * k;
+            Ui.Picture(s, "replace egg " + k, GameScene.EggPictures[k], new(0.36f, 0.45f), root, new(0.3f, y, 0));
+            menu.Stocks[k] = Ui.Label(s, "replace stock " + k, "", 0.42f, root, new(5.6f, y, 0), 4.8f, figure, TextAlign.Right, bold: true);
+        }
+        Word("replace time played", PageText.TimePlayed, 0.46f, new(-5.6f, -1.4f, 0), 5f, TextAlign.Left);
+        menu.TimePlayed = Ui.Label(s, "replace time played value", "", 0.46f, root, new(5.6f, -1.4f, 0), 5f, figure, TextAlign.Right, bold: true);
+        var replace = Ui.Button(s, "replace", "ui/button_red", new(4.6f, 1.3f), root, new(-2.6f, -3.05f, -0.1f), caption: PageTexts.Get(PageText.Replace, 0),
+            captionSize: 0.5f);
+        var cancel = Ui.Button(s, "cancel", "ui/button_blue", new(4.6f, 1.3f), root, new(2.6f, -3.05f, -0.1f), caption: PageTexts.Get(PageText.Cancel, 0),
+            captionSize: 0.5f, key: KeyCodes.Escape);
+        words.Add(Caption(replace));
+        texts.Add(PageText.Replace);
+        words.Add(Caption(cancel));
+        texts.Add(PageText.Cancel);
+        menu.Question = root;
+        menu.ReplaceButton = replace;
+        menu.CancelButton = cancel;
+        menu.Words = [.. words];
+        menu.WordTexts = [.. texts];
+    }
 
     /// <summary>The first-run language picker: six buttons in the table's row order over a dimmed screen.</summary>
     public static Template PickerTemplate() => new("language picker", s =>

@@ -23,6 +23,20 @@ internal static class Ui
         return o.AddComponent(new TextLabel { Text = text, Size = size, MaxWidth = maxWidth, Color = color ?? Color4.White, Align = align, Bold = bold });
     }
 
+    /// <summary>
+    /// A layer over everything else in the scene: a dimmed screen behind it that takes every press, so that nothing
+    /// under it reacts while it stands. Parked out of view, it is gone with all it holds.
+    /// </summary>
+    public static GameObject Layer(Scene s, string name, float z)
+    {
+        var root = s.CreateObject(name);
+        root.LocalPosition = new Vector3(0, 0, z);
+        var dim = Picture(s, name + " dim", "ui/panel", new(44f, 17f), root, new(0, 0, 0.6f));
+        dim.GetComponent<SpriteRenderer>()!.Tint = new Color4(0.08f, 0.1f, 0.16f, 0.6f);
+        dim.AddComponent(new HitArea { Width = 44f, Height = 17f });
+        return root;
+    }
+
     /// <summary>A picture button with a pressed picture and a caption that dips while pressed.</summary>
     public static Click1 Button(Scene s, string name, string picture, Vector2 size, GameObject? parent = null, Vector3 at = default,
         string? caption = null, float captionSize = 0.6f, int key = 0)

@@ -31,12 +31,6 @@ public sealed class HouseAdServiceTests
             ads.Update(Frame, held);
     }
 
-    private static float Centre(CardRect r, out float y)
-    {
-        y = (r.Top + r.Bottom) / 2f;
-        return (r.Left + r.Right) / 2f;
-    }
-
     [Fact]
     public void Nothing_is_ready_before_initialize_nor_while_the_first_cards_load()
     {
@@ -122,8 +116,6 @@ public sealed class HouseAdServiceTests
         Assert.False(ads.IsReady(HouseAdService.RewardedVideo));
         ads.Show(HouseAdService.RewardedVideo);
         Assert.False(ads.IsShowing);
-        Assert.False(ads.PausesGame);
-        Assert.False(ads.SwallowClicks);
         Assert.Empty(log.Lines);
     }
 
@@ -153,65 +145,53 @@ public sealed class HouseAdServiceTests
         Run(ads, after);
 
         Assert.Equal(showing, ads.IsShowing);
-        Assert.Equal(showing, ads.PausesGame);
         Assert.Equal(countdown, ads.CountdownNumber);
         Assert.Equal(closeVisible, ads.CloseVisible);
-        Assert.Equal(!showing, ads.SwallowClicks);
         Assert.False(ads.IsReady(HouseAdService.Video));
         Assert.False(ads.IsReady(HouseAdService.RewardedVideo));
     }
 
     [Fact]
-    public void The_close_button_closes_only_once_visible_and_only_inside_its_rectangle()
+    public void The_close_button_closes_only_once_visible_and_says_so()
     {
-        var ads = Loaded();
+        var (ads, log) = Make();
+        ads.Initialize(GameId, false);
+        Run(ads, HouseAdService.LoadSeconds);
         ads.Show(HouseAdService.Video);
-        var r = HouseAdService.CloseRect;
-        var x = Centre(r, out var y);
 
         Run(ads, HouseAdService.VideoSkipAfter - Frame);
-        Assert.False(ads.PointerPressed(x, y));
+        Assert.False(ads.CloseByButton());
         Assert.True(ads.IsShowing);
+        Assert.Empty(log.Lines);
 
         ads.Update(Frame, false);
-        Assert.False(ads.PointerPressed(0.5f, 0.5f));
-        Assert.False(ads.PointerPressed(r.Left - 0.01f, y));
-        Assert.False(ads.PointerPressed(x, r.Top - 0.01f));
-        Assert.True(ads.IsShowing);
-
-        Assert.True(ads.PointerPressed(x, y));
+        Assert.True(ads.CloseByButton());
         Assert.False(ads.IsShowing);
-        Assert.False(ads.PausesGame);
-        Assert.True(ads.SwallowClicks);
         Assert.False(ads.CloseVisible);
         Assert.Equal(0, ads.CountdownNumber);
+        Assert.Equal(["house ad closed by its button"], log.Lines);
+        Assert.False(ads.CloseByButton());
     }
 
     [Fact]
     public void The_close_button_sits_in_the_plain_bottom_band_at_the_right_and_is_square_on_the_poster()
     {
-        var r = HouseAdService.CloseRect;
+        var r = HouseAdCard.CloseRect;
         Assert.True(r.Top >= 0.825f && r.Bottom <= 1f);
         Assert.True(r.Left > 0.5f && r.Right <= 1f);
         Assert.Equal(r.Width * 1200f, r.Height * 800f, 3);
-        Assert.InRange(HouseAdService.CountdownY, 0.825f, 1f);
+        Assert.InRange(HouseAdCard.CountdownY, 0.825f, 1f);
     }
 
     [Fact]
-    public void After_a_card_clicks_are_swallowed_for_half_a_second_and_the_next_card_loads_first()
+    public void After_a_card_the_next_one_loads_first()
     {
         var ads = Loaded();
         ads.Show(HouseAdService.RewardedVideo);
         Run(ads, HouseAdService.RewardedSeconds);
-        var x = Centre(HouseAdService.CloseRect, out var y);
-        Assert.True(ads.PointerPressed(x, y));
+        Assert.True(ads.CloseByButton());
 
-        Run(ads, HouseAdService.SwallowSeconds - Frame);
-        Assert.True(ads.SwallowClicks);
-        ads.Update(Frame, false);
-        Assert.False(ads.SwallowClicks);
-
-        Run(ads, HouseAdService.LoadSeconds - HouseAdService.SwallowSeconds - Frame);
+        Run(ads, HouseAdService.LoadSeconds - Frame);
         Assert.False(ads.IsReady(HouseAdService.Video));
         Assert.False(ads.IsReady(HouseAdService.RewardedVideo));
         ads.Show(HouseAdService.Video);
@@ -226,7 +206,6 @@ public sealed class HouseAdServiceTests
     public void Cards_take_turns_whichever_placement_shows_them_and_whichever_way_they_close()
     {
         var ads = Loaded();
-        var x = Centre(HouseAdService.CloseRect, out var y);
         var seen = new List<int>();
         for (var i = 0; i < 2 * HouseAdService.CardCount + 1; i++)
         {
@@ -236,7 +215,7 @@ public sealed class HouseAdServiceTests
             if (i % 3 == 0)
             {
                 Run(ads, i % 2 == 0 ? HouseAdService.VideoSkipAfter : HouseAdService.RewardedSeconds);
-                Assert.True(ads.PointerPressed(x, y));
+                Assert.True(ads.CloseByButton());
             }
             else
             {
@@ -282,7 +261,6 @@ public sealed class HouseAdServiceTests
     public void Steady_frames_allocate_nothing_through_a_whole_card()
     {
         var ads = Loaded();
-        var x = Centre(HouseAdService.CloseRect, out var y);
         var count = 0;
         // warm up the paths once
         ads.Show(HouseAdService.Video);
@@ -297,9 +275,9 @@ public sealed class HouseAdServiceTests
             for (var i = 0; i < 60; i++)
             {
                 ads.Update(Frame, i % 7 == 0);
-                count += ads.CountdownNumber + (ads.CloseVisible ? 1 : 0) + (ads.SwallowClicks ? 1 : 0) + ads.ShownCard;
+                count += ads.CountdownNumber + (ads.CloseVisible ? 1 : 0) + ads.ShownCard;
                 if (ads.CloseVisible)
-                    ads.PointerPressed(x, y);
+                    ads.CloseByButton();
             }
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

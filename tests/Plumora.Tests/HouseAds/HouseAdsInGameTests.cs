@@ -1,4 +1,5 @@
 using Plumora.Ads;
+using Plumora.Engine;
 using Plumora.Engine.Hosting;
 using Plumora.Engine.Services;
 using Plumora.Engine.Store;
@@ -32,19 +33,14 @@ public sealed class HouseAdsInGameTests
                 Shell = new FakeShell(),
                 // The program reads it from its settings file.
                 AdSettings = new AdSettings { GameId = "4113027" },
+                Stepped = [Ads],
             }).Engine;
             Engine.LoadSceneNow(GameScenes.Game);
             Manager = Engine.Scene!.FindComponent<ReklamManager>()!;
             Frame();
         }
 
-        // What the desktop loop does each frame: wall time to the ads, the game only while no card is up.
-        public void Frame()
-        {
-            Ads.Update(HouseAdsInGameTests.Frame, false);
-            if (!Ads.PausesGame)
-                Engine.Step(HouseAdsInGameTests.Frame);
-        }
+        public void Frame() => Engine.Step(HouseAdsInGameTests.Frame);
 
         public void Run(float seconds)
         {
@@ -78,7 +74,7 @@ public sealed class HouseAdsInGameTests
         var free = desk.Manager.TimeFree;
         desk.Run(HouseAdService.VideoSeconds + HouseAdService.LingerSeconds);
         Assert.False(desk.Ads.IsShowing);
-        Assert.True(desk.Ads.SwallowClicks);
+        Assert.Null(desk.Engine.Scene!.FindComponent<ModalLayer>());
         // The game stood still under the card: one frame of free time has run since, on the frame it closed.
         Assert.Equal(1, desk.Engine.FrameCount - frames);
         Assert.Equal(free - Frame, desk.Manager.TimeFree, 3);

@@ -65,6 +65,10 @@ public sealed class DrawnFrameTests
         { "the same text in a new string", f => f.Label.Text = string.Concat("1", "2"), true },
         { "another text of the same length", f => f.Label.Text = "13", false },
         { "bold text", f => f.Label.Bold = true, false },
+        { "a label left out where it would overflow", f => f.Label.Optional = true, false },
+        { "a label growing with another object", f => f.Label.GrowsWith = f.Back.GameObject, false },
+        { "a picture rasterised at a scale of its own", f => f.Front.RasterScale = 2f, false },
+        { "the same size set again", f => f.Back.Width = 4f, true },
         { "a label moved a tenth of a pixel", f => f.Label.GameObject.LocalPosition += new Vector3(0.1f * Pixel, 0, 0), false },
         { "a narrower clip", f => f.Clip.Width = 5.9f, false },
         { "the order swapped", f => f.Back.GameObject.LocalPosition = new Vector3(0, 0, -1), false },
@@ -81,6 +85,45 @@ public sealed class DrawnFrameTests
         act(f);
         Assert.True(same == f.Same(), change);
     }
+
+    [Fact]
+    public void Every_drawn_property_of_a_visual_counts_its_changes_and_no_public_field_escapes_them()
+    {
+        var f = new Fixture();
+        // What a visual is given to lay out ahead is not drawn.
+        string[] notDrawn = [nameof(TextLabel.Ahead)];
+        Visual[] visuals = [f.Back, f.Label, f.Clip];
+        foreach (var visual in visuals)
+        {
+            var type = visual.GetType();
+            var fields = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly)
+                .Where(p => !notDrawn.Contains(p.Name)).Select(p => p.Name);
+            Assert.True(!fields.Any(), $"{type.Name} has public fields its stamp does not see: {string.Join(", ", fields)}");
+            foreach (var property in type.GetProperties().Where(p => p.SetMethod is { IsPublic: true } && p.DeclaringType == type))
+            {
+                var other = Other(property.PropertyType, property.GetValue(visual), f.Front.GameObject);
+                var stamp = visual.Stamp;
+                property.SetValue(visual, property.GetValue(visual));
+                Assert.True(stamp == visual.Stamp, $"{type.Name}.{property.Name} set to what it was counted a change");
+                property.SetValue(visual, other);
+                Assert.True(stamp != visual.Stamp, $"{type.Name}.{property.Name} changed without counting it");
+            }
+        }
+    }
+
+    private static object? Other(Type type, object? value, GameObject someObject) => value switch
+    {
+        float v => v + 1f,
+        bool v => !v,
+        string v => v + "x",
+        Color4 v => new Color4(1f - v.R, v.G, v.B, v.A),
+        TextAlign v => v == TextAlign.Left ? TextAlign.Right : TextAlign.Left,
+        Sprite => new Sprite("other"),
+        GameObject => null,
+        null when type == typeof(GameObject) => someObject,
+        null when type == typeof(Sprite) => new Sprite("other"),
+        _ => throw new InvalidOperationException($"no other value of {type.Name} to try"),
+    };
 
     [Fact]
     public void A_new_window_size_or_an_invalidated_frame_never_matches()

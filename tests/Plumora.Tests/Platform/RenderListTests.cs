@@ -17,7 +17,7 @@ public sealed class RenderListTests
     {
         var names = new string[list.Count];
         for (var i = 0; i < list.Count; i++)
-            names[i] = list[i].Sprite?.GameObject.Name ?? list[i].Label!.GameObject.Name;
+            names[i] = list[i].Visual.GameObject.Name;
         return names;
     }
 
@@ -95,7 +95,7 @@ public sealed class RenderListTests
 
         var byName = new Dictionary<string, RenderItem>();
         for (var i = 0; i < list.Count; i++)
-            byName[list[i].Sprite!.GameObject.Name] = list[i];
+            byName[list[i].Visual.GameObject.Name] = list[i];
         // A clip area clips what lies under it, not its own object.
         Assert.False(byName["outer"].Clipped);
         Assert.False(byName["free"].Clipped);

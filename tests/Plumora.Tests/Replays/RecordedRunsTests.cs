@@ -50,6 +50,8 @@ public sealed class RecordedRunsTests
             var final = File.ReadAllBytes(Path.Combine(dir, FilePreferences.StoreFileName));
             // records made before stores carried a check line compare the entries as that build wrote them
             Assert.True(RecordFormat.SameStore(final, run.FinalStoreHash!.Value));
+            // with the statistics counted beside the store, as the program counts them
+            Assert.True(File.Exists(Path.Combine(dir, StoreFileNames.Stats.File)));
         }
         finally
         {
@@ -66,6 +68,8 @@ public sealed class RecordedRunsTests
         {
             Scenes = GameScenes.Build,
             Store = FilePreferences.Open(dir, log),
+            Stats = FilePreferences.Open(dir, log, names: StoreFileNames.Stats),
+            Calendar = new FakeCalendar(),
             Seed = run.Seed,
             Log = log,
             Ads = new NeverReadyAdvertising(),

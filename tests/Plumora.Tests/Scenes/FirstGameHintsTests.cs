@@ -169,4 +169,20 @@ public sealed class FirstGameHintsTests
         Assert.False(Shown(hints));
         Assert.Equal(FirstGameHints.Done, host.Settings.GetInt(FirstGameHints.SettingsKey));
     }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(99)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void Hint_progress_out_of_range_reads_as_none_and_is_written_back_in_range(int stored)
+    {
+        var host = new HeadlessHost(GameScenes.Build, 1, new MemoryPreferences());
+        host.Settings.SetInt(FirstGameHints.SettingsKey, stored);
+        host.Load(GameScenes.Game);
+        host.Step(3);
+
+        Assert.Equal(FirstGameHints.Buy, host.Scene.FindComponent<FirstGameHints>()!.Step);
+        Assert.Equal(FirstGameHints.Buy, host.Settings.GetInt(FirstGameHints.SettingsKey));
+    }
 }

@@ -311,6 +311,29 @@ public class FilePreferencesTests
         Assert.Equal(Written(50), files.Written[^1]);
     }
 
+    [Fact]
+    public async Task A_save_stuck_on_a_disk_that_does_not_answer_holds_the_close_only_as_long_as_allowed_and_is_told_as_not_saved()
+    {
+        var files = new GatedFiles();
+        var store = FilePreferences.Open("/saves", Quiet, files);
+        store.SetInt("coins", 1);
+        store.CloseLimit = TimeSpan.FromSeconds(0.5);
+
+        var close = Task.Run(store.Close);
+        // a close that waits for the disk fails here with a timeout
+        await close.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal("could not write /saves/store.txt: the disk did not take the last save within 0.5 s", store.SaveError);
+        Assert.Equal(store.SaveError, store.Unsaved());
+
+        // once the disk answers, the save lands and nothing is left unsaved
+        files.Release.Set();
+        store.CloseLimit = Timeout.InfiniteTimeSpan;
+        store.Close();
+        Assert.Null(store.Unsaved());
+        store.SetInt("coins", 2);
+        Assert.Contains("had not reached the disk", store.Unsaved(), StringComparison.Ordinal);
+    }
+
     /// <summary>Blocks the first write until the test lets it go.</summary>
     private sealed class GatedFiles : IStoreFiles
     {

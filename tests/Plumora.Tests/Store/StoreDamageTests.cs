@@ -210,4 +210,89 @@ public sealed class StoreDamageTests(ITestOutputHelper output)
         Assert.Contains(log.Lines, l => l.Contains("copy kept at the last start", StringComparison.Ordinal));
         Assert.Equal([Backup + ".damaged-1", FilePreferences.StartFileName, Aside], dir.Names());
     }
+    /// <summary>What a first run's game saves before anything is bought: ten eggs, a warehouse of five, the marker.</summary>
+    private static readonly Lazy<byte[]> FreshGame = new(() =>
+    {
+        var files = new RecordingFiles();
+        var prefs = FilePreferences.Open("/saves", Quiet, files, Birsa.FindStoreDamage);
+        var run = GameRun.Start(prefs);
+        run.Host.Step(10);
+        prefs.Close();
+        return files[Store]!;
+    });
+
+    public static TheoryData<string, string, string?, string?> NoProgress => new()
+    {
+        // (what the store holds, its text or "fresh", what the backup and the start copy hold: "mid", "fresh" or none;
+        //  which file the game must come from)
+        { "nothing", "plumora-store 1\nend\n", "mid", "mid" },
+        { "the marker alone", "plumora-store 1\nint one=1\nend\n", "mid", "mid" },
+        { "a first run's save, the start copy a game", "fresh", "fresh", "mid" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoProgress))]
+    public void A_readable_store_with_no_progress_beside_a_copy_with_progress_is_set_aside_for_the_copy(string what, string store, string? backup, string? start)
+    {
+        byte[]? Of(string? kind) => kind switch { "mid" => MidGame.Value.Backup, "fresh" => FreshGame.Value, _ => null };
+        var bytes = store == "fresh" ? FreshGame.Value : Encoding.UTF8.GetBytes(store);
+        var files = new RecordingFiles();
+        files.Put(Store, bytes);
+        files.Put(Backup, Of(backup)!);
+        files.Put(FilePreferences.StartFileName, Of(start)!);
+        var log = new ListLog();
+
+        using var prefs = FilePreferences.Open("/saves", log, files, Birsa.FindStoreDamage, Birsa.HoldsProgress);
+
+        Assert.True(prefs.Entries().SequenceEqual(Parse(MidGame.Value.Backup)), what);
+        Assert.Equal(bytes, files[Aside]);
+        Assert.Contains(log.Lines, l => l.Contains("holds no progress", StringComparison.Ordinal));
+        Assert.Equal(MidGame.Value.Backup, files[FilePreferences.StartFileName]);
+    }
+
+    [Fact]
+    public void A_store_with_no_progress_and_no_copy_with_any_is_a_first_run_as_ever()
+    {
+        var files = new RecordingFiles();
+        files.Put(Store, FreshGame.Value);
+        files.Put(Backup, FreshGame.Value);
+        var log = new ListLog();
+        using var prefs = FilePreferences.Open("/saves", log, files, Birsa.FindStoreDamage, Birsa.HoldsProgress);
+        Assert.True(prefs.Entries().SequenceEqual(Parse(FreshGame.Value)));
+        Assert.Null(files[Aside]);
+        Assert.Empty(log.Lines);
+        Assert.False(Birsa.HoldsProgress(Parse(FreshGame.Value)));
+        Assert.True(Birsa.HoldsProgress(Parse(MidGame.Value.Backup)));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_whole_temporary_file_left_by_a_stopped_save_is_the_last_save_and_is_used(bool damagedStore, bool cut)
+    {
+        var (store, backup) = MidGame.Value;
+        var files = new RecordingFiles();
+        files.Put(FilePreferences.TempFileName, cut ? store[..^10] : store);
+        if (damagedStore)
+        {
+            files.Put(Store, Encoding.UTF8.GetBytes("plumora-store 1\nint one="));
+            files.Put(Backup, backup);
+        }
+        var log = new ListLog();
+
+        using var prefs = FilePreferences.Open("/saves", log, files, Birsa.FindStoreDamage, Birsa.HoldsProgress);
+
+        if (cut)
+        {
+            // a save cut short is only a leftover: a first run, as without it, and nothing said
+            Assert.Equal(0, prefs.Count);
+            Assert.Empty(log.Lines);
+            return;
+        }
+        Assert.True(prefs.Entries().SequenceEqual(Parse(store)));
+        Assert.Equal(store, files[Store]);
+        Assert.Null(files[FilePreferences.TempFileName]);
+        Assert.Contains(log.Lines, l => l.Contains("restored from the last save", StringComparison.Ordinal));
+    }
 }

@@ -125,7 +125,7 @@ public sealed class FontCoverageTests
         {
             var main = new CharMap(face);
             var missing = new SortedSet<string>(StringComparer.Ordinal);
-            foreach (var text in LabelTable.All.Concat(OtherTexts).Concat(MenuScene.LanguageNames))
+            foreach (var text in LabelTable.All.Concat(OtherTexts).Concat(MenuScene.LanguageNames).Concat(PageTexts.All()))
             {
                 foreach (var rune in text.EnumerateRunes())
                 {
