@@ -38,7 +38,7 @@ internal static class MeasuredHour
                 var bot = new Bot(host.Engine, strategy);
                 return () =>
                 {
-                    bot.PlanFrame();
+                    bot.PlanFrame(host.Next);
                     host.Step();
                 };
             });

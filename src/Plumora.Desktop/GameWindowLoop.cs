@@ -5,29 +5,36 @@ using Plumora.Drawing;
 using Plumora.Drawing.Interop;
 using Plumora.Engine;
 using Plumora.Engine.Hosting;
-using SkiaSharp;
 
 namespace Plumora.Desktop;
 
 /// <summary>
-/// The window and its loop: input in, one engine frame, the scene drawn. The camera is 15 world units
-/// tall at every window size, with the world's origin at the window's centre. The loop sleeps to each
-/// step's deadline, 60 steps of 1/60 s a second whatever the display's rate, and draws and presents a
-/// frame only when it would look different from the one on screen.
+/// The window and its loop. Between wakes the framework lets the window system's events in; each wake queues the
+/// window's input on the step being readied, hands the host the steps that are due (60 steps of 1/60 s a second,
+/// whatever the display's rate, with a real sleep to each step's deadline) and draws and presents a frame only
+/// when it would look different from the one on screen. The camera is 15 world units tall at every window size,
+/// with the world's origin at the window's centre. Where the window is and how large is the
+/// <see cref="WindowPlacer"/>'s; what the command line asked to watch (statistics, a screenshot, notes) are probes.
 /// </summary>
-internal sealed class GameWindowLoop : Game, IFrameSource
+internal sealed class GameWindowLoop : Game
 {
     private readonly DesktopHost host;
     private readonly GraphicsDeviceManager graphics;
+    private readonly WindowPlacer placer;
+    /// <summary>A replay's window is the record's; it neither takes the remembered one nor is remembered.</summary>
+    private readonly WindowPlacement? remembered;
     private DesktopInput? input;
-    private readonly RenderList renderList = new();
     private readonly InputScript? script;
+    /// <summary>The step being readied: the window's and the script's input, the screen's size, the step's time.</summary>
+    private readonly FrameInput next = new();
+    private readonly RenderList renderList = new();
     private readonly long clockStart = Stopwatch.GetTimestamp();
     private readonly FramePacer pacer = new();
     private readonly DrawnFrame drawn = new();
     private readonly bool flatOut;
-    private bool pollInput;
+    private bool started;
     private long frame;
+    private (int Width, int Height) screen;
     private Scene? lastScene;
     private bool sceneJustLoaded;
     private readonly LoadingGarbage loadingGarbage = new();
@@ -47,31 +54,20 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     /// for the change (a size step up, or those of a larger size), scaled.
     /// </summary>
     private const int FramesAfterResize = 2 + PictureCache.RestFrames + 2;
-    /// <summary>The largest back buffer the graphics device draws whole; known once the device exists.</summary>
-    private (int Width, int Height) deviceLimit = (WindowPlacement.MaxSide, WindowPlacement.MaxSide);
     private bool drewOnce;
-    private (byte[]? Pixels, int Width, int Height)? screenshot;
     private bool backBufferKept;
     private IntPtr eglSurface;
-    private int windowedWidth;
-    private int windowedHeight;
-    private Point? windowedPosition;
-    private readonly WindowPlacement? remembered;
-    private long allocationMark;
-    /// <summary>For --verbose, where the main thread's time goes (Stopwatch ticks): the steps, the render list and its comparison, the sleep's overshoot, the drawing.</summary>
-    private long stepTicks, listTicks, lateTicks, drawTicks, wakes, drawnFrames, dirtyPixels;
 
     private PictureCache? pictures;
     private TextCache? texts;
     private SceneDrawer? drawer;
-    private readonly FrameStats? stats;
+    private IWindowProbe[] probes = [];
 
     public GameWindowLoop(DesktopHost host)
     {
         this.host = host;
         PictureCache.WarmUp(Path.Combine(host.AssetDirectory, "pictures"));
         var options = host.Options;
-        // A replay's window is the record's; it neither takes the remembered one nor is remembered.
         remembered = host.Game.Replay is null ? host.Settings.Window : null;
         var (startWidth, startHeight) = remembered is { } last && !options.SizeGiven ? (last.Width, last.Height) : (options.Width, options.Height);
         graphics = new GraphicsDeviceManager(this)
@@ -93,6 +89,8 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         IsMouseVisible = true;
         Window.Title = "Plumora";
         Window.AllowUserResizing = true;
+        placer = new WindowPlacer(new MonoGameWindowSystem(graphics, Window), host.Log, SizeChanged);
+        screen = (host.Engine.ScreenWidth, host.Engine.ScreenHeight);
         Window.ClientSizeChanged += (_, _) => resizePending = true;
         graphics.DeviceReset += (_, _) =>
         {
@@ -104,20 +102,19 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             if (host.Game.Replay is null)
             {
                 // A size given on the command line is that run's alone, unless the player made the window another.
-                var placement = Placement();
+                var placement = placer.Placement;
                 host.Settings.RememberWindow(placement, withSize: !options.SizeGiven || placement.Width != options.Width || placement.Height != options.Height);
             }
             // The steps the game did not run stood under the house ad's card.
             host.Log.Debug($"{frame} frames, {frame - host.Engine.FrameCount} of them under a house ad");
             host.Finish();
         };
-        if (options.Stats is { } statsFile)
-            stats = new FrameStats(statsFile, options.StatsWarmup);
         if (options.InputScript is { } path)
             script = InputScript.Load(path, out _);
     }
 
-    public int ExitCode { get; private set; }
+    /// <summary>1 when something the command line asked for (a screenshot, the statistics) could not be done.</summary>
+    public int ExitCode => Array.Exists(probes, p => p.Failed) ? 1 : 0;
 
     protected override void LoadContent()
     {
@@ -126,15 +123,16 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         texts = new TextCache(Path.Combine(assets, "fonts"), host.Log);
         drawer = new SceneDrawer(GraphicsDevice, pictures, texts);
         WindowIcon.Set(Window.Handle, Path.Combine(assets, "pictures", "icon.svg"), host.Log);
-        deviceLimit = DeviceLimits.BackBuffer(WindowPlacement.MaxSide);
+        placer.DeviceLimit = DeviceLimits.BackBuffer(WindowPlacement.MaxSide);
         KeepBackBuffer();
-        KeepWithinDevice();
-        RestorePlacement();
+        placer.KeepWithinDevice();
+        placer.Restore(remembered);
         host.Audio.Probe();
         // After the window exists, so the watch on its events sticks.
         input = new DesktopInput();
+        probes = Probes();
 
-        FollowWindow();
+        placer.Follow();
         // The context was made while the window had the framework's first size, and its buffer keeps the size
         // it had when it was last drawn after a swap: one swap of the backdrop, and the first frame is drawn
         // into a buffer of the window's real size.
@@ -142,8 +140,26 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         GraphicsDevice.Present();
         SyncScreenSize();
         host.Game.Start(host.Options.Scene);
+        started = true;
         if (host.Options.ShowAd is { } placement)
             HouseAdDebug.Force(host.HouseAds, host.Settings.GameId, placement, host.Log);
+    }
+
+    /// <summary>What the command line asked to watch; the order is the order they hear of a frame.</summary>
+    private IWindowProbe[] Probes()
+    {
+        var options = host.Options;
+        var list = new List<IWindowProbe>();
+        if (options.Stats is { } statsFile)
+            list.Add(new StatsProbe(new FrameStats(statsFile, options.StatsWarmup)));
+        if (host.Log.Verbose)
+        {
+            list.Add(new AllocationProbe(host.Log));
+            list.Add(new DrawingNotes(host.Log, options.StartedTimestamp, drawer!, pictures!, texts!, renderList, pacer));
+        }
+        if (options.Screenshot is { } file)
+            list.Add(new ScreenshotProbe(file, GraphicsDevice, Window.Handle, host.Log));
+        return [.. list];
     }
 
     protected override void Update(GameTime gameTime)
@@ -166,7 +182,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         if (MouseButtonEvents.TakeRedrawAsked() | resizePending)
         {
             resizePending = false;
-            FollowWindow();
+            placer.Follow();
             OweWholeFrames(1);
         }
 
@@ -180,45 +196,28 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             drawn.Invalidate();
             host.Log.Debug(background ? "in the background: ten frames a second at most" : "in front");
         }
-        var steps = 1;
-        if (!flatOut)
-        {
-            steps = pacer.Due(Seconds());
-            while (steps == 0)
-            {
-                // A real sleep to the next step's deadline; the window's events wait for it.
-                var wakeAt = pacer.WakeAt;
-                var wait = wakeAt - Seconds();
-                if (wait > 0)
-                    Thread.Sleep(TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000)));
-                var woke = Seconds();
-                lateTicks += (long)(Math.Max(0, woke - wakeAt) * Stopwatch.Frequency);
-                steps = pacer.Due(woke);
-            }
-        }
+        var steps = StepsDue(out var lateTicks);
 
-        wakes++;
         var t0 = Stopwatch.GetTimestamp();
         var finalFrame = false;
         for (var i = 0; i < steps && !finalFrame; i++)
         {
             frame++;
-            // The window's input is read once a wake; catch-up steps after it have none of their own.
-            pollInput = i == 0;
-            // In a replay the record gives the frame's time, input and screen size; the clock and the mouse are not asked.
-            if (!host.Game.RunFrame(this))
+            // In a replay the record gives the step's time, input and screen size; the clock and the mouse are not asked.
+            if (host.Game.Replay is null)
+                QueueInput(readWindow: i == 0);
+            if (!host.Game.RunFrame(next))
             {
                 Exit();
                 return;
             }
-            stats?.Stepped();
             NoteSceneChange();
-            NoteAllocations();
+            foreach (var probe in probes)
+                probe.Stepped(frame);
             finalFrame = host.Options.Frames is { } limit && frame >= limit;
         }
 
         var t1 = Stopwatch.GetTimestamp();
-        stepTicks += t1 - t0;
         if (wholeFramesOwed > 0)
             drawn.Invalidate();
         // Drawn when the picture changed and the window shows it; a --frames run's last frame always is.
@@ -230,7 +229,9 @@ internal sealed class GameWindowLoop : Game, IFrameSource
             renderList.Build(host.Engine.Scene);
             draw = finalFrame || flatOut || !drawn.Matches(renderList, width, height);
         }
-        listTicks += Stopwatch.GetTimestamp() - t1;
+        var times = new WakeTimes(t1 - t0, Stopwatch.GetTimestamp() - t1, lateTicks);
+        foreach (var probe in probes)
+            probe.Woke(times);
         if (draw)
             pacer.Drew(now);
         else
@@ -239,22 +240,48 @@ internal sealed class GameWindowLoop : Game, IFrameSource
 
     private double Seconds() => Stopwatch.GetElapsedTime(clockStart).TotalSeconds;
 
-    /// <summary>A step of play: the mouse and the keys, and 1/60 s.</summary>
-    bool IFrameSource.Next(Plumora.Engine.Engine engine, out float deltaTime)
+    /// <summary>
+    /// How many steps are due now, after a real sleep to the next step's deadline when none is yet (the window's
+    /// events wait for it); flat out, one every wake. <paramref name="lateTicks"/> is how late the sleep woke.
+    /// </summary>
+    private int StepsDue(out long lateTicks)
     {
-        if (pollInput)
+        lateTicks = 0;
+        if (flatOut)
+            return 1;
+        var steps = pacer.Due(Seconds());
+        while (steps == 0)
+        {
+            var wakeAt = pacer.WakeAt;
+            var wait = wakeAt - Seconds();
+            if (wait > 0)
+                Thread.Sleep(TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000)));
+            var woke = Seconds();
+            lateTicks += (long)(Math.Max(0, woke - wakeAt) * Stopwatch.Frequency);
+            steps = pacer.Due(woke);
+        }
+        return steps;
+    }
+
+    /// <summary>
+    /// Readies a step of play: the window's mouse and keys (read once a wake;
+    /// catch-up steps after it have none of their own), the script's events due by this frame, the window's
+    /// size, and 1/60 s.
+    /// </summary>
+    private void QueueInput(bool readWindow)
+    {
+        if (readWindow)
         {
             var (width, height) = BackBufferSize();
-            input!.Poll(engine, width, height, IsActive);
+            input!.Poll(next, width, height, IsActive);
             if (input.FullscreenToggled)
-                ToggleFullscreen();
+                placer.ToggleFullscreen();
             if (input.MuteToggled)
                 host.ToggleMute();
         }
-        script?.Deliver(frame, engine);
+        script?.Deliver(frame, next);
         SyncScreenSize();
-        deltaTime = FramePacer.StepSeconds;
-        return true;
+        next.DeltaTime = FramePacer.StepSeconds;
     }
 
     /// <summary>Whether frames can be drawn in place in the window's back buffer; asked again of each new EGL surface.</summary>
@@ -271,7 +298,7 @@ internal sealed class GameWindowLoop : Game, IFrameSource
     protected override void Draw(GameTime gameTime)
     {
         var (width, height) = BackBufferSize();
-        var before = GraphicsDevice.Metrics;
+        var drawCalls = GraphicsDevice.Metrics.DrawCount;
         var t0 = Stopwatch.GetTimestamp();
         if (host.Egl && !host.Options.KeptFrame && SwapMethod.EglSurface() != eglSurface)
             KeepBackBuffer();
@@ -287,50 +314,27 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         drawn.Keep(renderList, width, height);
         if (!complete)
             drawn.Invalidate();
-        drawTicks += Stopwatch.GetTimestamp() - t0;
-        drawnFrames++;
-        dirtyPixels += drawer.LastDirtyPixels;
-        var draws = GraphicsDevice.Metrics.DrawCount - before.DrawCount;
+        drewOnce = true;
 
-        if (!drewOnce)
-        {
-            drewOnce = true;
-            var ms = Stopwatch.GetElapsedTime(host.Options.StartedTimestamp).TotalMilliseconds;
-            host.Log.Debug($"first frame after {ms:0} ms");
-        }
-        if (sceneJustLoaded && host.Log.Verbose)
-        {
-            sceneJustLoaded = false;
-            host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs, {pictures!.PageCount} picture pages");
-        }
-
-        if (host.Options.Frames is { } limit && frame >= limit)
-        {
-            stats?.Stop();
-            host.Log.Debug($"frame {frame}: {draws} draw calls, {renderList.Count} items, {drawer.LastRunCount} runs, {drawer.LastDirtyPixels} pixels drawn again, {drawer.LastHiddenCount} hidden items left out ({drawer.LastHiddenPixels} pixels; {drawer.LastBoxPixels} drawn); {pacer.DroppedSteps} steps dropped by a late loop");
-            host.Log.Debug(drawer.DescribeRuns());
-            // Read back from the page: only when it is to be shown.
-            if (host.Log.Verbose)
-                host.Log.Debug(texts!.DescribePage());
-            double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, wakes);
-            host.Log.Debug($"a wake of {wakes}: steps {Us(stepTicks):0} us, render list and comparison {Us(listTicks):0} us, woke {Us(lateTicks):0} us late; {drawnFrames} frames drawn, {dirtyPixels / Math.Max(1, drawnFrames)} pixels and {drawTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, drawnFrames):0} us each");
-            // Taken once the frame is presented, from what the window then shows.
-            if (host.Options.Screenshot is not null)
-                screenshot = ReadBackBuffer(width, height);
+        var last = host.Options.Frames is { } limit && frame >= limit;
+        var info = new DrawnInfo(frame, width, height, GraphicsDevice.Metrics.DrawCount - drawCalls, Stopwatch.GetTimestamp() - t0, sceneJustLoaded, last);
+        sceneJustLoaded = false;
+        foreach (var probe in probes)
+            probe.Drawn(info);
+        if (last)
             Exit();
-        }
         base.Draw(gameTime);
     }
 
-    /// <summary>With --verbose, reports what a stretch of steady frames (steps and draws) allocated (it should be nothing).</summary>
-    private void NoteAllocations()
+    protected override void EndDraw()
     {
-        if (!host.Log.Verbose)
-            return;
-        if (frame == 200)
-            allocationMark = GC.GetAllocatedBytesForCurrentThread();
-        else if (frame == 300)
-            host.Log.Debug($"frames 201-300 allocated {GC.GetAllocatedBytesForCurrentThread() - allocationMark} bytes");
+        // The device's counters are reset by the present, so they are read just before it.
+        var metrics = GraphicsDevice.Metrics;
+        foreach (var probe in probes)
+            probe.Presenting(metrics);
+        base.EndDraw();
+        foreach (var probe in probes)
+            probe.Presented();
     }
 
     private void NoteSceneChange()
@@ -351,19 +355,33 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         return (pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
+    /// <summary>The back buffer may have another size: the game's screen follows it, and the window is drawn whole.</summary>
+    private void SizeChanged()
+    {
+        SyncScreenSize();
+        OweWholeFrames(2);
+    }
+
+    /// <summary>
+    /// The game's screen takes the back buffer's size: with the next step once the game runs, at once before it
+    /// starts (the first scene is built for it). A replay's screen is the record's.
+    /// </summary>
     private void SyncScreenSize()
     {
         if (host.Game.Replay is not null)
             return;
-        var (width, height) = BackBufferSize();
-        if (width >= 1 && height >= 1 && (width != host.Engine.ScreenWidth || height != host.Engine.ScreenHeight))
-        {
-            host.Engine.SetScreenSize(width, height);
-            pictures?.WindowResized();
-            if (drewOnce)
-                OweWholeFrames(FramesAfterResize);
-            host.Log.Debug($"window {width}x{height}");
-        }
+        var size = BackBufferSize();
+        if (size.Width < 1 || size.Height < 1 || size == screen)
+            return;
+        screen = size;
+        if (started)
+            next.Resize(size.Width, size.Height);
+        else
+            host.Engine.SetScreenSize(size.Width, size.Height);
+        pictures?.WindowResized();
+        if (drewOnce)
+            OweWholeFrames(FramesAfterResize);
+        host.Log.Debug($"window {size.Width}x{size.Height}");
     }
 
     /// <summary>The window's area is to be drawn whole again, for <paramref name="frames"/> frames at least.</summary>
@@ -373,187 +391,13 @@ internal sealed class GameWindowLoop : Game, IFrameSource
         drawn.Invalidate();
     }
 
-    /// <summary>
-    /// The back buffer and the layout take the size the window really has, whatever was asked of the window
-    /// system and whatever it granted: a window manager may refuse fullscreen or a size, or carry it out late.
-    /// A window larger than the device draws is made as large as it can.
-    /// </summary>
-    private void FollowWindow()
-    {
-        // A minimised or collapsed window keeps its last size; drawing into nothing helps no one.
-        if (!WindowSurface.TrySize(Window.Handle, out var realWidth, out var realHeight))
-            return;
-        var (width, height) = BackBufferSize();
-        var (w, h) = (Math.Min(realWidth, deviceLimit.Width), Math.Min(realHeight, deviceLimit.Height));
-        if (w == width && h == height)
-            return;
-        if (w != realWidth || h != realHeight)
-        {
-            // Larger than the device draws: the window itself is brought down to what it can.
-            graphics.PreferredBackBufferWidth = w;
-            graphics.PreferredBackBufferHeight = h;
-            graphics.ApplyChanges();
-        }
-        else
-        {
-            // The window is already that size: only the buffer and the view follow it, and the window system is
-            // asked for nothing.
-            var pp = GraphicsDevice.PresentationParameters;
-            pp.BackBufferWidth = w;
-            pp.BackBufferHeight = h;
-            GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
-            graphics.PreferredBackBufferWidth = w;
-            graphics.PreferredBackBufferHeight = h;
-        }
-        SyncScreenSize();
-        OweWholeFrames(2);
-    }
-
-    /// <summary>A window asked for larger than the device can draw gets the largest it can.</summary>
-    private void KeepWithinDevice()
-    {
-        var (width, height) = BackBufferSize();
-        if (width <= deviceLimit.Width && height <= deviceLimit.Height)
-            return;
-        graphics.PreferredBackBufferWidth = Math.Min(width, deviceLimit.Width);
-        graphics.PreferredBackBufferHeight = Math.Min(height, deviceLimit.Height);
-        graphics.ApplyChanges();
-        host.Log.Info($"the window is {width}x{height}, more than the graphics device draws; it is {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
-    }
-
-    private void ToggleFullscreen()
-    {
-        if (!graphics.IsFullScreen)
-        {
-            (windowedWidth, windowedHeight) = BackBufferSize();
-            windowedPosition = Window.Position;
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = Math.Min(mode.Width, deviceLimit.Width);
-            graphics.PreferredBackBufferHeight = Math.Min(mode.Height, deviceLimit.Height);
-            graphics.IsFullScreen = true;
-        }
-        else
-        {
-            graphics.IsFullScreen = false;
-            graphics.PreferredBackBufferWidth = Math.Max(1, windowedWidth);
-            graphics.PreferredBackBufferHeight = Math.Max(1, windowedHeight);
-        }
-        graphics.ApplyChanges();
-        // What the window system made of it, now; a window manager that grants it later is followed then.
-        FollowWindow();
-        SyncScreenSize();
-        OweWholeFrames(2);
-        host.Log.Debug(graphics.IsFullScreen ? "fullscreen" : "windowed");
-    }
-
-    /// <summary>The window as it is now, to be remembered: its windowed size and place even while fullscreen.</summary>
-    private WindowPlacement Placement()
-    {
-        if (graphics.IsFullScreen)
-        {
-            var at = windowedPosition;
-            return new WindowPlacement(Math.Max(1, windowedWidth), Math.Max(1, windowedHeight), at?.X, at?.Y, true);
-        }
-        var (width, height) = BackBufferSize();
-        var position = Window.Position;
-        return new WindowPlacement(width, height, position.X, position.Y, false);
-    }
-
-    /// <summary>Back to where the window was last time, if that is still on a display, and to fullscreen if it was.</summary>
-    private void RestorePlacement()
-    {
-        if (remembered is not { } last)
-            return;
-        var (width, height) = BackBufferSize();
-        if (last.X is { } x && last.Y is { } y)
-        {
-            if (SdlWindow.IsOnSomeDisplay(x, y, width, height))
-                Window.Position = new Point(x, y);
-            else
-                host.Log.Info($"the window's last place ({x}, {y}) is off every display; it opens centred");
-        }
-        if (last.Fullscreen)
-            ToggleFullscreen();
-    }
-
-    /// <summary>
-    /// The frame as drawn, read back from the back buffer before it is presented: the screenshot's fallback where
-    /// the window system cannot be asked what the window shows.
-    /// </summary>
-    private (byte[]? Pixels, int Width, int Height) ReadBackBuffer(int width, int height)
-    {
-        try
-        {
-            var pixels = new Color[width * height];
-            GraphicsDevice.GetBackBufferData(pixels);
-            return (System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray(), width, height);
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException)
-        {
-            host.Log.Debug($"the frame could not be read back: {ex.Message}");
-            return (null, width, height);
-        }
-    }
-
-    /// <summary>
-    /// Writes the screenshot as a PNG: what the window shows now that the last frame is presented, as the X server
-    /// holds it, so that a frame the player did not see is never what the picture shows; where the window system
-    /// cannot say, the frame read back before the present.
-    /// </summary>
-    private void SaveScreenshot(string file, (byte[]? Pixels, int Width, int Height) drawnFrame)
-    {
-        var (pixels, width, height) = drawnFrame;
-        var source = "the back buffer";
-        var shown = new byte[width * height * 4];
-        if (WindowSurface.TryRead(Window.Handle, width, height, shown))
-            (pixels, source) = (shown, "the window");
-        try
-        {
-            if (pixels is null)
-                throw new InvalidOperationException("neither the window nor the back buffer could be read");
-            using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque));
-            var span = bitmap.GetPixelSpan();
-            pixels.CopyTo(span);
-            // What is on screen is opaque, whatever the blending left in the alpha channel.
-            for (var i = 3; i < span.Length; i += 4)
-                span[i] = 255;
-            using var image = SKImage.FromBitmap(bitmap);
-            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-            var full = Path.GetFullPath(file);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            using (var stream = File.Create(full))
-                data.SaveTo(stream);
-            host.Log.Info($"screenshot {full} ({width}x{height}, from {source})");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException)
-        {
-            host.Log.Info($"could not save the screenshot {file}: {ex.Message}");
-            ExitCode = 1;
-        }
-    }
-
-    protected override void EndDraw()
-    {
-        // The device's counters are reset by the present, so they are read just before it.
-        stats?.BeforePresent(GraphicsDevice.Metrics);
-        base.EndDraw();
-        stats?.AfterPresent();
-        if (screenshot is { } frame && host.Options.Screenshot is { } file)
-        {
-            screenshot = null;
-            SaveScreenshot(file, frame);
-        }
-    }
-
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
             drawer?.Dispose();
-            host.Log.Debug($"textures held at the end: pictures {(pictures?.HeldBytes ?? 0) >> 10} kB, glyphs {(texts?.HeldBytes ?? 0) >> 10} kB");
-            // Figures asked for and not written fail the run, as a failed save does.
-            if (stats?.Write() == false && ExitCode == 0)
-                ExitCode = 1;
+            foreach (var probe in probes)
+                probe.Closed();
             pictures?.Dispose();
             texts?.Dispose();
         }

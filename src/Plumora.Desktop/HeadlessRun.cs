@@ -22,9 +22,10 @@ internal static class HeadlessRun
         var game = ProgramGame.Open(options, record, log, ads, new NullAudio(), new NullShell(log), new AdSettings(), out var dataDirectory);
         log.Debug($"headless; data folder {dataDirectory}, seed {options.Seed}{(bot is { } b ? $", bot {b}" : "")}");
 
-        var frames = new FixedSteps(
-            options.InputScript is { } path ? InputScript.Load(path, out _) : null,
-            bot is { } strategy ? new Bot(game.Engine, strategy, options.Seed ?? 0) : null);
+        var script = options.InputScript is { } path ? InputScript.Load(path, out _) : null;
+        var player = bot is { } strategy ? new Bot(game.Engine, strategy, options.Seed ?? 0) : null;
+        // Frames of a fixed length, with the bot's or the script's input.
+        var step = new FrameInput { DeltaTime = GameHost.FixedFrameTime };
         using var signals = new ExitSignals(log, () => (game.Store as FilePreferences)?.Unsaved());
         try
         {
@@ -33,7 +34,9 @@ internal static class HeadlessRun
             {
                 if (options.Frames is { } limit && game.Engine.FrameCount >= limit)
                     break;
-                if (!game.RunFrame(frames))
+                player?.PlanFrame(step);
+                script?.Deliver(game.Engine.FrameCount + 1, step);
+                if (!game.RunFrame(step))
                     break;
             }
         }
@@ -82,16 +85,4 @@ internal static class HeadlessRun
 
     private static readonly string[] BirdKeys = [.. Enumerable.Range(0, 32).Select(i => "kolvo" + i.ToString(CultureInfo.InvariantCulture))];
     private static readonly string[] StockKeys = ["magnat0", "magnat1", "magnat2", "magnat3"];
-
-    /// <summary>Frames of a fixed length, with the bot's or the script's input.</summary>
-    private sealed class FixedSteps(InputScript? script, Bot? bot) : IFrameSource
-    {
-        public bool Next(Plumora.Engine.Engine engine, out float deltaTime)
-        {
-            bot?.PlanFrame();
-            script?.Deliver(engine.FrameCount + 1, engine);
-            deltaTime = GameHost.FixedFrameTime;
-            return true;
-        }
-    }
 }

@@ -10,7 +10,7 @@ namespace Plumora.Engine.Testing;
 /// whatever a test sets), scripted pointer and keys, the memory store, a seeded random source and fakes that
 /// remember what the game asked of them.
 /// </summary>
-public sealed class HeadlessHost : GameHost, IFrameSource
+public sealed class HeadlessHost : GameHost
 {
     private double gameSeconds;
 
@@ -82,24 +82,24 @@ public sealed class HeadlessHost : GameHost, IFrameSource
 
     public void Load(int scene) => Engine.LoadSceneNow(scene);
 
+    /// <summary>The step being readied: the test's input and a bot's plan go here, and <see cref="Step"/> hands it over.</summary>
+    public FrameInput Next { get; } = new();
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
-            RunFrame(this);
+        {
+            Next.DeltaTime = FrameTime;
+            gameSeconds += FrameTime;
+            RunFrame(Next);
+        }
     }
 
-    bool IFrameSource.Next(Engine engine, out float deltaTime)
-    {
-        deltaTime = FrameTime;
-        gameSeconds += FrameTime;
-        return true;
-    }
-
-    public void PointerDown(float x, float y) => Engine.Enqueue(new InputEvent(InputKind.PointerDown, x, y));
-    public void PointerMove(float x, float y) => Engine.Enqueue(new InputEvent(InputKind.PointerMove, x, y));
-    public void PointerUp(float x, float y) => Engine.Enqueue(new InputEvent(InputKind.PointerUp, x, y));
-    public void KeyDown(int code) => Engine.Enqueue(new InputEvent(InputKind.KeyDown, 0, 0, code));
-    public void KeyUp(int code) => Engine.Enqueue(new InputEvent(InputKind.KeyUp, 0, 0, code));
+    public void PointerDown(float x, float y) => Next.Enqueue(new InputEvent(InputKind.PointerDown, x, y));
+    public void PointerMove(float x, float y) => Next.Enqueue(new InputEvent(InputKind.PointerMove, x, y));
+    public void PointerUp(float x, float y) => Next.Enqueue(new InputEvent(InputKind.PointerUp, x, y));
+    public void KeyDown(int code) => Next.Enqueue(new InputEvent(InputKind.KeyDown, 0, 0, code));
+    public void KeyUp(int code) => Next.Enqueue(new InputEvent(InputKind.KeyUp, 0, 0, code));
 
     /// <summary>A key pressed for one frame and released on the next.</summary>
     public void PressKey(int code)
@@ -109,7 +109,7 @@ public sealed class HeadlessHost : GameHost, IFrameSource
         KeyUp(code);
         Step();
     }
-    public void Wheel(float x, float y, int notches) => Engine.Enqueue(new InputEvent(InputKind.Wheel, x, y, notches));
+    public void Wheel(float x, float y, int notches) => Next.Enqueue(new InputEvent(InputKind.Wheel, x, y, notches));
 
     /// <summary>Where an object stands on the screen, in reference pixels.</summary>
     public Vector2 ScreenPoint(GameObject obj)

@@ -65,7 +65,7 @@ public static class Simulator
         NoteFirstOwned(view, firstOwned, 0);
         while (frames < totalFrames)
         {
-            bot.PlanFrame();
+            bot.PlanFrame(host.Next);
             host.Step();
             frames++;
             var seconds = frames / 60.0;

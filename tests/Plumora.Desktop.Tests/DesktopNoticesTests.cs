@@ -24,9 +24,10 @@ public sealed class DesktopNoticesTests : IDisposable
     });
 
     /// <summary>One bird laying into an empty warehouse of 5: full after five seconds of play.</summary>
-    private sealed class Game : IFrameSource
+    private sealed class Game
     {
         private readonly GameHost host;
+        private readonly FrameInput step = new() { DeltaTime = GameHost.FixedFrameTime };
 
         public Game(INotices notices, bool notify = true)
         {
@@ -49,21 +50,15 @@ public sealed class DesktopNoticesTests : IDisposable
         public void Seconds(float seconds)
         {
             for (var i = 0; i < seconds * 60; i++)
-                host.RunFrame(this);
+                host.RunFrame(step);
         }
 
         public void Collect()
         {
             host.Engine.Enqueue(new InputEvent(InputKind.KeyDown, 0, 0, KeyCodes.C));
-            host.RunFrame(this);
+            host.RunFrame(step);
             host.Engine.Enqueue(new InputEvent(InputKind.KeyUp, 0, 0, KeyCodes.C));
-            host.RunFrame(this);
-        }
-
-        public bool Next(Plumora.Engine.Engine engine, out float deltaTime)
-        {
-            deltaTime = GameHost.FixedFrameTime;
-            return true;
+            host.RunFrame(step);
         }
     }
 

@@ -7,8 +7,8 @@ namespace Plumora.Engine.Hosting;
 
 /// <summary>
 /// A running game, put together in this one place: its services, the engine, the preference store and the
-/// one way out (the scene's last word, then the store closed). The window and the headless loops only supply
-/// each frame's time and input; in a replay the record supplies both.
+/// one way out (the scene's last word, then the store closed). The window and the headless loops hand it
+/// each step's time and input; in a replay the record supplies both.
 /// </summary>
 public class GameHost
 {
@@ -68,16 +68,26 @@ public class GameHost
     }
 
     /// <summary>
-    /// One frame: its time and input from the record in a replay, else from <paramref name="live"/>; then the
-    /// store goes to disk if it is due. False when the frames have run out.
+    /// One step of the game with the time, screen size and input the loop handed it in <paramref name="frame"/>,
+    /// which is left empty for the next step; in a replay the record's step takes the place of the one handed in.
+    /// Then the store and the statistics go to disk if they are due. False when the record's frames have run out.
     /// </summary>
-    public bool RunFrame(IFrameSource live)
+    public bool RunFrame(FrameInput frame)
     {
-        ArgumentNullException.ThrowIfNull(live);
-        IFrameSource source = Replay is { } replay ? replay : live;
-        if (!source.Next(Engine, out var deltaTime))
-            return false;
-        Engine.Step(deltaTime);
+        ArgumentNullException.ThrowIfNull(frame);
+        if (Replay is { } replay)
+        {
+            frame.Clear();
+            if (!replay.Next(frame))
+                return false;
+        }
+        if (frame.ScreenSize is { } size)
+            Engine.SetScreenSize(size.Width, size.Height);
+        var events = frame.Events;
+        for (var i = 0; i < events.Count; i++)
+            Engine.Enqueue(events[i]);
+        Engine.Step(frame.DeltaTime);
+        frame.Clear();
         var now = ClockSeconds;
         Store.MaybeFlush(now);
         Stats.MaybeFlush(now);

@@ -3,10 +3,10 @@ using Plumora.Engine.Hosting;
 namespace Plumora.Engine.Replay;
 
 /// <summary>
-/// Plays a record into an engine: each frame gets the recorded screen size, events and frame time, and the
-/// advertising service answers as it did when the record was made.
+/// Plays a record back: each step it hands the host is the recorded frame (screen size, events and frame time),
+/// and the advertising service answers as it did when the record was made.
 /// </summary>
-public sealed class RecordPlayer : IFrameSource
+public sealed class RecordPlayer
 {
     private readonly RecordedRun run;
     private int frame;
@@ -28,31 +28,28 @@ public sealed class RecordPlayer : IFrameSource
     public int FramesPlayed => frame;
     public bool Finished => frame >= run.FrameCount;
 
-    /// <summary>Readies the next frame on <paramref name="engine"/>: false when the record has no more.</summary>
-    public bool Next(Engine engine, out float deltaTime)
+    /// <summary>Fills <paramref name="step"/> with the next recorded frame: false when the record has no more.</summary>
+    public bool Next(FrameInput step)
     {
-        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(step);
         if (frame >= run.FrameCount)
-        {
-            deltaTime = 0;
             return false;
-        }
         var end = run.FirstItem[frame + 1];
         for (var i = run.FirstItem[frame]; i < end; i++)
         {
             var item = run.Items[i];
             switch (item.Tag)
             {
-                case RecordedRun.Tag.Size: engine.SetScreenSize((int)item.X, (int)item.Y); break;
-                case RecordedRun.Tag.Down: engine.Enqueue(new InputEvent(InputKind.PointerDown, item.X, item.Y)); break;
-                case RecordedRun.Tag.Up: engine.Enqueue(new InputEvent(InputKind.PointerUp, item.X, item.Y)); break;
-                case RecordedRun.Tag.Move: engine.Enqueue(new InputEvent(InputKind.PointerMove, item.X, item.Y)); break;
-                case RecordedRun.Tag.Wheel: engine.Enqueue(new InputEvent(InputKind.Wheel, item.X, item.Y, item.Code)); break;
-                case RecordedRun.Tag.Key: engine.Enqueue(new InputEvent(InputKind.KeyDown, 0, 0, item.Code)); break;
-                case RecordedRun.Tag.KeyUp: engine.Enqueue(new InputEvent(InputKind.KeyUp, 0, 0, item.Code)); break;
+                case RecordedRun.Tag.Size: step.Resize((int)item.X, (int)item.Y); break;
+                case RecordedRun.Tag.Down: step.Enqueue(new InputEvent(InputKind.PointerDown, item.X, item.Y)); break;
+                case RecordedRun.Tag.Up: step.Enqueue(new InputEvent(InputKind.PointerUp, item.X, item.Y)); break;
+                case RecordedRun.Tag.Move: step.Enqueue(new InputEvent(InputKind.PointerMove, item.X, item.Y)); break;
+                case RecordedRun.Tag.Wheel: step.Enqueue(new InputEvent(InputKind.Wheel, item.X, item.Y, item.Code)); break;
+                case RecordedRun.Tag.Key: step.Enqueue(new InputEvent(InputKind.KeyDown, 0, 0, item.Code)); break;
+                case RecordedRun.Tag.KeyUp: step.Enqueue(new InputEvent(InputKind.KeyUp, 0, 0, item.Code)); break;
             }
         }
-        deltaTime = run.FrameTimes[frame];
+        step.DeltaTime = run.FrameTimes[frame];
         frame++;
         return true;
     }

@@ -32,7 +32,7 @@ public sealed class Bot
     private bool lastCollected;
     private const int GiveUpFrames = 10 * 60;
 
-    /// <summary>A bot for an engine that its owner steps: call <see cref="PlanFrame"/> before each frame.</summary>
+    /// <summary>A bot watching an engine that its owner steps: call <see cref="PlanFrame"/> before each frame.</summary>
     public Bot(Plumora.Engine.Engine engine, Strategy strategy, ulong seed = 1, int thinkFrames = 15)
     {
         this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
@@ -65,10 +65,11 @@ public sealed class Bot
     /// <summary>The game as the bot sees it (null outside the game scene).</summary>
     public GameView? View => Current();
 
-    /// <summary>Queues the bot's input for the frame about to run; the caller then steps the engine once.</summary>
-    public void PlanFrame()
+    /// <summary>Queues the bot's input on <paramref name="step"/>, the frame about to run; the caller then hands it to the host.</summary>
+    public void PlanFrame(IInputSink step)
     {
-        PlanInput();
+        ArgumentNullException.ThrowIfNull(step);
+        PlanInput(step);
         frame++;
     }
 
@@ -86,7 +87,7 @@ public sealed class Bot
         return view;
     }
 
-    private void PlanInput()
+    private void PlanInput(IInputSink step)
     {
         var v = Current();
         if (v is null)
@@ -96,7 +97,7 @@ public sealed class Bot
             for (var i = 0; i < planCount; i++)
             {
                 if (plan[i].Frame == planFrame)
-                    engine.Enqueue(plan[i].Event);
+                    step.Enqueue(plan[i].Event);
             }
             if (planFrame >= plan[planCount - 1].Frame)
             {
@@ -113,7 +114,7 @@ public sealed class Bot
         }
         Think(v);
         if (planCount > 0)
-            PlanInput();
+            PlanInput(step);
         else
             waitFrames = ThinkFrames;
     }

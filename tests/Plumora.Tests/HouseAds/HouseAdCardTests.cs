@@ -145,16 +145,6 @@ public sealed class HouseAdCardTests
         Assert.True(ads.CloseVisible);
     }
 
-    /// <summary>Frames of 1/60 s, with what a test queues on the engine before each.</summary>
-    private sealed class Steps : IFrameSource
-    {
-        public bool Next(Plumora.Engine.Engine engine, out float deltaTime)
-        {
-            deltaTime = GameHost.FixedFrameTime;
-            return true;
-        }
-    }
-
     /// <summary>A first game, its language chosen.</summary>
     private static MemoryPreferences English()
     {
@@ -178,7 +168,7 @@ public sealed class HouseAdCardTests
         });
         live.Start(GameScenes.Game);
         var engine = live.Engine;
-        var steps = new Steps();
+        var steps = new FrameInput { DeltaTime = GameHost.FixedFrameTime };
         void Tap(Vector2 p, int hold = 3)
         {
             engine.Enqueue(new InputEvent(InputKind.PointerDown, p.X, p.Y));

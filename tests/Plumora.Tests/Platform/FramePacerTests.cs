@@ -51,7 +51,7 @@ public sealed class FramePacerTests
                 steps++;
                 if (script.TryGetValue(steps, out var act))
                     act();
-                host.Engine.Step(FramePacer.StepSeconds);
+                host.Step();
             }
             if (due > 0)
                 now = Math.Ceiling(now / refresh + 1e-9) * refresh;

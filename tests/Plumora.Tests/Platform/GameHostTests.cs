@@ -24,19 +24,6 @@ public sealed class GameHostTests
         }
     }
 
-    /// <summary>Frames of a fixed length with no input, counted.</summary>
-    private sealed class Steps(float length) : IFrameSource
-    {
-        public int Asked;
-
-        public bool Next(Plumora.Engine.Engine engine, out float deltaTime)
-        {
-            Asked++;
-            deltaTime = length;
-            return true;
-        }
-    }
-
     private static GameHost Game(List<string> journal, RecordPlayer? replay = null) => new(new GameSetup
     {
         Scenes = (n, s) =>
@@ -58,7 +45,7 @@ public sealed class GameHostTests
         var journal = new List<string>();
         var game = Game(journal);
         game.Start(5); // no such scene: the menu
-        Assert.True(game.RunFrame(new Steps(GameHost.FixedFrameTime)));
+        Assert.True(game.RunFrame(new FrameInput { DeltaTime = GameHost.FixedFrameTime }));
 
         Assert.True(game.Finish());
         Assert.False(game.Finish());
@@ -81,14 +68,44 @@ public sealed class GameHostTests
         var journal = new List<string>();
         var game = Game(journal, new RecordPlayer(RecordedRun.Parse(bytes.ToArray())));
         game.Start(0);
-        var live = new Steps(1f);
+        var delivered = new List<InputEvent>();
+        game.Engine.FrameObserver = (_, _, events) => delivered.AddRange(events);
+        var live = new FrameInput { DeltaTime = 1f };
 
         var frames = 0;
+        live.Enqueue(new InputEvent(InputKind.KeyDown, 0, 0, 'C'));
         while (game.RunFrame(live))
+        {
             frames++;
+            live.Enqueue(new InputEvent(InputKind.KeyDown, 0, 0, 'C'));
+        }
 
         Assert.Equal(3, frames);
-        Assert.Equal(0, live.Asked);
+        Assert.Empty(delivered);
         Assert.Equal(0.15, game.Engine.Scene!.Clock, 5);
+    }
+
+    [Fact]
+    public void A_handed_step_reaches_the_engine_once_with_its_size_and_input_in_order()
+    {
+        var game = Game([]);
+        game.Start(0);
+        var seen = new List<(int Width, int Height, InputEvent[] Events)>();
+        game.Engine.FrameObserver = (_, _, events) => seen.Add((game.Engine.ScreenWidth, game.Engine.ScreenHeight, [.. events]));
+        InputEvent[] input = [new(InputKind.PointerDown, 10, 20), new(InputKind.PointerMove, 30, 40), new(InputKind.KeyUp, 0, 0, 'C')];
+        var step = new FrameInput { DeltaTime = 0.25f };
+        step.Resize(640, 480);
+        step.Resize(800, 600);
+        foreach (var e in input)
+            step.Enqueue(e);
+
+        Assert.True(game.RunFrame(step));
+        Assert.True(game.RunFrame(step));
+
+        // The same frame handed again is a new step with no input: nothing is delivered twice.
+        Assert.Equal([(800, 600), (800, 600)], seen.Select(s => (s.Width, s.Height)));
+        Assert.Equal(input, seen[0].Events);
+        Assert.Empty(seen[1].Events);
+        Assert.Equal(0.5, game.Engine.Scene!.Clock, 5);
     }
 }

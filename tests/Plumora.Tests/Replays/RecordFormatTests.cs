@@ -1,5 +1,6 @@
 using System.Text;
 using Plumora.Engine;
+using Plumora.Engine.Hosting;
 using Plumora.Engine.Replay;
 using Plumora.Engine.Services;
 using Plumora.Engine.Testing;
@@ -55,7 +56,8 @@ public sealed class RecordFormatTests
                     host.Engine.SetScreenSize(1024, 768);
                 if (i % 5 == 0)
                     ads.IsReady("video");
-                host.Engine.Step(i < 10 ? 1f / 60f : 0.0123f * (i % 3 + 1));
+                host.FrameTime = i < 10 ? 1f / 60f : 0.0123f * (i % 3 + 1);
+                host.Step();
             }
             writer.Finish("final"u8, storeExists: true);
         }
@@ -82,8 +84,9 @@ public sealed class RecordFormatTests
         host.Engine.FrameObserver = (f, dt, events) =>
             replayed.Add(new Seen(f, BitConverter.SingleToInt32Bits(dt), [.. events], host.Engine.ScreenWidth, host.Engine.ScreenHeight));
         host.Load(GameScenes.Game);
-        while (player.Next(host.Engine, out var dt))
-            host.Engine.Step(dt);
+        var step = new FrameInput();
+        while (player.Next(step))
+            host.RunFrame(step);
 
         Assert.Equal(recorded.Count, replayed.Count);
         for (var i = 0; i < recorded.Count; i++)
@@ -148,11 +151,14 @@ public sealed class RecordFormatTests
 
     private static List<float> Times(RecordedRun run)
     {
-        var engine = new HeadlessHost(GameScenes.Build).Engine;
         var player = new RecordPlayer(run);
         var times = new List<float>();
-        while (player.Next(engine, out var dt))
-            times.Add(dt);
+        var step = new FrameInput();
+        while (player.Next(step))
+        {
+            times.Add(step.DeltaTime);
+            step.Clear();
+        }
         return times;
     }
 

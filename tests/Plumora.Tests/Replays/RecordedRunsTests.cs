@@ -80,7 +80,8 @@ public sealed class RecordedRunsTests
         try
         {
             game.Start(run.Scene);
-            while (!game.QuitRequested && game.RunFrame(player))
+            var step = new FrameInput();
+            while (!game.QuitRequested && game.RunFrame(step))
             {
             }
         }

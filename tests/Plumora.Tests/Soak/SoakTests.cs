@@ -30,7 +30,7 @@ public sealed class SoakTests
         var frames = SoakLength.Frames;
         for (long f = 0; f < frames; f++)
         {
-            bot.PlanFrame();
+            bot.PlanFrame(host.Next);
             host.Step();
             checks.Check(bot.View!, f);
         }

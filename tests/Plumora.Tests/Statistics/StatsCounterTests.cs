@@ -40,7 +40,7 @@ public sealed class StatsCounterTests
         var prizes = 0;
         for (var frame = 0; frame < 40 * 60 * 60; frame++)
         {
-            bot.PlanFrame();
+            bot.PlanFrame(host.Next);
             host.Step();
             if (view.Birsa.Prizes != prizes)
             {

@@ -34,7 +34,7 @@ public sealed class StatsFileTests
             Shell = new FakeShell(),
         });
         game.Start(GameScenes.Game);
-        var frames = new Frames();
+        var frames = new FrameInput { DeltaTime = GameHost.FixedFrameTime };
         for (var i = 0; i < 150; i++)
             game.RunFrame(frames);
         game.Finish();
@@ -45,14 +45,5 @@ public sealed class StatsFileTests
         Assert.True(isChecked);
         Assert.Contains(entries, e => e.Key == StatsKeys.Seconds && e.Bits == 2);
         Assert.DoesNotContain(entries, e => e.Key == "one");
-    }
-
-    private sealed class Frames : IFrameSource
-    {
-        public bool Next(Plumora.Engine.Engine engine, out float deltaTime)
-        {
-            deltaTime = GameHost.FixedFrameTime;
-            return true;
-        }
     }
 }
