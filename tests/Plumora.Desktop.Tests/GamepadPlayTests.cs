@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
-using Plumora.Engine.Store;
 using Plumora.Engine.Testing;
 using Plumora.Scenes;
 using Plumora.Shop;
@@ -50,11 +49,7 @@ public sealed class GamepadPlayTests
     [Fact]
     public void The_stick_moves_once_pushed_repeats_while_held_and_a_resting_stick_that_drifts_moves_nothing()
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("IdLanguage", 2);
-        var host = new HeadlessHost(GameScenes.Build, prefs: prefs);
-        host.Load(GameScenes.Menu);
-        host.Step(5);
+        var host = FocusFirstRun.English(GameScenes.Menu);
         var pad = new Pad(host);
         pad.Tap(Buttons.A);
         Assert.Equal("play", host.Scene.Focused?.Name);
@@ -84,11 +79,7 @@ public sealed class GamepadPlayTests
     [Fact]
     public void The_shoulder_buttons_choose_the_shop_tab_either_side_round_the_ends_and_B_goes_back()
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("IdLanguage", 2);
-        var host = new HeadlessHost(GameScenes.Build, prefs: prefs);
-        host.Load(GameScenes.Game);
-        host.Step(5);
+        var host = FocusFirstRun.English(GameScenes.Game);
         var shop = host.Scene.FindComponent<InterSpawn>()!;
         var pad = new Pad(host);
 

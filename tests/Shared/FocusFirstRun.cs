@@ -1,5 +1,6 @@
 using Plumora.Bots;
 using Plumora.Engine;
+using Plumora.Engine.Store;
 using Plumora.Engine.Testing;
 using Plumora.Scenes;
 
@@ -31,6 +32,17 @@ internal abstract class FocusDriver(HeadlessHost host)
 /// </summary>
 internal static class FocusFirstRun
 {
+    /// <summary>A game in English (the picker passed) with scene <paramref name="scene"/> loaded and started.</summary>
+    public static HeadlessHost English(int scene)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("IdLanguage", 2);
+        var host = new HeadlessHost(GameScenes.Build, prefs: prefs);
+        host.Load(scene);
+        host.Step(5);
+        return host;
+    }
+
     public static void Play(FocusDriver d)
     {
         var host = d.Host;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Plumora.Engine;
 using Plumora.Engine.Services;
-using Plumora.Engine.Store;
 using Plumora.Engine.Testing;
 using Plumora.Exchange;
 using Plumora.Scenes;
@@ -15,16 +14,6 @@ public sealed class KeyboardFocusTests
     {
         public override void Next() => Host.PressKey(KeyCodes.Tab);
         public override void Press() => Host.PressKey(KeyCodes.Enter);
-    }
-
-    private static HeadlessHost English(int scene)
-    {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("IdLanguage", 2);
-        var host = new HeadlessHost(GameScenes.Build, prefs: prefs);
-        host.Load(scene);
-        host.Step(5);
-        return host;
     }
 
     private static string? FocusedName(HeadlessHost host) => host.Scene.Focused?.Name;
@@ -45,7 +34,7 @@ public sealed class KeyboardFocusTests
     [Fact]
     public void Tab_and_the_arrows_walk_the_menu_in_reading_order_both_ways_round_and_a_held_key_repeats()
     {
-        var host = English(GameScenes.Menu);
+        var host = FocusFirstRun.English(GameScenes.Menu);
         Assert.Null(host.Scene.Focused);
         host.PressKey(KeyCodes.Tab);
         Assert.Equal("play", FocusedName(host));
@@ -92,7 +81,7 @@ public sealed class KeyboardFocusTests
     [Fact]
     public void The_ring_shows_around_the_focus_once_a_key_is_used_hides_at_the_next_pointer_move_and_only_then_presses()
     {
-        var host = English(GameScenes.Game);
+        var host = FocusFirstRun.English(GameScenes.Game);
         var birsa = host.Scene.FindComponent<Birsa>()!;
         var collect = birsa.SborSklad!.GameObject;
         Assert.Empty(Ring(host));
@@ -132,7 +121,7 @@ public sealed class KeyboardFocusTests
     [Fact]
     public void The_statistics_page_takes_the_focus_in_keeps_it_and_gives_it_back_when_it_closes()
     {
-        var host = English(GameScenes.Game);
+        var host = FocusFirstRun.English(GameScenes.Game);
         var keys = new Keys(host);
         var button = host.Scene.FindComponent<Plumora.Statistics.StatsPage>()!.OpenButton!.GameObject;
         keys.FocusOn(button);
@@ -157,7 +146,7 @@ public sealed class KeyboardFocusTests
     [Fact]
     public void Every_row_of_the_shop_is_reached_and_scrolled_whole_into_its_window()
     {
-        var host = English(GameScenes.Game);
+        var host = FocusFirstRun.English(GameScenes.Game);
         var shop = host.Scene.FindComponent<Plumora.Shop.InterSpawn>()!;
         var window = shop.GameObject.FindChild("catalogue window")!.GetComponent<ClipArea>()!.WorldRect();
         var keys = new Keys(host);
