@@ -11,11 +11,14 @@ public sealed class NeighbourTabKeys : FrameStepComponent
 {
     public InterSpawn? Shop;
 
-    private readonly HitArea?[] tabs = new HitArea?[4];
+    private HitArea?[] tabs = [];
 
     protected override void OnStart()
     {
-        for (var t = 0; t < tabs.Length && Shop is not null && t < Shop.ButtonKatalog.Length; t++)
+        if (Shop is null)
+            return;
+        tabs = new HitArea?[Shop.ButtonKatalog.Length];
+        for (var t = 0; t < tabs.Length; t++)
             tabs[t] = Shop.ButtonKatalog[t]?.GameObject.GetComponent<HitArea>();
         Hand();
     }
@@ -24,7 +27,7 @@ public sealed class NeighbourTabKeys : FrameStepComponent
 
     private void Hand()
     {
-        if (Shop is null)
+        if (Shop is null || tabs.Length == 0)
             return;
         var active = Shop.ActiveTab;
         for (var t = 0; t < tabs.Length; t++)
