@@ -183,7 +183,7 @@ internal sealed class FocusNavigator
 
     /// <summary>
     /// The focused control cannot be reached: back to a control a cover took the focus from, if that can be again;
-    /// else into what covers it (its way out first), or on to the control after it in reading order.
+    /// else into what covers it (its way out first), or on to the control after it in reading order, or to the start.
     /// </summary>
     private void Recover(GameObject? within)
     {
@@ -200,13 +200,16 @@ internal sealed class FocusNavigator
         }
 
         var old = focused;
-        var coverOpened = old is not null && old.IsAlive && IsCovered(old);
+        var moved = old is not null && old.IsAlive;
+        var coverOpened = moved && IsCovered(old!);
         if (coverOpened)
             Remember(old!);
-        else if (old is not null && old.IsAlive && comeBack is null)
+        else if (moved && comeBack is null)
             comeBack = old;
 
-        Collect(within, phantom: haveBounds && !coverOpened);
+        // Only a control that went out of view hands the focus on to its neighbour: after one that is gone (a card
+        // closed by itself, a picker done) the focus starts again, where an impatient Return does no harm.
+        Collect(within, phantom: haveBounds && moved && !coverOpened);
         GameObject? pick = null;
         if (coverOpened)
             pick = Keyed(KeyCodes.Escape) ?? Keyed(KeyCodes.Enter) ?? First();

@@ -165,6 +165,22 @@ public sealed class HouseAdCardTests
     }
 
     [Fact]
+    public void A_card_that_ends_by_itself_under_the_focus_leaves_it_at_the_start_of_the_game_not_beside_the_card_button()
+    {
+        var (host, ads, _) = Shown(1280, 720);
+        host.PressKey(KeyCodes.Tab);
+        while (!ads.CloseVisible)
+            host.Step();
+        host.Step();
+        Assert.Equal("house ad close", host.Scene.Focused?.Name);
+        while (ads.IsShowing)
+            host.Step();
+        host.Step();
+        // Not on the statistics button beside where the card's button stood, which a Return meant for the card would open.
+        Assert.Same(host.Scene.FindComponent<Plumora.Shop.InterSpawn>()!.ButtonKatalog[0].GameObject, host.Scene.Focused);
+    }
+
+    [Fact]
     public void Steady_frames_under_a_card_allocate_nothing_while_it_counts_down_and_offers_its_button()
     {
         var (host, ads, _) = Shown(1280, 720, HouseAdService.RewardedVideo);
