@@ -20,8 +20,9 @@ internal sealed class FocusNavigator
     /// <summary>In front of everything a scene draws, the house ad's card included.</summary>
     public const float RingZ = -95f;
     private const float Margin = 0.08f;
-    private const float Line = 0.1f;
-    private const float Rim = 0.06f;
+    // The ring: a bright line on a dark rim, a little outside the control.
+    private const float LineWidth = 0.1f;
+    private const float RimWidth = 0.06f;
     private const int CoversRemembered = 4;
 
     private static readonly Color4 LineColor = new(1f, 0.93f, 0.35f, 1f);
@@ -474,10 +475,10 @@ internal sealed class FocusNavigator
         }
         ring ??= BuildRing();
         ring.LocalScale = Vector3.One;
-        var left = r.X - Margin - Line * 0.5f;
-        var right = r.Z + Margin + Line * 0.5f;
-        var bottom = r.Y - Margin - Line * 0.5f;
-        var top = r.W + Margin + Line * 0.5f;
+        var left = r.X - Margin - LineWidth * 0.5f;
+        var right = r.Z + Margin + LineWidth * 0.5f;
+        var bottom = r.Y - Margin - LineWidth * 0.5f;
+        var top = r.W + Margin + LineWidth * 0.5f;
         var cx = (left + right) * 0.5f;
         var cy = (bottom + top) * 0.5f;
         var w = right - left;
@@ -485,7 +486,7 @@ internal sealed class FocusNavigator
         // The dark rim first (behind), then the bright line: top, bottom, left, right.
         for (var k = 0; k < 2; k++)
         {
-            var thick = k == 0 ? Line + 2 * Rim : Line;
+            var thick = k == 0 ? LineWidth + 2 * RimWidth : LineWidth;
             Edge(4 * k + 0, cx, top, w + thick, thick);
             Edge(4 * k + 1, cx, bottom, w + thick, thick);
             Edge(4 * k + 2, left, cy, thick, h + thick);
