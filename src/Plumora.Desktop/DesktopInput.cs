@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Plumora.Engine;
 using Plumora.Engine.Services;
@@ -5,15 +6,35 @@ using Plumora.Engine.Services;
 namespace Plumora.Desktop;
 
 /// <summary>
-/// Turns the mouse and the keyboard into the game's input events: positions in reference pixels with
-/// y up, keys as the game's codes. F11 and Alt+Enter belong to the window (fullscreen) and M to the sound
-/// (mute); they never reach the game.
+/// Turns the mouse, the keyboard and the first gamepad into the game's input events: positions in reference
+/// pixels with y up, keys as the game's codes. F11 and Alt+Enter belong to the window (fullscreen) and M to the
+/// sound (mute); they never reach the game. The gamepad's buttons are the keys they stand for: the D-pad and the
+/// left stick the arrows, A the space bar (it presses the focused control), B the back key, the shoulder buttons
+/// the shop tabs either side of the chosen one.
 /// </summary>
 internal sealed class DesktopInput(IMouseButtonEvents buttons)
 {
     private static readonly (Keys Key, int Code)[] Watched = BuildWatched();
 
+    private static readonly (Buttons Button, int Code)[] PadButtons =
+    [
+        (Buttons.DPadUp, KeyCodes.Up), (Buttons.DPadDown, KeyCodes.Down), (Buttons.DPadLeft, KeyCodes.Left), (Buttons.DPadRight, KeyCodes.Right),
+        (Buttons.A, KeyCodes.Space), (Buttons.B, KeyCodes.Escape),
+        (Buttons.LeftShoulder, KeyCodes.PreviousTab), (Buttons.RightShoulder, KeyCodes.NextTab),
+    ];
+    // The stick's four directions, in the order of the arrows they send.
+    private static readonly int[] StickCodes = [KeyCodes.Up, KeyCodes.Down, KeyCodes.Left, KeyCodes.Right];
+
+    /// <summary>
+    /// The stick points a way once pushed this far along it, and lets go once back under the lower figure: a
+    /// resting stick that drifts a little sends nothing, and one held near the line does not flicker.
+    /// </summary>
+    public const float StickPush = 0.55f;
+    public const float StickLetGo = 0.35f;
+
     private readonly bool[] down = new bool[Watched.Length];
+    private readonly bool[] padDown = new bool[PadButtons.Length];
+    private int stickWay = -1;
     private readonly bool[] swallowed = new bool[Watched.Length];
     private MouseState last;
     private bool haveLast;
@@ -43,6 +64,13 @@ internal sealed class DesktopInput(IMouseButtonEvents buttons)
             (Keys.Escape, KeyCodes.Escape),
             (Keys.Enter, KeyCodes.Enter),
             (Keys.Space, KeyCodes.Space),
+            (Keys.Tab, KeyCodes.Tab),
+            (Keys.LeftShift, KeyCodes.Shift),
+            (Keys.RightShift, KeyCodes.Shift),
+            (Keys.Left, KeyCodes.Left),
+            (Keys.Up, KeyCodes.Up),
+            (Keys.Right, KeyCodes.Right),
+            (Keys.Down, KeyCodes.Down),
         };
         for (var c = 'A'; c <= 'Z'; c++)
         {
@@ -58,10 +86,14 @@ internal sealed class DesktopInput(IMouseButtonEvents buttons)
     }
 
     public void Poll(IInputSink engine, int width, int height, bool active) =>
-        Poll(engine, width, height, active, Mouse.GetState(), Keyboard.GetState());
+        Poll(engine, width, height, active, Mouse.GetState(), Keyboard.GetState(), GamePad.GetState(PlayerIndex.One));
 
-    /// <summary>One poll with the mouse and keyboard as given (the window passes their current state).</summary>
-    public void Poll(IInputSink engine, int width, int height, bool active, MouseState mouse, KeyboardState keys)
+    /// <summary>One poll with the mouse and keyboard as given, and no gamepad.</summary>
+    public void Poll(IInputSink engine, int width, int height, bool active, MouseState mouse, KeyboardState keys) =>
+        Poll(engine, width, height, active, mouse, keys, default);
+
+    /// <summary>One poll with the mouse, the keyboard and the gamepad as given (the window passes their current state).</summary>
+    public void Poll(IInputSink engine, int width, int height, bool active, MouseState mouse, KeyboardState keys, GamePadState pad)
     {
         FullscreenToggled = false;
         MuteToggled = false;
@@ -162,6 +194,50 @@ internal sealed class DesktopInput(IMouseButtonEvents buttons)
                 engine.Enqueue(new InputEvent(InputKind.KeyUp, 0, 0, code));
             }
         }
+        PollPad(engine, active && pad.IsConnected ? pad : default);
+    }
+
+    private void PollPad(IInputSink engine, in GamePadState pad)
+    {
+        for (var i = 0; i < PadButtons.Length; i++)
+            Send(engine, ref padDown[i], pad.IsButtonDown(PadButtons[i].Button), PadButtons[i].Code);
+
+        var stick = pad.ThumbSticks.Left;
+        var way = stickWay;
+        if (way >= 0 && Along(stick, way) < StickLetGo)
+            way = -1;
+        if (way < 0)
+        {
+            // The axis it is pushed furthest along, once that is far enough.
+            var vertical = MathF.Abs(stick.Y) >= MathF.Abs(stick.X);
+            var best = vertical ? (stick.Y >= 0 ? 0 : 1) : (stick.X < 0 ? 2 : 3);
+            if (Along(stick, best) >= StickPush)
+                way = best;
+        }
+        if (way == stickWay)
+            return;
+        if (stickWay >= 0)
+            engine.Enqueue(new InputEvent(InputKind.KeyUp, 0, 0, StickCodes[stickWay]));
+        stickWay = way;
+        if (way >= 0)
+            engine.Enqueue(new InputEvent(InputKind.KeyDown, 0, 0, StickCodes[way]));
+    }
+
+    /// <summary>How far the stick points along way 0 up, 1 down, 2 left, 3 right (y grows upward).</summary>
+    private static float Along(Microsoft.Xna.Framework.Vector2 stick, int way) => way switch
+    {
+        0 => stick.Y,
+        1 => -stick.Y,
+        2 => -stick.X,
+        _ => stick.X,
+    };
+
+    private static void Send(IInputSink engine, ref bool wasDown, bool isDown, int code)
+    {
+        if (isDown == wasDown)
+            return;
+        wasDown = isDown;
+        engine.Enqueue(new InputEvent(isDown ? InputKind.KeyDown : InputKind.KeyUp, 0, 0, code));
     }
 
     private void Send(IInputSink engine, in InputEvent e)
