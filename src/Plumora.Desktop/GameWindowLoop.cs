@@ -129,7 +129,7 @@ internal sealed class GameWindowLoop : Game
         placer.Restore(remembered);
         host.Audio.Probe();
         // After the window exists, so the watch on its events sticks.
-        input = new DesktopInput();
+        input = new DesktopInput(MouseButtonEvents.Install(), KeyEvents.Watch(Window));
         probes = Probes();
 
         placer.Follow();
@@ -264,7 +264,7 @@ internal sealed class GameWindowLoop : Game
     }
 
     /// <summary>
-    /// Readies a step of play: the window's mouse and keys (read once a wake;
+    /// Readies a step of play: the window's mouse and keys (taken once a wake;
     /// catch-up steps after it have none of their own), the script's events due by this frame, the window's
     /// size, and 1/60 s.
     /// </summary>

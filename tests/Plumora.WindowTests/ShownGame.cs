@@ -76,15 +76,17 @@ internal sealed class ShownGame : IDisposable
 
     public OwnScreen Screen { get; }
 
+    public int Id => process.Id;
+
     public string Output => process.Output;
 
     /// <summary>The game's own window (its client window under a window manager).</summary>
     public string Window { get; private set; } = "";
 
-    /// <summary>Starts the game and waits until its window has drawn its first frame.</summary>
-    public static ShownGame Start(OwnScreen screen, ScreenState state, int width, int height, string folder, string cache)
+    /// <summary>Starts the game (with <paramref name="more"/> on its command line) and waits until its window has drawn its first frame.</summary>
+    public static ShownGame Start(OwnScreen screen, ScreenState state, int width, int height, string folder, string cache, params string[] more)
     {
-        var game = new ShownGame(screen, state, width, height, folder, cache, []);
+        var game = new ShownGame(screen, state, width, height, folder, cache, more);
         try
         {
             game.WaitFor(o => Has(o, "first frame after"), "its first frame");
