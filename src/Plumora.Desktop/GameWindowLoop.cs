@@ -126,7 +126,12 @@ internal sealed class GameWindowLoop : Game
         placer.DeviceLimit = DeviceLimits.BackBuffer(WindowPlacement.MaxSide);
         KeepBackBuffer();
         placer.KeepWithinDevice();
-        placer.Restore(remembered);
+        // Neither a size remembered nor one given (nor a replay's): the desktop's scale says how large.
+        var defaultSize = remembered is null && !host.Options.SizeGiven && host.Game.Replay is null;
+        var (scale, scaleFrom) = defaultSize ? DesktopScreens.Scale() : (1, null);
+        if (scaleFrom is not null)
+            host.Log.Debug($"desktop scale {scale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} from {scaleFrom}");
+        placer.Open(remembered, defaultSize, scale);
         host.Audio.Probe();
         // After the window exists, so the watch on its events sticks.
         input = new DesktopInput(MouseButtonEvents.Install(), KeyEvents.Watch(Window));

@@ -192,9 +192,8 @@ internal sealed class ShownGame : IDisposable
         XTools.Xdotool(Screen.Name, Screen.WindowManager ? "windowactivate" : "windowfocus", "--sync", window ?? Window);
 
     /// <summary>
-    /// Presses a key into the focused game until it says <paramref name="line"/> once more. The keys are read as a
-    /// state once a wake, so each is held down a tenth of a second; the focus may come late, so the press is tried
-    /// again while nothing was said.
+    /// Presses a key into the focused game until it says <paramref name="line"/> once more, held down a tenth of a
+    /// second as a player's key is; the focus may come late, so the press is tried again while nothing was said.
     /// </summary>
     public void Press(string key, string line)
     {
