@@ -116,6 +116,7 @@ internal sealed class WindowPlacer(IWindowSystem window, ILog log, Action change
         var pointer = window.Pointer;
         DesktopMonitor? home = monitors.Count == 0 ? null
             : pointer is { } p && monitors.FirstOrDefault(m => m.Bounds.Contains(p.X, p.Y)) is { Bounds.Width: > 0 } under ? under : monitors[0];
+        log.Debug($"{monitors.Count} monitors ({string.Join(", ", monitors.Select(m => $"{m.Bounds.Width}x{m.Bounds.Height}+{m.Bounds.X}+{m.Bounds.Y}"))}), the pointer {(pointer is { } at ? $"at {at.X}, {at.Y}" : "unknown")}");
         if (defaultSize && home is { } m)
         {
             var (w, h) = ScaledDefault(scale, m.WorkArea);
