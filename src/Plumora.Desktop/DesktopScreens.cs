@@ -67,64 +67,54 @@ internal static unsafe partial class DesktopScreens
     private static double? Parse(string? text) =>
         double.TryParse(text?.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v > 0 ? v : null;
 
-    private static string? XResources()
+    private static string? XResources() => OnX(display =>
     {
-        try
-        {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
-                return null;
-            try
-            {
-                var text = XResourceManagerString(display);
-                return text == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(text);
-            }
-            finally
-            {
-                XCloseDisplay(display);
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-    }
+        var text = XResourceManagerString(display);
+        return text == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(text);
+    }, null);
 
-    private static List<DesktopMonitor> XMonitors()
+    private static List<DesktopMonitor> XMonitors() => OnX(display =>
     {
         var list = new List<DesktopMonitor>();
+        var root = XDefaultRootWindow(display);
+        var work = WorkArea(display, root);
+        var monitors = XRRGetMonitors(display, root, 1, out var count);
+        if (monitors == null)
+            return list;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var m = monitors[i];
+                if (m.Width < 1 || m.Height < 1)
+                    continue;
+                var bounds = new Box(m.X, m.Y, m.Width, m.Height);
+                var area = work is { } w ? bounds.Within(w) : bounds;
+                var monitor = new DesktopMonitor(bounds, area.Width > 0 && area.Height > 0 ? area : bounds);
+                if (m.Primary != 0)
+                    list.Insert(0, monitor);
+                else
+                    list.Add(monitor);
+            }
+        }
+        finally
+        {
+            XRRFreeMonitors(monitors);
+        }
+        return list;
+    }, []);
+
+    /// <summary>What <paramref name="read"/> reads over a connection of its own to the X server; <paramref name="none"/> off X.</summary>
+    private static T OnX<T>(Func<IntPtr, T> read, T none)
+    {
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
-                return list;
+                return none;
             try
             {
-                var root = XDefaultRootWindow(display);
-                var work = WorkArea(display, root);
-                var monitors = XRRGetMonitors(display, root, 1, out var count);
-                if (monitors == null)
-                    return list;
-                try
-                {
-                    for (var i = 0; i < count; i++)
-                    {
-                        var m = monitors[i];
-                        if (m.Width < 1 || m.Height < 1)
-                            continue;
-                        var bounds = new Box(m.X, m.Y, m.Width, m.Height);
-                        var area = work is { } w ? bounds.Within(w) : bounds;
-                        var monitor = new DesktopMonitor(bounds, area.Width > 0 && area.Height > 0 ? area : bounds);
-                        if (m.Primary != 0)
-                            list.Insert(0, monitor);
-                        else
-                            list.Add(monitor);
-                    }
-                }
-                finally
-                {
-                    XRRFreeMonitors(monitors);
-                }
+                return read(display);
             }
             finally
             {
@@ -133,8 +123,8 @@ internal static unsafe partial class DesktopScreens
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            return none;
         }
-        return list;
     }
 
     /// <summary>The work area of the current desktop as the window manager gives it; null without one.</summary>
