@@ -12,11 +12,11 @@ public sealed class GamepadPlayTests
     /// <summary>The desktop's input layer polled with gamepad states, one poll a frame, into a headless game.</summary>
     private sealed class Pad(HeadlessHost host) : FocusDriver(host)
     {
-        private readonly DesktopInput input = new(new NoButtons());
+        private readonly DesktopInput input = new(new NoButtons(), new KeyEvents());
 
         public void Poll(GamePadState state)
         {
-            input.Poll(new EngineSink(Host.Engine), 1280, 720, true, default, new KeyboardState(), state);
+            input.Poll(new EngineSink(Host.Engine), 1280, 720, true, default, state);
             Host.Step();
         }
 
