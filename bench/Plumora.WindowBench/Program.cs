@@ -501,10 +501,11 @@ internal sealed class Runner(string display, int? serverPid, string work, int wi
         stats["server_ms_per_presented_frame"] = serverMs / Math.Max(1, stats["frames_presented_measured"]);
         stats["server_cpu_percent"] = 100 * serverMs / ((to - from) / 1e6);
         stats["rasters_drawn"] = Rasters(cacheDir) - rastersBefore;
-        // What a first start rasterised is what later starts find on disk.
+        // What a first start rasterised is what later starts find on disk; its own copy is let go, as a window
+        // at 3840x2160 fills a few hundred MB with them.
         if (use == CacheUse.Fresh)
             CopyInto(cacheDir, cache);
-        if (use == CacheUse.CopyOfShared)
+        if (use != CacheUse.Shared && Directory.Exists(cacheDir))
             Directory.Delete(cacheDir, recursive: true);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {label,-7} {c.Name,-20} cpu {stats["cpu_ms_per_presented_frame"],8:0.00} ms/drawn frame, {stats["cpu_percent"],7:0.00} % of a core, "
@@ -599,49 +600,45 @@ internal static class Report
         Console.WriteLine();
         Console.WriteLine($"{width}x{height}:");
         Console.WriteLine();
-        Console.WriteLine("| state | CPU ms a drawn frame, flat out | ÷ floor | CPU % of a core at 60 Hz | ÷ floor | frames drawn a second at 60 Hz | draw calls, most in a frame | peak RSS MB | ÷ empty | first frame ms, cached | first frame ms, first start | bytes allocated a frame |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-        foreach (var k in cases)
+        // One row a state: its name, then the cells made of its flat-out and 60 Hz runs.
+        void Table(string[] columns, Func<Case, List<Stats>, List<Stats>, string[]> cells)
         {
-            var f = flat[k.Name];
-            var p = paced[k.Name];
+            Console.WriteLine("| state | " + string.Join(" | ", columns) + " |");
+            Console.WriteLine("|---|" + string.Concat(columns.Select(_ => "---:|")));
+            foreach (var k in cases)
+                Console.WriteLine("| " + k.Name + " | " + string.Join(" | ", cells(k, flat[k.Name], paced[k.Name])) + " |");
+        }
+
+        Table(["CPU ms a drawn frame, flat out", "÷ floor", "CPU % of a core at 60 Hz", "÷ floor", "frames drawn a second at 60 Hz", "draw calls, most in a frame",
+            "peak RSS MB", "÷ empty", "first frame ms, cached", "first frame ms, first start", "bytes allocated a frame"], (k, f, p) =>
+        {
             var ms = Median(f, "cpu_ms_per_presented_frame");
             var pct = Median(p, "cpu_percent");
             var drawnPerSecond = Median(p, "frames_presented_measured") / Math.Max(1e-9, Median(p, "frames_measured") * Median(p, "wall_ms_per_frame") / 1000);
-            var rss = Median(f.Count > 0 ? f : p, "peak_rss_kb");
+            var some = f.Count > 0 ? f : p;
+            var rss = Median(some, "peak_rss_kb");
             var first = cold.TryGetValue(k.Name, out var coldStats) ? coldStats["first_frame_ms"] : double.NaN;
-            Console.WriteLine(string.Join(" | ",
-                "| " + k.Name,
-                Cell(ms, "0.00"), Cell(ms / floorFlat, "0.00"),
-                Cell(pct, "0.0"), Cell(pct / floorPaced, "0.00"),
-                Cell(drawnPerSecond, "0.0"),
-                Cell(Median(f.Count > 0 ? f : p, "draw_calls_max"), "0"),
-                Cell(rss / 1024, "0"), Cell(rss / emptyRss, "0.00"),
-                Cell(Median(f.Count > 0 ? f : p, "first_frame_ms"), "0"), Cell(first, "0"),
-                Cell(Median(f.Count > 0 ? f : p, "alloc_bytes_per_frame"), "0")) + " |");
-        }
+            return [Cell(ms, "0.00"), Cell(ms / floorFlat, "0.00"), Cell(pct, "0.0"), Cell(pct / floorPaced, "0.00"), Cell(drawnPerSecond, "0.0"),
+                Cell(Median(some, "draw_calls_max"), "0"), Cell(rss / 1024, "0"), Cell(rss / emptyRss, "0.00"),
+                Cell(Median(some, "first_frame_ms"), "0"), Cell(first, "0"), Cell(Median(some, "alloc_bytes_per_frame"), "0")];
+        });
         Console.WriteLine();
         Console.WriteLine("With the X server (its own CPU over the same measured seconds), wake-ups, and a second start with another seed:");
         Console.WriteLine();
-        Console.WriteLine("| state | flat out: X server ms a drawn frame | X ÷ floor's X | game + X ÷ floor's | 60 Hz: X server % of a core | X ÷ floor's X | game + X ÷ floor's | wake-ups a second at 60 Hz, all threads | other seed: rasters drawn from SVG | first frame ms, cached | peak RSS MB | ÷ empty |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-        foreach (var k in cases)
+        Table(["flat out: X server ms a drawn frame", "X ÷ floor's X", "game + X ÷ floor's", "60 Hz: X server % of a core", "X ÷ floor's X", "game + X ÷ floor's",
+            "wake-ups a second at 60 Hz, all threads", "other seed: rasters drawn from SVG", "first frame ms, cached", "peak RSS MB", "÷ empty"], (k, f, p) =>
         {
-            var f = flat[k.Name];
-            var p = paced[k.Name];
             var ms = Median(f, "cpu_ms_per_presented_frame");
             var serverMs = Median(f, "server_ms_per_presented_frame");
             var pct = Median(p, "cpu_percent");
             var serverPct = Median(p, "server_cpu_percent");
             var seeded = otherSeed.TryGetValue(k.Name, out var o) ? o : null;
-            Console.WriteLine(string.Join(" | ",
-                "| " + k.Name,
-                Cell(serverMs, "0.00"), Cell(serverMs / floorFlatServer, "0.00"), Cell((ms + serverMs) / (floorFlat + floorFlatServer), "0.00"),
+            return [Cell(serverMs, "0.00"), Cell(serverMs / floorFlatServer, "0.00"), Cell((ms + serverMs) / (floorFlat + floorFlatServer), "0.00"),
                 Cell(serverPct, "0.0"), Cell(serverPct / floorPacedServer, "0.00"), Cell((pct + serverPct) / (floorPaced + floorPacedServer), "0.000"),
                 Cell(Median(p, "wakeups_per_second"), "0"),
                 Cell(seeded?["rasters_drawn"] ?? double.NaN, "0"), Cell(seeded?["first_frame_ms"] ?? double.NaN, "0"),
-                Cell((seeded?["peak_rss_kb"] ?? double.NaN) / 1024, "0"), Cell((seeded?["peak_rss_kb"] ?? double.NaN) / emptyRss, "0.00")) + " |");
-        }
+                Cell((seeded?["peak_rss_kb"] ?? double.NaN) / 1024, "0"), Cell((seeded?["peak_rss_kb"] ?? double.NaN) / emptyRss, "0.00")];
+        });
         Console.WriteLine();
         Console.WriteLine("Medians over the rounds. Flat out: no vsync, no pacing, every frame drawn. At 60 Hz: the game as a player runs it.");
         Console.WriteLine("Goals, with the X servers counted: idle (mid game, lottery open, unfocused) <= 0.02x the floor at 60 Hz; the reel <= 0.8x at 60 Hz;");
