@@ -218,17 +218,13 @@ internal sealed class PictureCache : IDisposable
     /// <summary>
     /// As <see cref="Get(string, float, float, out Texture2D, out Rectangle)"/>, with the part of the raster in
     /// which every pixel is opaque, relative to its source region (empty for none, and for the stand-in).
-    /// </summary>
-    public void Get(string name, float pixelWidth, float pixelHeight, out Texture2D texture, out Rectangle source, out Rectangle opaque) =>
-        Get(name, pixelWidth, pixelHeight, out texture, out source, out opaque, null);
-
-    /// <summary>
-    /// As <see cref="Get(string, float, float, out Texture2D, out Rectangle, out Rectangle)"/>, for a picture that
-    /// others may stand in for (<see cref="Plumora.Engine.Sprite.Kin"/>): drawn from its SVG at a size, it has them
-    /// drawn at that size too, for the disk cache only.
+    /// A picture <paramref name="alone"/> (a full-window poster) keeps a texture of its own: on a page it would
+    /// bring in the large pages, which hold far more than it for as long as the game runs. A picture that others
+    /// may stand in for (<paramref name="kin"/>, <see cref="Plumora.Engine.Sprite.Kin"/>) has them drawn, for the
+    /// disk cache only, at the sizes it is shown at, once the run draws anything from SVG.
     /// </summary>
     public void Get(string name, float pixelWidth, float pixelHeight, out Texture2D texture, out Rectangle source, out Rectangle opaque,
-        IReadOnlyList<string>? kin)
+        bool alone = false, IReadOnlyList<string>? kin = null)
     {
         if (name.Length == 0)
         {
@@ -243,6 +239,7 @@ internal sealed class PictureCache : IDisposable
             entry = Load(name);
             entries[name] = entry;
         }
+        entry.Alone |= alone;
         var needW = Math.Clamp(float.IsFinite(pixelWidth) ? pixelWidth : 1f, 1f, maxTexture);
         var needH = Math.Clamp(float.IsFinite(pixelHeight) ? pixelHeight : 1f, 1f, maxTexture);
         if (kin is not null)
@@ -554,12 +551,13 @@ internal sealed class PictureCache : IDisposable
         var (big, tooLarge) = (0, false);
         foreach (var entry in entries.Values)
         {
-            if (entry.Texture is not null && entry.PendingWidth == 0)
+            if (entry.Texture is not null && entry.PendingWidth == 0 && !entry.Alone)
                 Count(entry.Width, entry.Height, ref big, ref tooLarge);
         }
         for (var i = 0; i < pending.Count; i++)
         {
-            Count(pending[i].PendingWidth, pending[i].PendingHeight, ref big, ref tooLarge);
+            if (!pending[i].Alone)
+                Count(pending[i].PendingWidth, pending[i].PendingHeight, ref big, ref tooLarge);
         }
         return tooLarge && big > LoneBigPictures;
     }
@@ -695,7 +693,10 @@ internal sealed class PictureCache : IDisposable
         entry.Border = 0;
         if (!OnPage(width, height))
             return;
+        // Made framed, as every raster a page could hold; alone, it keeps its frame in a texture of its own.
         entry.Border = 1;
+        if (entry.Alone)
+            return;
         var framedW = width + 2;
         var framedH = height + 2;
         // While the pages are small, a big picture shares one only where it takes little of it; a backdrop or a
@@ -836,7 +837,7 @@ internal sealed class PictureCache : IDisposable
             log.Debug("picture pages full; rebuilding them");
         foreach (var entry in entries.Values)
         {
-            if (withOwn && entry.OwnTexture && OnPage(entry.Width, entry.Height))
+            if (withOwn && entry.OwnTexture && !entry.Alone && OnPage(entry.Width, entry.Height))
             {
                 entry.Texture?.Dispose();
                 entry.OwnTexture = false;
@@ -941,6 +942,8 @@ internal sealed class PictureCache : IDisposable
         public int Width;
         public int Height;
         public bool Growing;
+        /// <summary>Kept in a texture of its own and left out of the choice of page size.</summary>
+        public bool Alone;
         /// <summary>The window was resized since this raster was made: at rest, it may be made again smaller.</summary>
         public bool MayShrink;
 
