@@ -80,6 +80,31 @@ internal sealed class PictureCache : IDisposable
         {
             // Found one by one as they are drawn instead.
         }
+        // Each file's hash names its rasters on disk: known ahead, on a pool thread, a picture first shown in the
+        // middle of play is looked up on disk without the main thread reading its file.
+        var known = new List<Entry>(entries.Values);
+        ThreadPool.UnsafeQueueUserWorkItem(static list =>
+        {
+            foreach (var entry in list)
+                HashOf(entry);
+        }, known, preferLocal: false);
+    }
+
+    /// <summary>The entry's hash, worked out once (by whichever thread first needs it; all work out the same); "" for a file that cannot be read.</summary>
+    private static string HashOf(Entry entry)
+    {
+        if (entry.Hash is { } known)
+            return known;
+        if (entry.Path is null)
+            return entry.Hash = "";
+        try
+        {
+            return entry.Hash = RasterCache.Hash(entry.Path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return entry.Hash = "";
+        }
     }
 
     /// <summary>
@@ -249,7 +274,7 @@ internal sealed class PictureCache : IDisposable
             // needs a raster of its own there (a larger one may serve it): a window being resized asks for passing
             // sizes only.
             if (resizedAt == 0 && kinAsked.Add((kin, Whole(needW), Whole(needH))))
-                kinWanted.Enqueue((kin, Whole(needW), Whole(needH)));
+                kinAskedInOrder.Add((kin, Whole(needW), Whole(needH)));
         }
         entry.Ask(frame, needW, needH);
         if (entry.Texture is not null && (needW > entry.Width * Outgrown || needH > entry.Height * Outgrown))
@@ -387,7 +412,13 @@ internal sealed class PictureCache : IDisposable
     /// <summary>The sizes at which pictures with kin were drawn from SVG, for their kin to be drawn at too.</summary>
     private readonly System.Collections.Concurrent.ConcurrentQueue<(IReadOnlyList<string> Kin, int Width, int Height)> kinWanted = new();
     private readonly HashSet<(string, int, int)> kinDone = [];
-    private readonly HashSet<(IReadOnlyList<string>, int, int)> kinAsked = [];
+    /// <summary>
+    /// The sizes pictures with kin were shown at, in the order first shown; those from <see cref="kinAskedQueued"/> on
+    /// are yet to be drawn for. Made with room enough that showing them allocates nothing in play.
+    /// </summary>
+    private readonly HashSet<(IReadOnlyList<string>, int, int)> kinAsked = new(256);
+    private readonly List<(IReadOnlyList<string> Kin, int Width, int Height)> kinAskedInOrder = new(256);
+    private int kinAskedQueued;
     /// <summary>Set once this run has drawn a picture from SVG, so has the SVG library loaded and may draw kin.</summary>
     private volatile bool drewFromSvg;
     private Task kinWarming = Task.CompletedTask;
@@ -400,9 +431,12 @@ internal sealed class PictureCache : IDisposable
     /// </summary>
     private void WarmKin()
     {
-        if (!drewFromSvg || kinWanted.IsEmpty || !kinWarming.IsCompleted || !disk.Keeps)
+        if (!drewFromSvg || !kinWarming.IsCompleted || !disk.Keeps)
             return;
-        kinWarming = Task.Run(DrawKinForDisk);
+        for (; kinAskedQueued < kinAskedInOrder.Count; kinAskedQueued++)
+            kinWanted.Enqueue(kinAskedInOrder[kinAskedQueued]);
+        if (!kinWanted.IsEmpty)
+            kinWarming = Task.Run(DrawKinForDisk);
     }
 
     /// <summary>Runs on one pool thread at a time, which alone touches <see cref="kinDone"/>.</summary>
@@ -484,20 +518,10 @@ internal sealed class PictureCache : IDisposable
     {
         if (entry.Path is null || !disk.Keeps)
             return;
-        if (entry.Hash is null)
-        {
-            try
-            {
-                entry.Hash = RasterCache.Hash(entry.Path);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                entry.Hash = "";
-            }
-        }
-        if (entry.Hash.Length == 0 || disk.Has(entry.Hash, entry.PendingWidth, entry.PendingHeight))
+        var hash = HashOf(entry);
+        if (hash.Length == 0 || disk.Has(hash, entry.PendingWidth, entry.PendingHeight))
             return;
-        if (disk.TryLarger(windowHeight, entry.Hash, entry.PendingWidth, entry.PendingHeight, out var w, out var h) && w <= maxTexture && h <= maxTexture)
+        if (disk.TryLarger(windowHeight, hash, entry.PendingWidth, entry.PendingHeight, out var w, out var h) && w <= maxTexture && h <= maxTexture)
         {
             log.Debug($"picture '{entry.Name}' read at {w}x{h} for {entry.PendingWidth}x{entry.PendingHeight}, the larger size an earlier run used");
             (entry.PendingWidth, entry.PendingHeight) = (w, h);
@@ -582,17 +606,7 @@ internal sealed class PictureCache : IDisposable
     /// </summary>
     private void Render(Entry entry, int width, int height)
     {
-        if (entry.Path is not null && entry.Hash is null)
-        {
-            try
-            {
-                entry.Hash = RasterCache.Hash(entry.Path);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                entry.Hash = "";
-            }
-        }
+        HashOf(entry);
         var framed = OnPage(width, height);
         var border = framed ? 1 : 0;
         var stride = (width + 2 * border) * 4;
@@ -915,7 +929,8 @@ internal sealed class PictureCache : IDisposable
         public string Name { get; } = name;
         /// <summary>The SVG file; null for a missing picture, drawn as the placeholder.</summary>
         public string? Path { get; } = path;
-        public string? Hash;
+        /// <summary>Of the SVG file, naming its rasters on disk; set by whichever thread first needs it.</summary>
+        public volatile string? Hash;
         /// <summary>The pictures that may stand in for it, drawn for the disk cache wherever it is drawn from SVG.</summary>
         public IReadOnlyList<string>? Kin;
         public bool Parsed;
