@@ -293,7 +293,8 @@ internal static class GameScene
         var progress = s.CreateObject("progress", bar);
         progress.LocalPosition = new Vector3(-2.2f, 1.65f, 0.2f);
         progress.LocalScale = new Vector3(0, 1, 1);
-        Ui.Picture(s, "progress fill", "ui/bar_fill", new(5.5f, 0.48f), progress, new(2.75f, 0, 0));
+        // Drawn squeezed from its raster at the full bar's width, so a warehouse filled to any width asks for no other.
+        Ui.Picture(s, "progress fill", "ui/bar_fill", new(5.5f, 0.48f), progress, new(2.75f, 0, 0)).GetComponent<SpriteRenderer>()!.GrowsWith = progress;
         birsa.ProgressBarKorm = progress;
         var glow = Ui.Picture(s, "progress glow", "fx/glow", new(7.2f, 1.9f), bar, new(0.55f, 1.65f, 0.4f));
         // The egg the warehouse holds sits on the barn, so that the count has the whole bar.
