@@ -8,8 +8,10 @@ namespace Plumora.Desktop;
 /// <summary>
 /// What the window costs, for --stats FILE: after a warm-up of game steps, the process CPU time per step,
 /// per presented frame and per second, draw calls and texture switches per presented frame, main-thread
-/// allocations per step, the gen-0 collections over the measured stretch, the time from process start to
-/// the first presented frame and the peak resident memory.
+/// allocations per step, the gen-0 collections over the measured stretch, the context switches of all its
+/// threads a second, the time from process start to the first presented frame and the peak resident memory;
+/// and where the measured stretch lies on the system's monotonic clock, so that a caller can measure what
+/// other processes (the X server) spent over the same seconds.
 /// Written as "key value" lines when the window closes. Nothing here allocates between the first and
 /// the last measured frame, so the allocation figure is the loop's own.
 /// </summary>
@@ -43,6 +45,9 @@ internal sealed class FrameStats
     private int gen0End;
     private TimeSpan cpuEnd;
     private long wallEnd;
+    private long switchesStart;
+    private long switchesEnd;
+    private long stopAt;
     private bool written;
     private bool stopped;
 
@@ -93,6 +98,7 @@ internal sealed class FrameStats
         else if (!stopped && stepped >= Math.Max(1, warmup))
         {
             // The measured stretch starts after this frame; CPU time is read first so its own cost falls outside.
+            switchesStart = ContextSwitches();
             cpuStart = ProcessCpu();
             wallStart = Stopwatch.GetTimestamp();
             gen0Start = GC.CollectionCount(0);
@@ -123,6 +129,8 @@ internal sealed class FrameStats
         measuring = false;
         stopped = true;
         cpuEnd = ProcessCpu();
+        stopAt = Stopwatch.GetTimestamp();
+        switchesEnd = ContextSwitches();
     }
 
     /// <summary>Writes the figures (once); called when the window closes. False, with one line said, when they could not be written.</summary>
@@ -132,7 +140,11 @@ internal sealed class FrameStats
             return true;
         written = true;
         if (!stopped)
+        {
             cpuEnd = ProcessCpu();
+            stopAt = Stopwatch.GetTimestamp();
+            switchesEnd = ContextSwitches();
+        }
         var n = Math.Max(1, measuredFrames);
         var shown = Math.Max(1, measuredPresents);
         var cpuMs = measuredFrames > 0 ? (cpuEnd - cpuStart).TotalMilliseconds : 0;
@@ -155,6 +167,11 @@ internal sealed class FrameStats
         Line("alloc_bytes_per_frame", (double)(allocEnd - allocStart) / n, "0.0");
         Line("alloc_bytes", allocEnd - allocStart, "0");
         Line("gen0_collections", gen0End - gen0Start, "0");
+        var spanSeconds = measuredFrames > 0 ? Stopwatch.GetElapsedTime(wallStart, stopAt).TotalSeconds : 0;
+        Line("wakeups_per_second", spanSeconds > 0 && switchesStart >= 0 && switchesEnd >= 0 ? (switchesEnd - switchesStart) / spanSeconds : -1, "0.0");
+        // Stopwatch reads the monotonic clock, which every process on the machine shares.
+        Line("measured_from_ns", measuredFrames > 0 ? Nanoseconds(wallStart) : -1, "0");
+        Line("measured_to_ns", measuredFrames > 0 ? Nanoseconds(stopAt) : -1, "0");
         Line("first_frame_ms", firstFrameMs, "0");
         Line("peak_rss_kb", PeakResidentKb(), "0");
         try
@@ -176,6 +193,41 @@ internal sealed class FrameStats
     {
         using var self = Process.GetCurrentProcess();
         return self.TotalProcessorTime;
+    }
+
+    private static double Nanoseconds(long timestamp) => timestamp * (1e9 / Stopwatch.Frequency);
+
+    /// <summary>
+    /// The voluntary and involuntary context switches of every thread of the process, each a time it stopped
+    /// running and was woken again; -1 where /proc is not there. A thread that ended meanwhile takes its count
+    /// with it, so this errs low.
+    /// </summary>
+    internal static long ContextSwitches()
+    {
+        try
+        {
+            long total = 0;
+            foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                try
+                {
+                    foreach (var line in File.ReadLines(Path.Combine(task, "status")))
+                    {
+                        if (line.StartsWith("voluntary_ctxt_switches:", StringComparison.Ordinal) || line.StartsWith("nonvoluntary_ctxt_switches:", StringComparison.Ordinal))
+                            total += long.TryParse(line.AsSpan(line.IndexOf(':', StringComparison.Ordinal) + 1).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+                    }
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // The thread ended between the listing and the read.
+                }
+            }
+            return total;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return -1;
+        }
     }
 
     /// <summary>VmHWM, the high-water mark of resident memory, in kB; -1 where /proc is not there.</summary>

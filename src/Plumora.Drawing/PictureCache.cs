@@ -80,6 +80,31 @@ internal sealed class PictureCache : IDisposable
         {
             // Found one by one as they are drawn instead.
         }
+        // Each file's hash names its rasters on disk: known ahead, on a pool thread, a picture first shown in the
+        // middle of play is looked up on disk without the main thread reading its file.
+        var known = new List<Entry>(entries.Values);
+        ThreadPool.UnsafeQueueUserWorkItem(static list =>
+        {
+            foreach (var entry in list)
+                HashOf(entry);
+        }, known, preferLocal: false);
+    }
+
+    /// <summary>The entry's hash, worked out once (by whichever thread first needs it; all work out the same); "" for a file that cannot be read.</summary>
+    private static string HashOf(Entry entry)
+    {
+        if (entry.Hash is { } known)
+            return known;
+        if (entry.Path is null)
+            return entry.Hash = "";
+        try
+        {
+            return entry.Hash = RasterCache.Hash(entry.Path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return entry.Hash = "";
+        }
     }
 
     /// <summary>
@@ -198,7 +223,14 @@ internal sealed class PictureCache : IDisposable
     }
 
     /// <summary>Starts a new frame's questions: sizes asked from here on are this frame's.</summary>
-    public void BeginFrame() => frame++;
+    public void BeginFrame()
+    {
+        frame++;
+        windowHeight = device.PresentationParameters.BackBufferHeight;
+    }
+
+    /// <summary>The window's height this frame, which the sizes of its rasters go by.</summary>
+    private volatile int windowHeight;
 
     /// <summary>
     /// The texture and its region holding the picture, rasterised for drawing at about the given pixel size.
@@ -212,10 +244,12 @@ internal sealed class PictureCache : IDisposable
     /// As <see cref="Get(string, float, float, out Texture2D, out Rectangle)"/>, with the part of the raster in
     /// which every pixel is opaque, relative to its source region (empty for none, and for the stand-in).
     /// A picture <paramref name="alone"/> (a full-window poster) keeps a texture of its own: on a page it would
-    /// bring in the large pages, which hold far more than it for as long as the game runs.
+    /// bring in the large pages, which hold far more than it for as long as the game runs. A picture that others
+    /// may stand in for (<paramref name="kin"/>, <see cref="Plumora.Engine.Sprite.Kin"/>) has them drawn, for the
+    /// disk cache only, at the sizes it is shown at, once the run draws anything from SVG.
     /// </summary>
     public void Get(string name, float pixelWidth, float pixelHeight, out Texture2D texture, out Rectangle source, out Rectangle opaque,
-        bool alone = false)
+        bool alone = false, IReadOnlyList<string>? kin = null)
     {
         if (name.Length == 0)
         {
@@ -233,6 +267,15 @@ internal sealed class PictureCache : IDisposable
         entry.Alone |= alone;
         var needW = Math.Clamp(float.IsFinite(pixelWidth) ? pixelWidth : 1f, 1f, maxTexture);
         var needH = Math.Clamp(float.IsFinite(pixelHeight) ? pixelHeight : 1f, 1f, maxTexture);
+        if (kin is not null)
+        {
+            entry.Kin = kin;
+            // Each size it is shown at is one its kin may be shown at in its place, whether or not this picture
+            // needs a raster of its own there (a larger one may serve it): a window being resized asks for passing
+            // sizes only.
+            if (resizedAt == 0 && kinAsked.Add((kin, Whole(needW), Whole(needH))))
+                kinAskedInOrder.Add((kin, Whole(needW), Whole(needH)));
+        }
         entry.Ask(frame, needW, needH);
         if (entry.Texture is not null && (needW > entry.Width * Outgrown || needH > entry.Height * Outgrown))
         {
@@ -298,6 +341,7 @@ internal sealed class PictureCache : IDisposable
     /// </summary>
     public bool RasterisePending()
     {
+        WarmKin();
         for (var i = growing.Count - 1; i >= 0; i--)
         {
             var entry = growing[i];
@@ -335,6 +379,11 @@ internal sealed class PictureCache : IDisposable
             RebuildPages(withOwn: true);
             pageSize = maxTexture;
         }
+        if (!drewFromSvg)
+        {
+            for (var i = 0; i < pending.Count; i++)
+                TakeLargerFromDisk(pending[i]);
+        }
         // Places given back first, so the batch can take them; then every slot is chosen before anything is
         // uploaded, so that a page is made, or made taller, once a batch.
         for (var i = 0; i < pending.Count; i++)
@@ -358,6 +407,125 @@ internal sealed class PictureCache : IDisposable
         Make(pending);
         pending.Clear();
         return true;
+    }
+
+    /// <summary>The sizes at which pictures with kin were drawn from SVG, for their kin to be drawn at too.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(IReadOnlyList<string> Kin, int Width, int Height)> kinWanted = new();
+    private readonly HashSet<(string, int, int)> kinDone = [];
+    /// <summary>
+    /// The sizes pictures with kin were shown at, in the order first shown; those from <see cref="kinAskedQueued"/> on
+    /// are yet to be drawn for. Made with room enough that showing them allocates nothing in play.
+    /// </summary>
+    private readonly HashSet<(IReadOnlyList<string>, int, int)> kinAsked = new(256);
+    private readonly List<(IReadOnlyList<string> Kin, int Width, int Height)> kinAskedInOrder = new(256);
+    private int kinAskedQueued;
+    /// <summary>Set once this run has drawn a picture from SVG, so has the SVG library loaded and may draw kin.</summary>
+    private volatile bool drewFromSvg;
+    private Task kinWarming = Task.CompletedTask;
+
+    /// <summary>
+    /// Has the kin of pictures drawn at the sizes they were shown or drawn at, one after another on a pool thread,
+    /// into the disk cache only, once this run has had to draw a picture from SVG and so has the SVG library
+    /// loaded anyway: a later start that meets another of them (a reel's other birds, another prize) reads it back
+    /// rather than loading the library for it. A run that draws nothing from SVG draws no kin either.
+    /// </summary>
+    private void WarmKin()
+    {
+        if (!drewFromSvg || !kinWarming.IsCompleted || !disk.Keeps)
+            return;
+        for (; kinAskedQueued < kinAskedInOrder.Count; kinAskedQueued++)
+            kinWanted.Enqueue(kinAskedInOrder[kinAskedQueued]);
+        if (!kinWanted.IsEmpty)
+            kinWarming = Task.Run(DrawKinForDisk);
+    }
+
+    /// <summary>Runs on one pool thread at a time, which alone touches <see cref="kinDone"/>.</summary>
+    private void DrawKinForDisk()
+    {
+        byte[]? pixels = null;
+        while (kinWanted.TryDequeue(out var wanted))
+        {
+            var (width, height) = (wanted.Width, wanted.Height);
+            foreach (var name in wanted.Kin)
+            {
+                if (!kinDone.Add((name, width, height)))
+                    continue;
+                try
+                {
+                    var path = Path.Combine(directory, name + ".svg");
+                    var hash = RasterCache.Hash(path);
+                    if (disk.Has(hash, width, height))
+                    {
+                        disk.Used(windowHeight, hash, width, height);
+                        continue;
+                    }
+                    var picture = SafeSvg.Read(path, out var owner, out _);
+                    using (owner)
+                    {
+                        if (picture is null)
+                            continue;
+                        var bytes = width * height * 4;
+                        if (pixels is null || pixels.Length < bytes)
+                            pixels = new byte[bytes];
+                        Draw(picture, picture.CullRect, pixels.AsSpan(0, bytes), width, height, width * 4);
+                        disk.Save(hash, width, height, pixels.AsSpan(0, bytes), width * 4);
+                        disk.Used(windowHeight, hash, width, height);
+                    }
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // Only a head start for a later run, which draws it then.
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws a picture (or the placeholder, for none) into a width x height RGBA raster whose rows lie
+    /// <paramref name="stride"/> bytes apart. The sprite is stretched to its box anyway, so the raster takes the
+    /// box's proportions.
+    /// </summary>
+    private static unsafe void Draw(SKPicture? picture, SKRect bounds, Span<byte> pixels, int width, int height, int stride)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        fixed (byte* first = pixels)
+        {
+            using var bitmap = new SKBitmap();
+            bitmap.InstallPixels(info, (nint)first, stride);
+            using var canvas = new SKCanvas(bitmap);
+            canvas.Clear(SKColors.Transparent);
+            if (picture is not null)
+            {
+                canvas.Scale(width / bounds.Width, height / bounds.Height);
+                canvas.Translate(-bounds.Left, -bounds.Top);
+                canvas.DrawPicture(picture);
+            }
+            else
+            {
+                DrawPlaceholder(canvas, width, height);
+            }
+            canvas.Flush();
+        }
+    }
+
+    /// <summary>
+    /// Before the SVG library is needed at all: a raster not on disk is made at the size of a larger one of the
+    /// picture on disk that an earlier run in a window this tall used, if there is one. Which sizes a picture meets
+    /// first (a window hidden at the first frame drawn, a reel's draw) then decides nothing, and the picture is drawn
+    /// from that raster as it would be once it had met the larger size.
+    /// </summary>
+    private void TakeLargerFromDisk(Entry entry)
+    {
+        if (entry.Path is null || !disk.Keeps)
+            return;
+        var hash = HashOf(entry);
+        if (hash.Length == 0 || disk.Has(hash, entry.PendingWidth, entry.PendingHeight))
+            return;
+        if (disk.TryLarger(windowHeight, hash, entry.PendingWidth, entry.PendingHeight, out var w, out var h) && w <= maxTexture && h <= maxTexture)
+        {
+            log.Debug($"picture '{entry.Name}' read at {w}x{h} for {entry.PendingWidth}x{entry.PendingHeight}, the larger size an earlier run used");
+            (entry.PendingWidth, entry.PendingHeight) = (w, h);
+        }
     }
 
     private Entry Load(string name)
@@ -436,19 +604,9 @@ internal sealed class PictureCache : IDisposable
     /// filtering at the edge of a picture never mixes in its neighbour or the empty page (seams between tiled
     /// pictures).
     /// </summary>
-    private unsafe void Render(Entry entry, int width, int height)
+    private void Render(Entry entry, int width, int height)
     {
-        if (entry.Path is not null && entry.Hash is null)
-        {
-            try
-            {
-                entry.Hash = RasterCache.Hash(entry.Path);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                entry.Hash = "";
-            }
-        }
+        HashOf(entry);
         var framed = OnPage(width, height);
         var border = framed ? 1 : 0;
         var stride = (width + 2 * border) * 4;
@@ -461,6 +619,7 @@ internal sealed class PictureCache : IDisposable
         var cacheable = !string.IsNullOrEmpty(entry.Hash);
         if (cacheable && disk.TryLoad(entry.Hash!, width, height, inner, stride))
         {
+            disk.Used(windowHeight, entry.Hash!, width, height);
             entry.RasterOpaque = OpaqueArea.Find(inner, width, height, stride);
             if (framed)
                 Frame(all, width, height);
@@ -468,30 +627,17 @@ internal sealed class PictureCache : IDisposable
         }
 
         job.Drew = true;
+        drewFromSvg = true;
         log.Debug($"picture '{entry.Name}' drawn from SVG at {width}x{height}");
         Parse(entry);
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        fixed (byte* first = inner)
-        {
-            using var bitmap = new SKBitmap();
-            bitmap.InstallPixels(info, (nint)first, stride);
-            using var canvas = new SKCanvas(bitmap);
-            canvas.Clear(SKColors.Transparent);
-            if (entry.Picture is { } picture)
-            {
-                // The sprite is stretched to its box anyway, so the raster takes the box's proportions.
-                canvas.Scale(width / entry.Bounds.Width, height / entry.Bounds.Height);
-                canvas.Translate(-entry.Bounds.Left, -entry.Bounds.Top);
-                canvas.DrawPicture(picture);
-            }
-            else
-            {
-                DrawPlaceholder(canvas, width, height);
-            }
-            canvas.Flush();
-        }
+        Draw(entry.Picture, entry.Bounds, inner, width, height, stride);
         if (cacheable && entry.Picture is not null)
+        {
             disk.Save(entry.Hash!, width, height, inner, stride);
+            disk.Used(windowHeight, entry.Hash!, width, height);
+            if (entry.Kin is { } kin)
+                kinWanted.Enqueue((kin, width, height));
+        }
         entry.RasterOpaque = OpaqueArea.Find(inner, width, height, stride);
         if (framed)
             Frame(all, width, height);
@@ -738,6 +884,22 @@ internal sealed class PictureCache : IDisposable
 
     public void Dispose()
     {
+        // What the kin still lack is drawn before the run ends, within reason, so that the next start finds it.
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + 5 * System.Diagnostics.Stopwatch.Frequency;
+        do
+        {
+            try
+            {
+                kinWarming.Wait(TimeSpan.FromSeconds(5));
+            }
+            catch (AggregateException ex)
+            {
+                log.Debug($"pictures for a later start could not all be drawn: {ex.InnerException?.Message}");
+            }
+            WarmKin();
+        }
+        while (!kinWarming.IsCompleted && System.Diagnostics.Stopwatch.GetTimestamp() < until);
+        disk.WriteSizes();
         job.Dispose();
         foreach (var entry in entries.Values)
         {
@@ -767,7 +929,10 @@ internal sealed class PictureCache : IDisposable
         public string Name { get; } = name;
         /// <summary>The SVG file; null for a missing picture, drawn as the placeholder.</summary>
         public string? Path { get; } = path;
-        public string? Hash;
+        /// <summary>Of the SVG file, naming its rasters on disk; set by whichever thread first needs it.</summary>
+        public volatile string? Hash;
+        /// <summary>The pictures that may stand in for it, drawn for the disk cache wherever it is drawn from SVG.</summary>
+        public IReadOnlyList<string>? Kin;
         public bool Parsed;
         /// <summary>The SVG as drawn by the SVG library, which <see cref="PictureOwner"/> keeps alive.</summary>
         public SKPicture? Picture;

@@ -86,7 +86,7 @@ internal sealed partial class RasterCache
     public bool Keeps => directory is not null && Volatile.Read(ref toldFull) == 0;
 
     /// <summary>Whether a raster of exactly this size is on disk (pictures are drawn from rasters of their own size).</summary>
-    private bool Has(string hash, int width, int height)
+    public bool Has(string hash, int width, int height)
     {
         lock (gate)
             return sizes.TryGetValue(hash, out var list) && list.Contains((width, height));

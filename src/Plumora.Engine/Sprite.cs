@@ -14,6 +14,13 @@ public sealed class Sprite
     /// which is then neither rasterised nor drawn, from the frame it first shows in, before its own raster is made.
     /// </summary>
     public bool Opaque { get; init; }
+
+    /// <summary>
+    /// The pictures that may show in its place, itself among them (the birds of a reel's cells, whichever the
+    /// draws bring): when it has to be rasterised from its SVG at a size, so are they, for the disk cache, so that
+    /// a later start that meets another of them finds it there whatever it meets.
+    /// </summary>
+    public IReadOnlyList<string>? Kin { get; init; }
     public bool IsPlain => Name.Length == 0;
     public override string ToString() => IsPlain ? "(plain)" : Name;
 }

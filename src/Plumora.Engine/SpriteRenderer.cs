@@ -11,6 +11,7 @@ public sealed class SpriteRenderer : Visual
     private float height = 1f;
     private GameObject? growsWith;
     private float rasterScale;
+    private float growsTo = 1f;
 
     public Sprite? Picture { get => picture; set => Change(ref picture, value); }
     public Color4 Tint { get => tint; set => ChangeColor(ref tint, value); }
@@ -18,10 +19,14 @@ public sealed class SpriteRenderer : Visual
     public float Height { get => height; set => Change(ref height, value); }
 
     /// <summary>
-    /// An object whose scale pops this picture in and out, from nothing to one. The picture is rasterised at
-    /// the size it has when that scale is one and drawn scaled from it, so growing asks for no other raster.
+    /// An object whose scale changes this picture's size: pops it in and out from nothing to one, pulses it, or
+    /// gives it a size of its own up to one (an egg). The picture is rasterised at the size it has when that scale
+    /// is <see cref="GrowsTo"/> and drawn scaled from it, so no scale it takes asks for another raster.
     /// </summary>
     public GameObject? GrowsWith { get => growsWith; set => Change(ref growsWith, value); }
+
+    /// <summary>The largest scale <see cref="GrowsWith"/> takes (a pulse's peak), so the picture is never drawn larger than its raster.</summary>
+    public float GrowsTo { get => growsTo; set => Change(ref growsTo, value); }
 
     /// <summary>
     /// Above zero, the picture is rasterised at <see cref="Width"/> by <see cref="Height"/> times this scale,

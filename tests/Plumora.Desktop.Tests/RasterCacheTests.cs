@@ -52,6 +52,44 @@ public sealed class RasterCacheTests : IDisposable
     private List<string> Prune(long budget) => RasterCache.Prune(dir, Now, RunStart, budget, RasterCache.MaxAge);
 
     [Fact]
+    public void A_missing_raster_is_offered_at_the_smallest_larger_size_a_run_in_a_window_as_tall_used()
+    {
+        foreach (var (w, h) in new[] { (480, 70), (461, 70), (300, 40), (700, 100) })
+            Raster("button", w, h, Now);
+        var cache = Cache();
+        cache.Used(720, H("button"), 480, 70);
+        cache.Used(720, H("button"), 461, 70);
+        cache.Used(720, H("button"), 300, 40);
+        // Used at another window height only: taking it would leave the whole window drawn scaled down.
+        cache.Used(1080, H("button"), 700, 100);
+        // Used, but gone from the disk since.
+        cache.Used(720, H("button"), 260, 70);
+        cache.WriteSizes();
+        File.Delete(Path.Combine(dir, N("button", 300, 40)));
+
+        // A later start, which reads what the runs before it used.
+        var later = new RasterCache(new ListLog(), dir, _ => null);
+        (int AskW, int AskH, int At, (int, int)? Expected)[] cases =
+        [
+            (250, 70, 720, (461, 70)),
+            (470, 60, 720, (480, 70)),
+            (250, 50, 720, (461, 70)),
+            // 300x40 would do, but it is no longer on disk.
+            (250, 40, 720, (461, 70)),
+            (500, 70, 720, null),
+            (250, 70, 1080, (700, 100)),
+            (250, 70, 1440, null),
+            (100, 100, 720, null),
+        ];
+        foreach (var (askW, askH, at, expected) in cases)
+        {
+            (int, int)? found = later.TryLarger(at, H("button"), askW, askH, out var w, out var h) ? (w, h) : null;
+            Assert.True(expected == found, $"{askW}x{askH} at {at}: {found?.ToString() ?? "none"}");
+        }
+        Assert.False(later.TryLarger(720, H("other"), 1, 1, out _, out _));
+    }
+
+    [Fact]
     public void Over_budget_the_least_recently_used_sizes_go_and_this_runs_rasters_stay_whatever_they_weigh()
     {
         // Three window sizes of the same two pictures (60, 100 and 140 bytes a raster); the budget holds the two newest.

@@ -133,6 +133,34 @@ internal sealed class XvfbDisplay : IDisposable
 
     public string Name { get; } = "";
 
+    /// <summary>
+    /// The X server's process: the Xvfb started here, or the one whose lock names the display in DISPLAY; null
+    /// when that is not known (a display reached by host name, no lock to read).
+    /// </summary>
+    public int? ServerPid
+    {
+        get
+        {
+            if (xvfb is not null)
+                return xvfb.Id;
+            // Only a display of this machine (":N") has its server's lock here.
+            if (!Name.StartsWith(':'))
+                return null;
+            var number = Name[1..];
+            var dot = number.IndexOf('.', StringComparison.Ordinal);
+            if (dot >= 0)
+                number = number[..dot];
+            try
+            {
+                return int.TryParse(number, out var n) && int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid) && pid > 0 ? pid : null;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+    }
+
     /// <summary>The display is an Xvfb started here, not the one in DISPLAY.</summary>
     public bool Started { get; }
 

@@ -39,13 +39,17 @@ internal sealed class SpriteDraw(PictureCache pictures) : DrawKind
             return false;
         var drawnW = w * at.Kx;
         var drawnH = h * MathF.Abs(at.Ky);
-        // A picture popping in is drawn smaller from its raster at full size: growing asks for no other.
+        // A picture popping in, pulsing or sized at random is drawn smaller from its raster at its largest size:
+        // no size it takes asks for another.
         var (askW, askH) = (drawnW, drawnH);
         if (sprite.GrowsWith is { } grows && FullScale(sprite.GameObject, grows, at.Ppu, out var gkx, out var gky))
-            (askW, askH) = (w * gkx, h * gky);
+        {
+            var most = sprite.GrowsTo > 1f && float.IsFinite(sprite.GrowsTo) ? sprite.GrowsTo : 1f;
+            (askW, askH) = (w * gkx * most, h * gky * most);
+        }
         else if (sprite.RasterScale > 0f)
             (askW, askH) = (PictureCache.Step(w * at.Ppu * sprite.RasterScale), PictureCache.Step(h * at.Ppu * sprite.RasterScale));
-        pictures.Get(sprite.Picture!.Name, askW, askH, out var texture, out var source, out var opaque, sprite.Picture.Opaque);
+        pictures.Get(sprite.Picture!.Name, askW, askH, out var texture, out var source, out var opaque, sprite.Picture.Opaque, sprite.Picture.Kin);
         cmd.Texture = texture;
         cmd.Source = source;
         cmd.Position = position;

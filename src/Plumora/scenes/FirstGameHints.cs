@@ -136,13 +136,16 @@ public sealed class FirstGameHints : FrameStepComponent
         return true;
     }
 
+    /// <summary>The hand's scale at the height of a tap.</summary>
+    public const float TapPeak = 1.06f;
+
     private void Point(Vector3 offset, bool above)
     {
         // A gentle tap toward the target now and then.
         var wave = Beat.Tap(Scene);
         var at = targetAt + offset + new Vector3(0, (above ? -0.12f : 0.12f) * wave, 0);
         GameObject.LocalPosition = at with { Z = -9f };
-        var s = 1f + 0.06f * wave;
+        var s = 1f + (TapPeak - 1f) * wave;
         GameObject.LocalScale = new Vector3(s, above ? -s : s, 1);
     }
 

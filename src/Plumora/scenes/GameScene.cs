@@ -52,10 +52,10 @@ internal static class GameScene
     {
         var birds = new Sprite[Flock.Kinds];
         for (var i = 0; i < Flock.Kinds; i++)
-            birds[i] = new Sprite(BirdPictures[i]);
+            birds[i] = new Sprite(BirdPictures[i]) { Kin = BirdPictures };
         var eggs = new Sprite[4];
         for (var t = 0; t < 4; t++)
-            eggs[t] = new Sprite(EggPictures[t]);
+            eggs[t] = new Sprite(EggPictures[t]) { Kin = EggPictures };
 
         var languages = s.CreateObject("languages").AddComponent<Languages>();
         s.CreateObject("back key").AddComponent(new ButEscape { GoUro = true, NoLevel = GameScenes.Menu });
@@ -191,7 +191,8 @@ internal static class GameScene
         farm.WhiteSprite = new Template("egg", t =>
         {
             var egg = t.CreateObject("egg");
-            egg.AddComponent(new SpriteRenderer { Picture = eggs[0], Width = 0.3f, Height = 0.375f });
+            // Each egg takes a size of its own at random: all are drawn from the raster of the largest.
+            egg.AddComponent(new SpriteRenderer { Picture = eggs[0], Width = 0.3f, Height = 0.375f, GrowsWith = egg });
             egg.AddComponent<EggBounce>();
             return egg;
         });
@@ -292,7 +293,8 @@ internal static class GameScene
         var progress = s.CreateObject("progress", bar);
         progress.LocalPosition = new Vector3(-2.2f, 1.65f, 0.2f);
         progress.LocalScale = new Vector3(0, 1, 1);
-        Ui.Picture(s, "progress fill", "ui/bar_fill", new(5.5f, 0.48f), progress, new(2.75f, 0, 0));
+        // Drawn squeezed from its raster at the full bar's width, so a warehouse filled to any width asks for no other.
+        Ui.Picture(s, "progress fill", "ui/bar_fill", new(5.5f, 0.48f), progress, new(2.75f, 0, 0)).GetComponent<SpriteRenderer>()!.GrowsWith = progress;
         birsa.ProgressBarKorm = progress;
         var glow = Ui.Picture(s, "progress glow", "fx/glow", new(7.2f, 1.9f), bar, new(0.55f, 1.65f, 0.4f));
         // The egg the warehouse holds sits on the barn, so that the count has the whole bar.
@@ -302,6 +304,8 @@ internal static class GameScene
 
         var halo = Ui.Picture(s, "collect halo", "fx/glow", new(4.6f, 2.6f), bar, new(-1.8f, 0.15f, 0.2f));
         halo.LocalScale = Vector3.Zero;
+        var haloSprite = halo.GetComponent<SpriteRenderer>()!;
+        (haloSprite.GrowsWith, haloSprite.GrowsTo) = (halo, WarehouseGauge.HaloPeak);
         var collect = Ui.Button(s, "collect", "ui/button_green", new(3.45f, 1.5f), bar, new(-1.8f, 0.15f, 0),
             caption: "Собрать", captionSize: 0.55f, key: KeyCodes.C);
         birsa.SborSklad = collect;
@@ -564,6 +568,8 @@ internal static class GameScene
     {
         var gauge = warehouse.Gauge;
         var hand = Ui.Picture(s, "hint hand", "ui/hand", new(1.2f, 1.2f), at: new(0, 0, -9f));
+        var handSprite = hand.GetComponent<SpriteRenderer>()!;
+        (handSprite.GrowsWith, handSprite.GrowsTo) = (hand, FirstGameHints.TapPeak);
         hand.AddComponent(new FirstGameHints
         {
             Birsa1 = birsa,

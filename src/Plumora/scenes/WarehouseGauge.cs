@@ -114,6 +114,10 @@ public sealed class WarehouseGauge : FrameStepComponent
     // The short wording, as the upgrade price has it: the long words do not fit the bar at a legible size in a small window.
     private string Word(float value) => BigNumbers.Short(value, Languages1);
 
+    /// <summary>The collect halo's scale between pulses and at a pulse's height.</summary>
+    public const float HaloRest = 0.9f;
+    public const float HaloPeak = 1.05f;
+
     private void Pulse()
     {
         if (IsFull)
@@ -123,7 +127,7 @@ public sealed class WarehouseGauge : FrameStepComponent
                 Glow.Tint = Color4.White.WithAlpha(0.35f + 0.45f * wave);
             if (CollectHalo is not null)
             {
-                var s = 0.9f + 0.15f * wave;
+                var s = HaloRest + (HaloPeak - HaloRest) * wave;
                 CollectHalo.LocalScale = new Vector3(s, s, 1);
                 if (CollectHalo.GetComponent<SpriteRenderer>() is { } halo)
                     halo.Tint = Color4.White.WithAlpha(0.5f + 0.4f * wave);
