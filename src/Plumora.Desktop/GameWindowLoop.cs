@@ -11,8 +11,9 @@ namespace Plumora.Desktop;
 /// <summary>
 /// The window and its loop. Between wakes the framework lets the window system's events in; each wake queues the
 /// window's input on the step being readied, hands the host the steps that are due (60 steps of 1/60 s a second,
-/// whatever the display's rate, with a real sleep to each step's deadline) and draws and presents a frame only
-/// when it would look different from the one on screen. The camera is 15 world units tall at every window size,
+/// whatever the display's rate, with a wait on the window's events to each step's deadline) and draws and presents
+/// a frame only when it would look different from the one on screen. While it would not, the loop rests: it wakes
+/// once a beat, or at once on input, and runs the steps due together. The camera is 15 world units tall at every window size,
 /// with the world's origin at the window's centre. Where the window is and how large is the
 /// <see cref="WindowPlacer"/>'s; what the command line asked to watch (statistics, a screenshot, notes) are probes.
 /// </summary>
@@ -188,6 +189,11 @@ internal sealed class GameWindowLoop : Game
 
         var minimised = SdlWindow.IsMinimized(Window.Handle);
         var background = !IsActive || minimised;
+        if (minimised != pacer.Minimised)
+        {
+            pacer.Minimised = minimised;
+            host.Log.Debug(minimised ? "minimised: the loop wakes twice a second" : "shown again");
+        }
         host.WindowInBackground(background, Window.Handle);
         if (background != pacer.Background)
         {
@@ -197,6 +203,12 @@ internal sealed class GameWindowLoop : Game
             host.Log.Debug(background ? "in the background: ten frames a second at most" : "in front");
         }
         var steps = StepsDue(out var lateTicks);
+        if (steps == 0)
+        {
+            // Input came before the next step was due: the framework takes it, and the step reads it.
+            SuppressDraw();
+            return;
+        }
 
         var t0 = Stopwatch.GetTimestamp();
         var finalFrame = false;
@@ -223,26 +235,36 @@ internal sealed class GameWindowLoop : Game
         // Drawn when the picture changed and the window shows it; a --frames run's last frame always is.
         var now = Seconds();
         var draw = finalFrame || (!minimised && pacer.MayDraw(now));
+        var still = false;
         if (draw)
         {
             var (width, height) = BackBufferSize();
             renderList.Build(host.Engine.Scene);
             draw = finalFrame || flatOut || !drawn.Matches(renderList, width, height);
+            still = !draw;
         }
         var times = new WakeTimes(t1 - t0, Stopwatch.GetTimestamp() - t1, lateTicks);
         foreach (var probe in probes)
             probe.Woke(times);
         if (draw)
+        {
             pacer.Drew(now);
+        }
         else
+        {
+            // Only a frame known to look as the one on screen lets the loop rest; one held back in the background is still owed.
+            if (still)
+                pacer.Unchanged(host.Engine.Scene?.FrameCount ?? 0);
             SuppressDraw();
+        }
     }
 
     private double Seconds() => Stopwatch.GetElapsedTime(clockStart).TotalSeconds;
 
     /// <summary>
-    /// How many steps are due now, after a real sleep to the next step's deadline when none is yet (the window's
-    /// events wait for it); flat out, one every wake. <paramref name="lateTicks"/> is how late the sleep woke.
+    /// How many steps are due now, after a wait on the window's events up to the pacer's wake time when none is yet;
+    /// flat out, one every wake. Input ends the wait, and a rest: then what is due runs at once, which may be
+    /// nothing yet (0). <paramref name="lateTicks"/> is how late the wait woke.
     /// </summary>
     private int StepsDue(out long lateTicks)
     {
@@ -254,8 +276,19 @@ internal sealed class GameWindowLoop : Game
         {
             var wakeAt = pacer.WakeAt;
             var wait = wakeAt - Seconds();
-            if (wait > 0)
+            // Input is read at a step: only a wait past the next step's time is worth ending for it.
+            if (wait > FramePacer.StepSeconds)
+            {
+                if (SdlEvents.Wait(wait))
+                {
+                    pacer.Interrupted();
+                    return pacer.Due(Seconds());
+                }
+            }
+            else if (wait > 0)
+            {
                 Thread.Sleep(TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000)));
+            }
             var woke = Seconds();
             lateTicks += (long)(Math.Max(0, woke - wakeAt) * Stopwatch.Frequency);
             steps = pacer.Due(woke);
