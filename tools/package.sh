@@ -257,13 +257,15 @@ libraries_copyright() {
 for rid in $RIDS; do
     release=$work/$rid/plumora
     publish "$rid" "$release"
+    # The README and the player's manual it points to, at the same relative path.
     cp "$repo/README.md" "$release/README.md"
+    install -D -m 644 "$repo/docs/manual.md" "$release/docs/manual.md"
     stamp "$work/$rid"
     case $rid in
         linux-x64)
             tar -C "$work/$rid" --sort=name --owner=0 --group=0 -czf "$out/plumora-$version-linux-x64.tar.gz" plumora
             echo "  plumora-$version-linux-x64.tar.gz: $(du -h "$out/plumora-$version-linux-x64.tar.gz" | cut -f1), unpacks to $(du -sh "$release" | cut -f1)"
-            rm "$release/README.md"
+            rm -r "$release/README.md" "$release/docs"
             deb "$release"
             ;;
         win-x64)

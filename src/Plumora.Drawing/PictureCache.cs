@@ -211,8 +211,11 @@ internal sealed class PictureCache : IDisposable
     /// <summary>
     /// As <see cref="Get(string, float, float, out Texture2D, out Rectangle)"/>, with the part of the raster in
     /// which every pixel is opaque, relative to its source region (empty for none, and for the stand-in).
+    /// A picture <paramref name="alone"/> (a full-window poster) keeps a texture of its own: on a page it would
+    /// bring in the large pages, which hold far more than it for as long as the game runs.
     /// </summary>
-    public void Get(string name, float pixelWidth, float pixelHeight, out Texture2D texture, out Rectangle source, out Rectangle opaque)
+    public void Get(string name, float pixelWidth, float pixelHeight, out Texture2D texture, out Rectangle source, out Rectangle opaque,
+        bool alone = false)
     {
         if (name.Length == 0)
         {
@@ -227,6 +230,7 @@ internal sealed class PictureCache : IDisposable
             entry = Load(name);
             entries[name] = entry;
         }
+        entry.Alone |= alone;
         var needW = Math.Clamp(float.IsFinite(pixelWidth) ? pixelWidth : 1f, 1f, maxTexture);
         var needH = Math.Clamp(float.IsFinite(pixelHeight) ? pixelHeight : 1f, 1f, maxTexture);
         entry.Ask(frame, needW, needH);
@@ -403,12 +407,13 @@ internal sealed class PictureCache : IDisposable
         var (big, tooLarge) = (0, false);
         foreach (var entry in entries.Values)
         {
-            if (entry.Texture is not null && entry.PendingWidth == 0)
+            if (entry.Texture is not null && entry.PendingWidth == 0 && !entry.Alone)
                 Count(entry.Width, entry.Height, ref big, ref tooLarge);
         }
         for (var i = 0; i < pending.Count; i++)
         {
-            Count(pending[i].PendingWidth, pending[i].PendingHeight, ref big, ref tooLarge);
+            if (!pending[i].Alone)
+                Count(pending[i].PendingWidth, pending[i].PendingHeight, ref big, ref tooLarge);
         }
         return tooLarge && big > LoneBigPictures;
     }
@@ -556,7 +561,10 @@ internal sealed class PictureCache : IDisposable
         entry.Border = 0;
         if (!OnPage(width, height))
             return;
+        // Made framed, as every raster a page could hold; alone, it keeps its frame in a texture of its own.
         entry.Border = 1;
+        if (entry.Alone)
+            return;
         var framedW = width + 2;
         var framedH = height + 2;
         // While the pages are small, a big picture shares one only where it takes little of it; a backdrop or a
@@ -697,7 +705,7 @@ internal sealed class PictureCache : IDisposable
             log.Debug("picture pages full; rebuilding them");
         foreach (var entry in entries.Values)
         {
-            if (withOwn && entry.OwnTexture && OnPage(entry.Width, entry.Height))
+            if (withOwn && entry.OwnTexture && !entry.Alone && OnPage(entry.Width, entry.Height))
             {
                 entry.Texture?.Dispose();
                 entry.OwnTexture = false;
@@ -784,6 +792,8 @@ internal sealed class PictureCache : IDisposable
         public int Width;
         public int Height;
         public bool Growing;
+        /// <summary>Kept in a texture of its own and left out of the choice of page size.</summary>
+        public bool Alone;
         /// <summary>The window was resized since this raster was made: at rest, it may be made again smaller.</summary>
         public bool MayShrink;
 

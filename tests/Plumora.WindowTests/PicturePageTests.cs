@@ -39,5 +39,20 @@ public sealed partial class PicturePageTests(DisplayFixture display) : ScratchFo
         }
     }
 
+    [Fact]
+    public void A_house_ads_poster_over_the_late_game_keeps_the_pages_small()
+    {
+        // The farm's big pictures and the poster together once brought in pages of 4096 pixels a side: 64 MB
+        // each, held for the rest of the run, for a card that stands a few seconds.
+        var (data, _) = LateGame();
+        var (code, output) = ProgramRun.Run(["--data-dir", data, "--scene", "1", "--frames", "60", "--show-ad", "video",
+            "--size", "1920x1080", "--no-vsync", "--seed", "7", "--mute", "--verbose"],
+            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["XDG_CACHE_HOME"] = Path.Combine(dir, "cache") });
+        Assert.True(code == 0, output);
+        Assert.Contains("put up at start", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("picture pages made 4096", output, StringComparison.Ordinal);
+        Assert.All(PageMade().Matches(output), m => Assert.True(Number(m, "rows") <= 2048, m.Value));
+    }
+
     private static int Number(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 }

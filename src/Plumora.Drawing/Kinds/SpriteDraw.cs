@@ -45,7 +45,7 @@ internal sealed class SpriteDraw(PictureCache pictures) : DrawKind
             (askW, askH) = (w * gkx, h * gky);
         else if (sprite.RasterScale > 0f)
             (askW, askH) = (PictureCache.Step(w * at.Ppu * sprite.RasterScale), PictureCache.Step(h * at.Ppu * sprite.RasterScale));
-        pictures.Get(sprite.Picture!.Name, askW, askH, out var texture, out var source, out var opaque);
+        pictures.Get(sprite.Picture!.Name, askW, askH, out var texture, out var source, out var opaque, sprite.Picture.Opaque);
         cmd.Texture = texture;
         cmd.Source = source;
         cmd.Position = position;
