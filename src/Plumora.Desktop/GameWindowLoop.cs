@@ -57,6 +57,8 @@ internal sealed class GameWindowLoop : Game
     private const int FramesAfterResize = 2 + PictureCache.RestFrames + 2;
     private bool drewOnce;
     private bool backBufferKept;
+    /// <summary>The window is never swapped: what changed is copied from its back buffer, which keeps the frame.</summary>
+    private bool copying;
     private IntPtr eglSurface;
 
     private PictureCache? pictures;
@@ -178,9 +180,9 @@ internal sealed class GameWindowLoop : Game
             OweWholeFrames(1);
             loadingGarbage.SceneLoaded();
         }
-        // The window system changed the window (a size, an expose, a restore, the focus): the real size is asked
-        // of it, and the window is drawn whole for it.
-        if (MouseButtonEvents.TakeRedrawAsked() | resizePending)
+        // The window system changed the window (a size, an expose, a restore, the focus), or refused a copy of what
+        // changed: the real size is asked of it, and the window is drawn whole for it.
+        if (MouseButtonEvents.TakeRedrawAsked() | resizePending | (copying && SubBufferCopy.TakeRefused()))
         {
             resizePending = false;
             placer.Follow();
@@ -321,7 +323,10 @@ internal sealed class GameWindowLoop : Game
     private void KeepBackBuffer()
     {
         var why = "--kept-frame";
-        backBufferKept = !host.Options.KeptFrame && SwapMethod.KeepsBackBuffer(host.Egl, out why);
+        copying = !host.Egl && !host.Options.KeptFrame && SubBufferCopy.Ready(out why);
+        if (copying)
+            why = $"never swapped, what changed copied to the window ({why})";
+        backBufferKept = copying || (!host.Options.KeptFrame && SwapMethod.KeepsBackBuffer(host.Egl, out why));
         if (host.Egl)
             eglSurface = SwapMethod.EglSurface();
         drawer?.WindowLost();
@@ -333,7 +338,7 @@ internal sealed class GameWindowLoop : Game
         var (width, height) = BackBufferSize();
         var drawCalls = GraphicsDevice.Metrics.DrawCount;
         var t0 = Stopwatch.GetTimestamp();
-        if (host.Egl && !host.Options.KeptFrame && SwapMethod.EglSurface() != eglSurface)
+        if ((host.Egl && !host.Options.KeptFrame && SwapMethod.EglSurface() != eglSurface) || (copying && !SubBufferCopy.Current()))
             KeepBackBuffer();
         // The kept frame is drawn again only where it changed, unless --full-redraw asks for all of it; in place in
         // the window when it keeps its buffer.
@@ -365,7 +370,23 @@ internal sealed class GameWindowLoop : Game
         var metrics = GraphicsDevice.Metrics;
         foreach (var probe in probes)
             probe.Presenting(metrics);
-        base.EndDraw();
+        var (width, height) = BackBufferSize();
+        // The driver's buffer takes the window's size when it is first drawn into after a swap: while frames are owed
+        // whole (a size changed) or the window has another size than the frame's, the frame is swapped whole, which
+        // lets the buffer take the size anew and after which it is not promised to hold the frame.
+        if (copying && wholeFramesOwed == 0 && WindowSurface.TrySize(Window.Handle, out var shownWidth, out var shownHeight) && (shownWidth, shownHeight) == (width, height))
+        {
+            // The display is handed what changed; the back buffer keeps the whole frame for the next one.
+            foreach (var r in drawer!.LastChanged)
+                SubBufferCopy.Copy(r.X, r.Y, r.Width, r.Height, height);
+            GraphicsDevice.Metrics = default;
+        }
+        else
+        {
+            base.EndDraw();
+            if (copying)
+                drawer!.WindowLost();
+        }
         foreach (var probe in probes)
             probe.Presented();
     }
