@@ -95,6 +95,7 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The window and its loop; a window SDL could not make through EGL is made again through GLX.</summary>
     private int RunWindow()
     {
+        SdlDesktop.DeliverFocusingClick();
         if (Egl)
         {
             try

@@ -129,10 +129,15 @@ internal sealed class GameWindowLoop : Game
         placer.DeviceLimit = DeviceLimits.BackBuffer(WindowPlacement.MaxSide);
         KeepBackBuffer();
         placer.KeepWithinDevice();
-        placer.Restore(remembered);
+        // Neither a size remembered nor one given (nor a replay's): the desktop's scale says how large.
+        var defaultSize = remembered is null && !host.Options.SizeGiven && host.Game.Replay is null;
+        var (scale, scaleFrom) = defaultSize ? DesktopScreens.Scale() : (1, null);
+        if (scaleFrom is not null)
+            host.Log.Debug($"desktop scale {scale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} from {scaleFrom}");
+        placer.Open(remembered, defaultSize, scale);
         host.Audio.Probe();
         // After the window exists, so the watch on its events sticks.
-        input = new DesktopInput();
+        input = new DesktopInput(MouseButtonEvents.Install(), KeyEvents.Watch(Window));
         probes = Probes();
 
         placer.Follow();
@@ -299,7 +304,7 @@ internal sealed class GameWindowLoop : Game
     }
 
     /// <summary>
-    /// Readies a step of play: the window's mouse and keys (read once a wake;
+    /// Readies a step of play: the window's mouse and keys (taken once a wake;
     /// catch-up steps after it have none of their own), the script's events due by this frame, the window's
     /// size, and 1/60 s.
     /// </summary>

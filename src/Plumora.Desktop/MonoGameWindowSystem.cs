@@ -35,7 +35,11 @@ internal sealed class MonoGameWindowSystem(GraphicsDeviceManager graphics, GameW
         }
     }
 
-    public bool IsOnSomeDisplay(int x, int y, int width, int height) => SdlWindow.IsOnSomeDisplay(x, y, width, height);
+    public FrameExtents Frame => SdlWindow.Borders(gameWindow.Handle);
+
+    public IReadOnlyList<DesktopMonitor> Monitors => DesktopScreens.Monitors();
+
+    public (int X, int Y)? Pointer => DesktopScreens.Pointer();
 
     public void Request(int width, int height, bool fullScreen)
     {

@@ -25,7 +25,7 @@ internal static class Program
         var input = new Option<string?>("--input") { Description = "Scripted input, one event a line: 'FRAME down|up|move X Y', 'FRAME wheel X Y NOTCHES' or 'FRAME key|keyup CODE' (reference pixels, y up)", HelpName = "FILE" };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off" };
         var noAds = new Option<bool>("--no-ads") { Description = "Show no advertisements" };
-        var size = new Option<string?>("--size") { Description = "Window size in pixels (default: as last time, else 1280x720)", HelpName = "WxH" };
+        var size = new Option<string?>("--size") { Description = "Window size in pixels, at least 160x90 (default: as last time, else 1280x720 times the desktop's scale)", HelpName = "WxH" };
         var showAd = new Option<string?>("--show-ad") { Description = "Debug aid: a house ad of this placement (video or rewardedVideo) is up from the first frame", HelpName = "PLACEMENT" };
         // A test aid: every drawn frame drawn whole, to compare the kept frame with.
         var fullRedraw = new Option<bool>("--full-redraw") { Hidden = true };
@@ -86,6 +86,13 @@ internal static class Program
             {
                 if (!WindowSize.TryParse(text, out var w, out var h))
                     return Usage($"--size wants WxH, e.g. 1280x720; got {Printable.Quote(text)}");
+                if (w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight)
+                {
+                    var (given, held) = ($"{w}x{h}", (Math.Max(w, WindowPlacement.MinWidth), Math.Max(h, WindowPlacement.MinHeight)));
+                    (w, h) = held;
+                    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"--size {given} is smaller than the smallest window, {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight}: it opens at {w}x{h}"));
+                }
                 options = options with { Width = w, Height = h, SizeGiven = true };
             }
             // A path read with bytes that are not UTF-8 would name a twin of the file meant: refused, never used.

@@ -55,10 +55,25 @@ internal sealed class SdlClipboard(ILog log) : IClipboard
     }
 }
 
-/// <summary>The SDL calls for the clipboard and for a window that wants attention.</summary>
+/// <summary>The SDL calls for the clipboard, for a window that wants attention and for the click that focuses it.</summary>
 internal static partial class SdlDesktop
 {
     private const int FlashUntilFocused = 2;
+
+    /// <summary>
+    /// The click that brings the window to the front is a click like any other; SDL on X would drop a press that
+    /// comes within a few milliseconds of the focus. Set before the window is made.
+    /// </summary>
+    public static void DeliverFocusingClick()
+    {
+        try
+        {
+            SDL_SetHint("SDL_MOUSE_FOCUS_CLICKTHROUGH", "1");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
 
     /// <summary>Marks the window as wanting attention until it has the focus (the taskbar's blink); false where SDL cannot.</summary>
     public static bool Flash(IntPtr window)
@@ -86,6 +101,9 @@ internal static partial class SdlDesktop
 
     [LibraryImport(SdlLibrary.Name)]
     internal static partial void SDL_free(IntPtr memory);
+
+    [LibraryImport(SdlLibrary.Name, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SDL_SetHint(string name, string value);
 
     [LibraryImport(SdlLibrary.Name)]
     private static partial int SDL_FlashWindow(IntPtr window, int operation);

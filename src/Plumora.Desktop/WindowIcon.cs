@@ -136,40 +136,20 @@ internal static unsafe class SdlWindow
         return true;
     }
 
-    /// <summary>Whether a window of this size at this place shows enough of itself on some display to be found and moved.</summary>
-    public static bool IsOnSomeDisplay(int x, int y, int width, int height)
+    /// <summary>The window manager's frame around the window as SDL has heard of it; nothing where it cannot say.</summary>
+    public static FrameExtents Borders(IntPtr window)
     {
-        const int Enough = 48;
+        if (window == IntPtr.Zero)
+            return default;
         try
         {
-            var count = SDL_GetNumVideoDisplays();
-            if (count < 1)
-                return true;
-            for (var i = 0; i < count; i++)
-            {
-                Rect r;
-                if (SDL_GetDisplayBounds(i, &r) != 0)
-                    continue;
-                var overlapW = Math.Min(x + width, r.X + r.W) - Math.Max(x, r.X);
-                // The top edge must be on the display: that is where the window is taken hold of.
-                if (overlapW >= Enough && y >= r.Y && y < r.Y + r.H - Enough)
-                    return true;
-            }
-            return false;
+            int top, left, bottom, right;
+            return SDL_GetWindowBordersSize(window, &top, &left, &bottom, &right) == 0 ? new FrameExtents(left, right, top, bottom) : default;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            return true;
+            return default;
         }
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Rect
-    {
-        public int X;
-        public int Y;
-        public int W;
-        public int H;
     }
 
     [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
@@ -185,8 +165,5 @@ internal static unsafe class SdlWindow
     private static extern void SDL_FreeSurface(IntPtr surface);
 
     [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
-    private static extern int SDL_GetNumVideoDisplays();
-
-    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
-    private static extern int SDL_GetDisplayBounds(int index, Rect* rect);
+    private static extern int SDL_GetWindowBordersSize(IntPtr window, int* top, int* left, int* bottom, int* right);
 }

@@ -29,3 +29,16 @@ public sealed class ClipArea : Visual
         return new Vector4(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 }
+
+/// <summary>
+/// A list that scrolls inside the <see cref="ClipArea"/> on its object: the keyboard's focus reaches the controls
+/// scrolled out of the window too, and asks the list to bring the one it lands on into view.
+/// </summary>
+public interface IScrollIntoView
+{
+    /// <summary>
+    /// Scrolls, as far as the list goes, so that <paramref name="target"/> lies inside <paramref name="window"/>
+    /// (world rectangles: min x, min y, max x, max y).
+    /// </summary>
+    void ScrollIntoView(Vector4 target, Vector4 window);
+}

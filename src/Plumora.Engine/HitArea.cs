@@ -9,6 +9,13 @@ public sealed class HitArea : Component
     public float Height = 1f;
     /// <summary>A key that presses this object like the pointer does (0: none).</summary>
     public int Key;
+    /// <summary>A second such key, which the scene may hand from control to control (the neighbouring shop tabs).</summary>
+    public int AltKey;
+    /// <summary>
+    /// Whether the keyboard's focus stops here. Off for what takes presses without being a control: a dimmed
+    /// screen that blocks what lies under it, a backdrop, a drag area.
+    /// </summary>
+    public bool Focusable = true;
 
     public bool Contains(Vector2 world)
     {

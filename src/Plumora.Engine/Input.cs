@@ -22,6 +22,9 @@ public sealed class Input
     public float Wheel { get; internal set; }
     public bool PointerHeld { get; internal set; }
 
+    /// <summary>The keyboard's focus ring shows: a key moved or used it since the pointer last moved.</summary>
+    public bool FocusShown { get; internal set; }
+
     /// <summary>The view's width in reference pixels (the height is always <see cref="ReferenceHeight"/>).</summary>
     public float ReferenceWidth { get; internal set; } = 1280f;
 

@@ -40,11 +40,13 @@ public sealed class Scene
     // Kept to the scene: a component reaches the engine only through what the scene offers, so a scene switch
     // or a quit is always a request that the engine carries out at its one point in the frame.
     private readonly Engine engine;
+    private readonly FocusNavigator focus;
 
     internal Scene(Engine engine, int number)
     {
         this.engine = engine;
         Number = number;
+        focus = new FocusNavigator(this);
     }
 
     public int Number { get; }
@@ -74,6 +76,11 @@ public sealed class Scene
     public Store.SavedGame? SavedGame => engine.SavedGame;
     public int ScreenWidth => engine.ScreenWidth;
     public int ScreenHeight => engine.ScreenHeight;
+
+    /// <summary>The control the keyboard's focus is on (null: none yet); <see cref="Input.FocusShown"/> says whether its ring shows.</summary>
+    public GameObject? Focused => focus.Focused;
+
+    internal List<Component> AllComponents => components;
 
     public int RootCount => roots.Count;
     public GameObject GetRoot(int index) => roots[index];
@@ -148,8 +155,11 @@ public sealed class Scene
     /// </summary>
     internal bool Frame(float dt, List<InputEvent> events)
     {
-        if (TopLayer() is not null && !LayerFrame(dt, events))
+        if (TopLayer() is { } standing && !LayerFrame(dt, events))
+        {
+            focus.Follow(dt, TopLayer()?.GameObject ?? standing.GameObject);
             return false;
+        }
         TakeHeldBack(events);
 
         DeltaTime = dt;
@@ -171,6 +181,7 @@ public sealed class Scene
 
         ApplyDestroys();
         guardLeft = MathF.Max(0f, guardLeft - dt);
+        focus.Follow(dt, TopLayer()?.GameObject);
         return true;
     }
 
@@ -276,7 +287,11 @@ public sealed class Scene
     {
         switch (e.Kind)
         {
+            case InputKind.PointerMove or InputKind.Wheel:
+                focus.PointerUsed();
+                break;
             case InputKind.PointerDown:
+                focus.PointerUsed();
                 if (layerPressed is not null)
                     Release(ref layerPressed);
                 layerPressed = HitTest(Input.ToWorld(e.X, e.Y), layer.GameObject);
@@ -294,6 +309,15 @@ public sealed class Scene
             case InputKind.KeyDown:
                 if (layerKeys.ContainsKey(e.Code))
                     break;
+                if (focus.TakeKey(e.Code, layer.GameObject, out var focused))
+                {
+                    if (focused is not null)
+                    {
+                        layerKeys[e.Code] = focused;
+                        Press(focused);
+                    }
+                    break;
+                }
                 if (FindKeyTarget(e.Code, layer.GameObject) is { } bound)
                 {
                     layerKeys[e.Code] = bound;
@@ -301,6 +325,7 @@ public sealed class Scene
                 }
                 break;
             case InputKind.KeyUp:
+                focus.KeyReleased(e.Code);
                 if (layerKeys.Remove(e.Code, out var held))
                     Release(ref held!);
                 heldBack.Add(e);
@@ -382,10 +407,12 @@ public sealed class Scene
         switch (e.Kind)
         {
             case InputKind.PointerMove:
+                focus.PointerUsed();
                 Input.PointerX = e.X;
                 Input.PointerY = e.Y;
                 break;
             case InputKind.PointerDown:
+                focus.PointerUsed();
                 Input.PointerX = e.X;
                 Input.PointerY = e.Y;
                 Input.PointerHeld = true;
@@ -404,6 +431,16 @@ public sealed class Scene
             case InputKind.KeyDown:
                 if (Input.KeyHeld(e.Code))
                     break;
+                if (focus.TakeKey(e.Code, null, out var focused))
+                {
+                    Input.KeyPressed(e.Code, taken: true);
+                    if (focused is not null)
+                    {
+                        keyPressed[e.Code] = focused;
+                        Press(focused);
+                    }
+                    break;
+                }
                 var bound = FindKeyTarget(e.Code);
                 // A key that presses a control is that control's: a frame step watching the same key (the back key)
                 // does not also see it, so a page's close button on Escape closes the page and leaves the scene be.
@@ -415,11 +452,16 @@ public sealed class Scene
                 }
                 break;
             case InputKind.KeyUp:
+                focus.KeyReleased(e.Code);
                 Input.KeyReleased(e.Code);
                 if (keyPressed.Remove(e.Code, out var held))
                     Release(ref held!);
+                // A key that pressed a layer's control and outlived the layer: that control's press ends too.
+                if (layerKeys.Remove(e.Code, out var layerHeld))
+                    Release(ref layerHeld!);
                 break;
             case InputKind.Wheel:
+                focus.PointerUsed();
                 Input.PointerX = e.X;
                 Input.PointerY = e.Y;
                 Input.Wheel += e.Code == 0 ? 1 : e.Code;
@@ -455,7 +497,7 @@ public sealed class Scene
     public GameObject? HitTest(Vector2 world) => HitTest(world, null);
 
     /// <summary>As <see cref="HitTest(Vector2)"/>, among the hit areas of <paramref name="within"/>'s subtree (null: all).</summary>
-    private GameObject? HitTest(Vector2 world, GameObject? within)
+    internal GameObject? HitTest(Vector2 world, GameObject? within)
     {
         NumberHierarchy();
         GameObject? best = null;
@@ -490,6 +532,9 @@ public sealed class Scene
         return true;
     }
 
+    /// <summary>The control that <paramref name="code"/> presses now among <paramref name="within"/>'s (null: all), if any.</summary>
+    internal GameObject? KeyTarget(int code, GameObject? within) => FindKeyTarget(code, within);
+
     private GameObject? FindKeyTarget(int code, GameObject? within = null)
     {
         hitScratch.Clear();
@@ -497,7 +542,7 @@ public sealed class Scene
         var halfH = Input.ViewHeightUnits * 0.5f;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not HitArea area || area.Key != code || !area.IsAlive || !area.started || !Within(area.GameObject, within))
+            if (components[i] is not HitArea area || (area.Key != code && area.AltKey != code) || !area.IsAlive || !area.started || !Within(area.GameObject, within))
                 continue;
             // A control moved out of view (hidden) does not answer its key.
             var p = area.GameObject.WorldPosition;

@@ -26,12 +26,15 @@ public sealed class HouseAdKeysTests
         HouseAdDebug.Force(ads, "1234567", HouseAdService.Video, log);
         Assert.True(ads.IsShowing);
 
-        var input = new DesktopInput(new NoButtons());
+        var keys = new KeyEvents();
+        var input = new DesktopInput(new NoButtons(), keys);
         void Press(Keys key)
         {
-            input.Poll(host.Engine, 1280, 720, true, default, new KeyboardState(key));
+            keys.Add(key, true);
+            keys.Add(key, false);
+            input.Poll(host.Engine, 1280, 720, true, default);
             host.Step();
-            input.Poll(host.Engine, 1280, 720, true, default, new KeyboardState());
+            input.Poll(host.Engine, 1280, 720, true, default);
             host.Step();
         }
 

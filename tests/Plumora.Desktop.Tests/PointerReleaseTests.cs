@@ -52,11 +52,11 @@ public sealed class PointerReleaseTests
         var listAt = shop.Katalog!.LocalPosition.Y;
 
         var buttons = new ReportedButtons(reported);
-        var input = new DesktopInput(buttons);
+        var input = new DesktopInput(buttons, new KeyEvents());
         var sink = new EngineSink(host.Engine);
         void Poll(MouseState mouse)
         {
-            input.Poll(sink, Width, Height, true, mouse, default);
+            input.Poll(sink, Width, Height, true, mouse);
             host.Step();
         }
 

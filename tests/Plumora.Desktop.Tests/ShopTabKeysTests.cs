@@ -17,7 +17,8 @@ public sealed class ShopTabKeysTests
         host.Load(GameScenes.Game);
         host.Step(6);
         var shop = host.Scene.FindComponent<InterSpawn>()!;
-        var input = new DesktopInput(new NoButtons());
+        var keys = new KeyEvents();
+        var input = new DesktopInput(new NoButtons(), keys);
         var sink = new EngineSink(host.Engine);
 
         // Each key in turn, and the tab it leaves chosen: every press moves away from the tab before it, and the
@@ -31,9 +32,11 @@ public sealed class ShopTabKeysTests
         Assert.Equal(0, shop.ActiveTab);
         foreach (var (key, tab) in presses)
         {
-            input.Poll(sink, 1280, 720, true, default, new KeyboardState(key));
+            keys.Add(key, true);
+            input.Poll(sink, 1280, 720, true, default);
             host.Step();
-            input.Poll(sink, 1280, 720, true, default, new KeyboardState());
+            keys.Add(key, false);
+            input.Poll(sink, 1280, 720, true, default);
             host.Step();
             Assert.True(tab == shop.ActiveTab, $"{key} left tab {shop.ActiveTab} chosen, not {tab}");
         }

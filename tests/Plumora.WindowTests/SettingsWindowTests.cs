@@ -42,6 +42,21 @@ public sealed class SettingsWindowTests(DisplayFixture display) : ScratchFolderT
         Assert.False(File.Exists(SettingsFile + ".tmp"), "the temporary file was left behind");
     }
 
+    [Theory]
+    [InlineData("10x10", 160, 90)]
+    [InlineData("100x600", 160, 600)]
+    public void A_size_below_the_smallest_window_opens_the_smallest_and_says_so(string size, int width, int height)
+    {
+        var shot = Path.Combine(dir, "small.png");
+
+        var (code, output) = Plumora.RunWithConfig(display, Config, "--size", size, "--frames", "5", "--screenshot", shot, "--mute");
+
+        Assert.True(code == 0, output);
+        Assert.Single(output.Split('\n'), l => l.StartsWith($"--size {size} is smaller than the smallest window, 160x90: it opens at {width}x{height}", StringComparison.Ordinal));
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal((width, height), (bitmap.Width, bitmap.Height));
+    }
+
     // Text there is taller than a font page; glyphs are made smaller and drawn scaled up.
     [Theory]
     [InlineData(1280, 14000)]

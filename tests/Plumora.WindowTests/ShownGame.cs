@@ -76,15 +76,17 @@ internal sealed class ShownGame : IDisposable
 
     public OwnScreen Screen { get; }
 
+    public int Id => process.Id;
+
     public string Output => process.Output;
 
     /// <summary>The game's own window (its client window under a window manager).</summary>
     public string Window { get; private set; } = "";
 
-    /// <summary>Starts the game and waits until its window has drawn its first frame.</summary>
-    public static ShownGame Start(OwnScreen screen, ScreenState state, int width, int height, string folder, string cache)
+    /// <summary>Starts the game (with <paramref name="more"/> on its command line) and waits until its window has drawn its first frame.</summary>
+    public static ShownGame Start(OwnScreen screen, ScreenState state, int width, int height, string folder, string cache, params string[] more)
     {
-        var game = new ShownGame(screen, state, width, height, folder, cache, []);
+        var game = new ShownGame(screen, state, width, height, folder, cache, more);
         try
         {
             game.WaitFor(o => Has(o, "first frame after"), "its first frame");
@@ -190,9 +192,8 @@ internal sealed class ShownGame : IDisposable
         XTools.Xdotool(Screen.Name, Screen.WindowManager ? "windowactivate" : "windowfocus", "--sync", window ?? Window);
 
     /// <summary>
-    /// Presses a key into the focused game until it says <paramref name="line"/> once more. The keys are read as a
-    /// state once a wake, so each is held down a tenth of a second; the focus may come late, so the press is tried
-    /// again while nothing was said.
+    /// Presses a key into the focused game until it says <paramref name="line"/> once more, held down a tenth of a
+    /// second as a player's key is; the focus may come late, so the press is tried again while nothing was said.
     /// </summary>
     public void Press(string key, string line)
     {

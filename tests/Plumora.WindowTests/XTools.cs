@@ -27,7 +27,10 @@ internal static class XTools
     }
 
     /// <summary>Moves the pointer to <paramref name="at"/> in the window, lets the program see it there, then clicks.</summary>
-    public static void Click(DisplayFixture display, string window, (int X, int Y) at)
+    public static void Click(DisplayFixture display, string window, (int X, int Y) at) => Click(display.Display, window, at);
+
+    /// <inheritdoc cref="Click(DisplayFixture, string, ValueTuple{int, int})"/>
+    public static void Click(string display, string window, (int X, int Y) at)
     {
         Xdotool(display, "mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(100);

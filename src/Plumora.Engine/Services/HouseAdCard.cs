@@ -102,7 +102,7 @@ internal sealed class HouseAdCard
 
         var back = scene.CreateObject("house ad backdrop", root);
         backdrop = back.AddComponent(new SpriteRenderer { Picture = Sprite.Plain, Tint = Backdrop });
-        backdropArea = back.AddComponent(new HitArea());
+        backdropArea = back.AddComponent(new HitArea { Focusable = false });
 
         var picture = scene.CreateObject("house ad poster", root);
         picture.LocalPosition = new Vector3(0f, 0f, PosterZ);

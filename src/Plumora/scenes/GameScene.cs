@@ -129,7 +129,7 @@ internal static class GameScene
         // The field's drag area covers the field only, behind everything else that takes presses.
         var fieldArea = s.CreateObject("field drag area");
         fieldArea.LocalPosition = new Vector3(0, (FieldBottom + FieldTop) / 2, 20);
-        fieldArea.AddComponent(new HitArea { Height = FieldTop - FieldBottom });
+        fieldArea.AddComponent(new HitArea { Height = FieldTop - FieldBottom, Focusable = false });
         fieldArea.AddComponent(new ScreenFit { Fill = true, InsetLeft = CatalogueWidth });
         var fonBut = fieldArea.AddComponent<Click1>();
 
@@ -384,7 +384,7 @@ internal static class GameScene
         // A little narrower than the 4:3 field, so that the board never touches the catalogue.
         // Its dark inner area spans about x -5.3..5.3 and y -3.25..3.45: the reel on top, the draws below.
         var board = Ui.Picture(s, "lottery board", "ui/reel_window", new(11.8f, 9.2f), window, new(0, 0, 1));
-        board.AddComponent(new HitArea { Width = 11.8f, Height = 9.2f });
+        board.AddComponent(new HitArea { Width = 11.8f, Height = 9.2f, Focusable = false });
         // Its own way out, doing what the golden button does.
         var close = Ui.Button(s, "lottery close", "ui/button_round", new(1.05f, 1.05f), window, new(5.55f, 4.3f, 0.5f));
         Ui.Picture(s, "lottery close icon", "ui/close", new(0.62f, 0.62f), close.GameObject, new(0, 0.03f, -0.01f));
@@ -599,15 +599,19 @@ internal static class GameScene
             shop.ButtonKatalog[t] = tab.AddComponent<Click1>();
         }
         shop.Marker = Ui.Picture(s, "tab marker", "ui/tab_marker", new(1.86f, 1.46f), panel, new(-2.7f, 6.45f, -0.2f));
+        // made after the shop, so that it steps after the shop has taken a tab's press
+        panel.AddComponent(new NeighbourTabKeys { Shop = shop });
 
         // The list shows in a window eight units tall under the tabs; rows outside it are clipped.
         const float windowTop = 5.55f, windowHeight = 8.0f;
         var clip = s.CreateObject("catalogue window", panel);
         clip.LocalPosition = new Vector3(0, windowTop - windowHeight / 2, -0.5f);
         clip.AddComponent(new ClipArea { Width = CatalogueWidth - 0.3f, Height = windowHeight });
+        // The keyboard's focus scrolls the list to the row it lands on.
+        clip.AddComponent(new ListScroll { Shop = shop });
         var background = s.CreateObject("catalogue drag area", clip);
         background.LocalPosition = new Vector3(0, 0, 1);
-        background.AddComponent(new HitArea { Width = CatalogueWidth - 0.3f, Height = windowHeight });
+        background.AddComponent(new HitArea { Width = CatalogueWidth - 0.3f, Height = windowHeight, Focusable = false });
         shop.BackFon = background.AddComponent<Click1>();
 
         // With the list at its top (local y 0.96) the first row's top edge meets the window's top.

@@ -122,15 +122,16 @@ internal static class MenuScene
         // Catches every press beside the buttons, so nothing under the picker reacts.
         var dim = Ui.Picture(s, "picker dim", "ui/panel", new(60f, 30f), root, new(0, 0, -8f));
         dim.GetComponent<SpriteRenderer>()!.Tint = new Color4(0.08f, 0.1f, 0.16f, 0.55f);
-        dim.AddComponent(new HitArea { Width = 60f, Height = 30f });
+        dim.AddComponent(new HitArea { Width = 60f, Height = 30f, Focusable = false });
         // Below the title ribbon, which stays in sight, and above the flags.
         Ui.Picture(s, "picker panel", "ui/panel", new(14.5f, 8.2f), root, new(0, -1.1f, -8.5f));
         for (var k = 0; k < 6; k++)
         {
             var x = -3.6f + 7.2f * (k % 2);
             var y = 1.2f - 2.3f * (k / 2);
+            // 1 to 6 pick in the table's order, as the buttons read
             var button = Ui.Button(s, "pick " + k, "ui/button_blue", new(6.4f, 1.9f), root, new(x, y, -9f),
-                caption: LanguageNames[k], captionSize: 0.72f);
+                caption: LanguageNames[k], captionSize: 0.72f, key: KeyCodes.D1 + k);
             // the caption takes the button's width right of the flag
             button.MyText!.LocalPosition = new System.Numerics.Vector3(0.75f, 0.08f, -0.01f);
             button.MyText.GetComponent<TextLabel>()!.MaxWidth = 4.3f;

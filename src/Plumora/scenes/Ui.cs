@@ -33,7 +33,7 @@ internal static class Ui
         root.LocalPosition = new Vector3(0, 0, z);
         var dim = Picture(s, name + " dim", "ui/panel", new(44f, 17f), root, new(0, 0, 0.6f));
         dim.GetComponent<SpriteRenderer>()!.Tint = new Color4(0.08f, 0.1f, 0.16f, 0.6f);
-        dim.AddComponent(new HitArea { Width = 44f, Height = 17f });
+        dim.AddComponent(new HitArea { Width = 44f, Height = 17f, Focusable = false });
         return root;
     }
 

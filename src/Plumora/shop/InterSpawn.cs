@@ -154,6 +154,22 @@ public sealed class InterSpawn : FrameStepComponent
         SetListY(Katalog.LocalPosition.Y - notches * WheelStep);
     }
 
+    /// <summary>Moves the list, within its range, until the row at <paramref name="target"/> shows whole in <paramref name="window"/>.</summary>
+    public void ScrollIntoView(Vector4 target, Vector4 window)
+    {
+        if (Katalog?.Parent is not { } frame)
+            return;
+        // World units per unit of the list's travel.
+        var scale = frame.WorldMatrix.M22;
+        if (!float.IsFinite(scale) || scale <= 0f)
+            return;
+        var y = Katalog.LocalPosition.Y;
+        if (target.W > window.W)
+            SetListY(y - (target.W - window.W) / scale);
+        else if (target.Y < window.Y)
+            SetListY(y + (window.Y - target.Y) / scale);
+    }
+
     private void Drag(float pointer)
     {
         if (Katalog is null)

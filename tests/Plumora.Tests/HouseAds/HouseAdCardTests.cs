@@ -5,6 +5,7 @@ using Plumora.Engine.Replay;
 using Plumora.Engine.Services;
 using Plumora.Engine.Store;
 using Plumora.Engine.Testing;
+using Plumora.Exchange;
 using Plumora.Scenes;
 
 namespace Plumora.Tests.HouseAds;
@@ -14,8 +15,9 @@ public sealed class HouseAdCardTests
 {
     private const string GameId = "4113027";
 
-    /// <summary>A game whose house ads have loaded, with a card of <paramref name="placement"/> put up.</summary>
-    private static (HeadlessHost Host, HouseAdService Ads, ListLog Log) Shown(int width, int height, string placement = HouseAdService.Video)
+    /// <summary>A game whose house ads have loaded, with a card of <paramref name="placement"/> put up (after <paramref name="before"/>).</summary>
+    private static (HeadlessHost Host, HouseAdService Ads, ListLog Log) Shown(int width, int height, string placement = HouseAdService.Video,
+        Action<HeadlessHost>? before = null)
     {
         var log = new ListLog();
         var ads = new HouseAdService(log);
@@ -26,6 +28,7 @@ public sealed class HouseAdCardTests
         ads.Initialize(GameId, false);
         while (!ads.IsReady(placement))
             host.Step();
+        before?.Invoke(host);
         ads.Show(placement);
         return (host, ads, log);
     }
@@ -110,6 +113,71 @@ public sealed class HouseAdCardTests
         Assert.Null(host.Scene.FindComponent<ModalLayer>());
         Assert.Contains("house ad closed by its button", log.Lines);
         Assert.Equal(frames + 1, host.Engine.FrameCount);
+    }
+
+    [Fact]
+    public void The_keyboards_focus_stays_on_the_card_while_it_stands_and_goes_back_to_the_game_after()
+    {
+        Birsa? birsa = null;
+        GameObject? collect = null;
+        var (host, ads, _) = Shown(1280, 720, before: h =>
+        {
+            birsa = h.Scene.FindComponent<Birsa>()!;
+            collect = birsa.SborSklad!.GameObject;
+            for (var i = 0; i < 40 && h.Scene.Focused != collect; i++)
+                h.PressKey(KeyCodes.Tab);
+        });
+        Assert.Same(collect, host.Scene.Focused);
+        var collections = birsa!.Collections;
+        var frames = host.Engine.FrameCount;
+
+        // Before its button shows the card has nothing to focus: no key moves the focus out to the game or presses there.
+        foreach (var key in new[] { KeyCodes.Tab, KeyCodes.Down, KeyCodes.Enter, KeyCodes.Space })
+        {
+            host.PressKey(key);
+            Assert.Null(host.Scene.Focused);
+        }
+        while (!ads.CloseVisible)
+            host.Step();
+        host.Step();
+        var close = Find(host.Scene, "house ad close");
+        Assert.Same(close, host.Scene.Focused);
+        foreach (var key in new[] { KeyCodes.Tab, KeyCodes.Right, KeyCodes.Up, KeyCodes.Left })
+        {
+            host.PressKey(key);
+            Assert.Same(close, host.Scene.Focused);
+        }
+        Assert.Equal(frames, host.Engine.FrameCount);
+        Assert.Equal(collections, birsa.Collections);
+
+        // Its ring is drawn in front of the card.
+        var list = new RenderList();
+        list.Build(host.Scene);
+        Assert.Equal("focus ring line", list.Items[^1].Visual.GameObject.Name);
+
+        // Return presses the button as a click does; the focus goes back where it was, and Return there collects.
+        host.PressKey(KeyCodes.Enter);
+        Assert.False(ads.IsShowing);
+        host.Step((int)(HouseAdService.SwallowSeconds * 60) + 2);
+        Assert.Same(collect, host.Scene.Focused);
+        host.PressKey(KeyCodes.Enter);
+        Assert.Equal(collections + 1, birsa.Collections);
+    }
+
+    [Fact]
+    public void A_card_that_ends_by_itself_under_the_focus_leaves_it_at_the_start_of_the_game_not_beside_the_card_button()
+    {
+        var (host, ads, _) = Shown(1280, 720);
+        host.PressKey(KeyCodes.Tab);
+        while (!ads.CloseVisible)
+            host.Step();
+        host.Step();
+        Assert.Equal("house ad close", host.Scene.Focused?.Name);
+        while (ads.IsShowing)
+            host.Step();
+        host.Step();
+        // Not on the statistics button beside where the card's button stood, which a Return meant for the card would open.
+        Assert.Same(host.Scene.FindComponent<Plumora.Shop.InterSpawn>()!.ButtonKatalog[0].GameObject, host.Scene.Focused);
     }
 
     [Fact]

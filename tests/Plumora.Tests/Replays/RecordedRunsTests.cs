@@ -25,7 +25,7 @@ public sealed class RecordedRunsTests
     }
 
     [Fact]
-    public void There_are_ten_records() => Assert.Equal(10, Records().Count);
+    public void There_are_eleven_records() => Assert.Equal(11, Records().Count);
 
     [Theory]
     [MemberData(nameof(Records))]

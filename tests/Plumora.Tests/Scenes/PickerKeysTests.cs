@@ -32,7 +32,7 @@ public sealed class PickerKeysTests
     }
 
     [Fact]
-    public void On_a_first_run_keys_wait_for_the_language_picker_and_Enter_plays_once_a_language_is_chosen()
+    public void On_a_first_run_the_menus_keys_wait_for_the_language_picker_whose_digits_pick_and_Enter_then_plays()
     {
         var host = new HeadlessHost(GameScenes.Build);
         host.Load(GameScenes.Menu);
@@ -40,8 +40,9 @@ public sealed class PickerKeysTests
         var menu = host.Scene;
         var picker = Named(menu, "language picker");
 
-        // the picker's dim layer covers "Play": neither its key nor any other reaches the menu under it
-        foreach (var key in new[] { KeyCodes.Enter, KeyCodes.Space, KeyCodes.C, KeyCodes.L, KeyCodes.D1, KeyCodes.Escape })
+        // the picker's dim layer covers "Play": neither its key nor any other of the menu's reaches it (Return and the
+        // digits are the picker's own now)
+        foreach (var key in new[] { KeyCodes.C, KeyCodes.L, KeyCodes.Escape })
         {
             host.PressKey(key);
             host.Step(2);
@@ -50,7 +51,8 @@ public sealed class PickerKeysTests
         Assert.True(picker.IsAlive);
         Assert.Equal(0, menu.FindComponent<Languages>()!.NoLang);
 
-        host.Tap(Named(host.Scene, "pick 1"));
+        // 2 picks the second language, as the buttons read
+        host.PressKey(KeyCodes.D2);
         host.Step(2);
         Assert.False(picker.IsAlive);
         Assert.Equal(2, host.Prefs.GetInt("IdLanguage"));

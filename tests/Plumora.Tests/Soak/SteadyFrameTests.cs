@@ -11,8 +11,10 @@ namespace Plumora.Tests.Soak;
 [Collection(nameof(SteadyFrameTests))]
 public sealed class SteadyFrameTests
 {
-    [Fact]
-    public void A_steady_mid_game_frame_allocates_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_steady_mid_game_frame_allocates_nothing(bool ringShown)
     {
         // birds of two groups laying into a type-1 warehouse so large that no egg picture is added meanwhile
         var store = PreparedGames.Store([50_000_000, 20, 0, 0], [(0, 30), (1, 20), (3, 10), (5, 3), (8, 3), (9, 2)], 1, 1e7f, [1234, 34_200, 0, 0]);
@@ -23,6 +25,14 @@ public sealed class SteadyFrameTests
         host.Step(600);
         var view = new GameView(host.Scene);
         var slot = view.Slot(1);
+        if (ringShown)
+        {
+            // The focus on the shop's third row, which it scrolled into view: the ring follows it every frame.
+            for (var i = 0; i < 40 && host.Scene.Focused != view.Shop.GetRow(2); i++)
+                host.PressKey(Plumora.Engine.Services.KeyCodes.Tab);
+            Assert.Same(view.Shop.GetRow(2), host.Scene.Focused);
+            host.Step(60);
+        }
 
         var gen0 = GC.CollectionCount(0);
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -30,6 +40,7 @@ public sealed class SteadyFrameTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(view.Slot(1) > slot, "the warehouse fills");
+        Assert.Equal(ringShown, host.Engine.Input.FocusShown);
         Assert.Equal(0, allocated);
         Assert.Equal(gen0, GC.CollectionCount(0));
     }

@@ -1,4 +1,5 @@
 using Plumora.Controls;
+using Plumora.Engine.Services;
 using Plumora.Engine.Store;
 using Plumora.Engine.Testing;
 using Plumora.Exchange;
@@ -102,5 +103,37 @@ public sealed class GameTransferMenuTests
         Assert.Equal(PageTexts.Get(PageText.Replaced, 5), Transfer(host).Word!.Text);
         Assert.Equal("Coller une partie", Transfer(host).PasteButton!.MyText!.GetComponent<Plumora.Engine.TextLabel>()!.Text);
         Assert.True(Parking.IsParked(Transfer(host).Question!));
+    }
+
+    [Fact]
+    public void By_keys_the_question_opens_on_Cancel_so_that_Return_twice_never_replaces_a_game()
+    {
+        var line = GameTransfer.Encode(StoreFormat.Write(Late(5).Entries()), StoreFormat.Write([]));
+        var host = Menu(Early());
+        var before = StoreFormat.Write(host.Store.Entries());
+        host.Clipboard.Text = line;
+        var menu = Transfer(host);
+        var paste = menu.PasteButton!.GameObject;
+        for (var i = 0; i < 20 && host.Scene.Focused != paste; i++)
+            host.PressKey(KeyCodes.Tab);
+        Assert.Same(paste, host.Scene.Focused);
+
+        host.PressKey(KeyCodes.Enter);
+        host.Step();
+        Assert.True(menu.Asking);
+        Assert.Same(menu.CancelButton!.GameObject, host.Scene.Focused);
+        host.PressKey(KeyCodes.Enter);
+        host.Step();
+        Assert.False(menu.Asking);
+        Assert.Equal(before, StoreFormat.Write(host.Store.Entries()));
+        // Back on Paste; asked again, the player moves to Replace on purpose.
+        Assert.Same(paste, host.Scene.Focused);
+        host.PressKey(KeyCodes.Space);
+        host.Step();
+        host.PressKey(KeyCodes.Left);
+        Assert.Same(menu.ReplaceButton!.GameObject, host.Scene.Focused);
+        host.PressKey(KeyCodes.Enter);
+        host.Step(2);
+        Assert.NotEqual(before, StoreFormat.Write(host.Store.Entries()));
     }
 }
