@@ -259,8 +259,9 @@ internal sealed class GameWindowLoop : Game
         }
         else
         {
-            // Only a frame known to look as the one on screen lets the loop rest; one held back in the background is still owed.
-            if (still)
+            // Only a frame known to look as the one on screen lets the loop rest; one held back in the background is still
+            // owed. A gamepad is read as a state at a wake, and a rest could pass over a press: with one attached, no rest.
+            if (still && !SdlEvents.JoystickAttached())
                 pacer.Unchanged(host.Engine.Scene?.FrameCount ?? 0);
             SuppressDraw();
         }

@@ -34,6 +34,22 @@ internal static partial class SdlEvents
         return false;
     }
 
+    /// <summary>Whether a joystick or gamepad is attached; false when SDL cannot say.</summary>
+    public static bool JoystickAttached()
+    {
+        if (!available)
+            return false;
+        try
+        {
+            return SDL_NumJoysticks() > 0;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            available = false;
+            return false;
+        }
+    }
+
     [LibraryImport(SdlLibrary.Name)]
     private static partial int SDL_WaitEventTimeout(IntPtr sdlEvent, int timeout);
 
