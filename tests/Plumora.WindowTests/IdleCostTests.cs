@@ -4,15 +4,16 @@ using System.Globalization;
 namespace Plumora.WindowTests;
 
 /// <summary>
-/// A game left alone costs the machine few wake-ups: its loop rests while nothing on screen moves, its stores are
-/// written now and then, and a minimised window wakes a few times a second in all. Wake-ups are context switches
-/// (voluntary and not) of the process's threads, read from /proc over a few seconds.
+/// What a game left alone costs the machine. Few wake-ups: its loop rests while nothing on screen moves, its stores
+/// are written now and then, and a minimised window wakes a few times a second in all (context switches, voluntary
+/// and not, of the process's threads, read from /proc over a few seconds). And for its X server no more than the
+/// least a window that shows a picture costs (one full-window quad presented 60 times a second), the server's own
+/// CPU time read from /proc over ten seconds.
 /// </summary>
-public sealed class WakeUpTests : IDisposable
+public sealed class IdleCostTests() : ScratchFolderTests("plumora-idle-")
 {
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
-    private static readonly TimeSpan Span = TimeSpan.FromSeconds(4);
-    private readonly string dir = Directory.CreateTempSubdirectory("plumora-wakes-").FullName;
+    private static readonly TimeSpan WakeSpan = TimeSpan.FromSeconds(4);
 
     /// <summary>Context switches so far of each thread of <paramref name="pid"/>, by thread id, with the thread's name.</summary>
     private static Dictionary<string, (string Name, long Switches)> Switches(int pid)
@@ -39,7 +40,7 @@ public sealed class WakeUpTests : IDisposable
     }
 
     /// <summary>
-    /// Measures spans of <see cref="Span"/> until one comes to at most <paramref name="bound"/> wake-ups a second
+    /// Measures spans of <see cref="WakeSpan"/> until one comes to at most <paramref name="bound"/> wake-ups a second
     /// over all the process's threads, and fails at the deadline with every span's figures.
     /// </summary>
     private static void WakesAtMost(ProgramProcess game, double bound, string what)
@@ -51,7 +52,7 @@ public sealed class WakeUpTests : IDisposable
             Assert.False(game.HasExited, $"the game ended:\n{game.Output}");
             var before = Switches(game.Id);
             var from = Stopwatch.GetTimestamp();
-            Thread.Sleep(Span);
+            Thread.Sleep(WakeSpan);
             var after = Switches(game.Id);
             var seconds = Stopwatch.GetElapsedTime(from).TotalSeconds;
             double total = 0;
@@ -133,5 +134,93 @@ public sealed class WakeUpTests : IDisposable
         }
     }
 
-    public void Dispose() => Directory.Delete(dir, true);
+    private static readonly TimeSpan ServerSpan = TimeSpan.FromSeconds(10);
+
+    /// <summary>The CPU time, in seconds, the process has taken so far (user and system).</summary>
+    private static double CpuSeconds(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // utime and stime, the 14th and 15th fields, in clock ticks of 1/100 s.
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+    }
+
+    /// <summary>The X server of a display (its lock file names it).</summary>
+    private static int ServerOf(OwnScreen screen) =>
+        int.Parse(File.ReadAllText($"/tmp/.X{screen.Name.TrimStart(':')}-lock").Trim(), CultureInfo.InvariantCulture);
+
+    /// <summary>The server's share of a core over <see cref="ServerSpan"/>, measured again until <paramref name="done"/> says enough, to the deadline.</summary>
+    private static double ServerShare(int server, ProgramProcess program, Func<double, bool> done, List<string> seen)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            Assert.False(program.HasExited, $"the program ended:\n{program.Output}");
+            var before = CpuSeconds(server);
+            var from = Stopwatch.GetTimestamp();
+            Thread.Sleep(ServerSpan);
+            var share = (CpuSeconds(server) - before) / Stopwatch.GetElapsedTime(from).TotalSeconds;
+            seen.Add(string.Create(CultureInfo.InvariantCulture, $"{100 * share:0.00} %"));
+            if (done(share) || clock.Elapsed > Deadline)
+                return share;
+        }
+    }
+
+    private static void WaitForWindow(OwnScreen screen, ProgramProcess program, string title)
+    {
+        var clock = Stopwatch.StartNew();
+        while (XTools.TryRun(screen.Name, "xdotool", "search", "--onlyvisible", "--name", title).Code != 0)
+        {
+            Assert.False(program.HasExited, $"the program ended before its window:\n{program.Output}");
+            Assert.True(clock.Elapsed < Deadline, $"no window {title}:\n{program.Output}");
+            Thread.Sleep(50);
+        }
+    }
+
+    [Fact]
+    public void Mid_game_left_alone_at_1920x1080_costs_the_X_server_less_than_the_floor_window()
+    {
+        using var screen = new OwnScreen(1984, 1144);
+        var server = ServerOf(screen);
+        var seen = new List<string>();
+
+        double floor;
+        using (var floorWindow = new ProgramProcess(["--floor", "--size", "1920x1080", "--frames", "100000"], new Dictionary<string, string> { ["DISPLAY"] = screen.Name },
+            program: ProgramProcess.FloorPath))
+        {
+            try
+            {
+                WaitForWindow(screen, floorWindow, "^Floor window$");
+                // Its first span, whatever it is: it presents every frame from the first.
+                floor = ServerShare(server, floorWindow, _ => true, seen);
+            }
+            finally
+            {
+                floorWindow.KillHard();
+            }
+        }
+        Assert.True(floor > 0.002, $"the floor window cost its server only {100 * floor:0.00} % of a core");
+
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "stores", "mid.txt"), Path.Combine(data, "store.txt"));
+        using var game = new ProgramProcess(["--data-dir", data, "--scene", "1", "--size", "1920x1080", "--seed", "7", "--mute", "--no-ads"],
+            new Dictionary<string, string>
+            {
+                ["DISPLAY"] = screen.Name,
+                ["XDG_CONFIG_HOME"] = Path.Combine(dir, "config"),
+                ["XDG_CACHE_HOME"] = Path.Combine(dir, "cache"),
+            });
+        try
+        {
+            WaitForWindow(screen, game, "^Plumora$");
+            // Its start (the pictures made, the first frames drawn whole) may take a span or two.
+            var idle = ServerShare(server, game, share => share < floor, seen);
+            Assert.True(idle < floor, $"the game left alone cost its server as much as the floor window: {string.Join(", ", seen)} (the floor's first)");
+        }
+        finally
+        {
+            game.KillHard();
+        }
+    }
 }
