@@ -37,7 +37,12 @@ internal sealed class OwnScreen : IDisposable
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(managerHome, "cache");
         manager = Process.Start(start)!;
         manager.OutputDataReceived += (_, _) => { };
-        manager.ErrorDataReceived += (_, _) => { };
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        manager.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+                said.Enqueue(line);
+        };
         manager.BeginOutputReadLine();
         manager.BeginErrorReadLine();
         // A window manager announces itself on the root window once it has taken the screen.
@@ -47,7 +52,7 @@ internal sealed class OwnScreen : IDisposable
             if (manager.HasExited || clock.Elapsed > TimeSpan.FromSeconds(20))
             {
                 Dispose();
-                throw new InvalidOperationException($"openbox did not take display {Name}");
+                throw new InvalidOperationException($"openbox did not take display {Name}: {string.Join(" / ", said)}");
             }
             Thread.Sleep(50);
         }

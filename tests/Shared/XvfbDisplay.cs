@@ -40,7 +40,7 @@ internal sealed class XvfbDisplay : IDisposable
             while (!File.Exists(socket) && !xvfb.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(10))
                 Thread.Sleep(50);
             // Two servers started at once on a free number: one takes it, the other gives up, but both see the socket.
-            if (File.Exists(socket) && Holds(n, xvfb.Id))
+            if (File.Exists(socket) && Holds(n, xvfb.Id) && Accepts(socket, xvfb, deadline))
             {
                 Name = $":{n}";
                 Started = true;
@@ -75,6 +75,29 @@ internal sealed class XvfbDisplay : IDisposable
         {
             return true;
         }
+    }
+
+    /// <summary>
+    /// Whether the server takes connections on its socket. The lock is written before the socket is made, so a
+    /// socket left by a server killed outright may still stand there, refusing, a moment after the lock is ours.
+    /// </summary>
+    private static bool Accepts(string socket, Process xvfb, Stopwatch deadline)
+    {
+        while (!xvfb.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            try
+            {
+                using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix,
+                    System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                probe.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+                return true;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                Thread.Sleep(50);
+            }
+        }
+        return false;
     }
 
     /// <summary>Whether the lock of display <paramref name="n"/> names process <paramref name="pid"/>.</summary>
