@@ -11,8 +11,9 @@ namespace Plumora.Desktop;
 /// <summary>
 /// The window and its loop. Between wakes the framework lets the window system's events in; each wake queues the
 /// window's input on the step being readied, hands the host the steps that are due (60 steps of 1/60 s a second,
-/// whatever the display's rate, with a real sleep to each step's deadline) and draws and presents a frame only
-/// when it would look different from the one on screen. The camera is 15 world units tall at every window size,
+/// whatever the display's rate, with a wait on the window's events to each step's deadline) and draws and presents
+/// a frame only when it would look different from the one on screen. While it would not, the loop rests: it wakes
+/// once a beat, or at once on input, and runs the steps due together. The camera is 15 world units tall at every window size,
 /// with the world's origin at the window's centre. Where the window is and how large is the
 /// <see cref="WindowPlacer"/>'s; what the command line asked to watch (statistics, a screenshot, notes) are probes.
 /// </summary>
@@ -56,6 +57,8 @@ internal sealed class GameWindowLoop : Game
     private const int FramesAfterResize = 2 + PictureCache.RestFrames + 2;
     private bool drewOnce;
     private bool backBufferKept;
+    /// <summary>The window is never swapped: what changed is copied from its back buffer, which keeps the frame.</summary>
+    private bool copying;
     private IntPtr eglSurface;
 
     private PictureCache? pictures;
@@ -182,9 +185,9 @@ internal sealed class GameWindowLoop : Game
             OweWholeFrames(1);
             loadingGarbage.SceneLoaded();
         }
-        // The window system changed the window (a size, an expose, a restore, the focus): the real size is asked
-        // of it, and the window is drawn whole for it.
-        if (MouseButtonEvents.TakeRedrawAsked() | resizePending)
+        // The window system changed the window (a size, an expose, a restore, the focus), or refused a copy of what
+        // changed: the real size is asked of it, and the window is drawn whole for it.
+        if (MouseButtonEvents.TakeRedrawAsked() | resizePending | (copying && SubBufferCopy.TakeRefused()))
         {
             resizePending = false;
             placer.Follow();
@@ -193,6 +196,11 @@ internal sealed class GameWindowLoop : Game
 
         var minimised = SdlWindow.IsMinimized(Window.Handle);
         var background = !IsActive || minimised;
+        if (minimised != pacer.Minimised)
+        {
+            pacer.Minimised = minimised;
+            host.Log.Debug(minimised ? "minimised: the loop wakes twice a second" : "shown again");
+        }
         host.WindowInBackground(background, Window.Handle);
         if (background != pacer.Background)
         {
@@ -202,6 +210,12 @@ internal sealed class GameWindowLoop : Game
             host.Log.Debug(background ? "in the background: ten frames a second at most" : "in front");
         }
         var steps = StepsDue(out var lateTicks);
+        if (steps == 0)
+        {
+            // Input came before the next step was due: the framework takes it, and the step reads it.
+            SuppressDraw();
+            return;
+        }
 
         var t0 = Stopwatch.GetTimestamp();
         var finalFrame = false;
@@ -228,26 +242,37 @@ internal sealed class GameWindowLoop : Game
         // Drawn when the picture changed and the window shows it; a --frames run's last frame always is.
         var now = Seconds();
         var draw = finalFrame || (!minimised && pacer.MayDraw(now));
+        var still = false;
         if (draw)
         {
             var (width, height) = BackBufferSize();
             renderList.Build(host.Engine.Scene);
             draw = finalFrame || flatOut || !drawn.Matches(renderList, width, height);
+            still = !draw;
         }
         var times = new WakeTimes(t1 - t0, Stopwatch.GetTimestamp() - t1, lateTicks);
         foreach (var probe in probes)
             probe.Woke(times);
         if (draw)
+        {
             pacer.Drew(now);
+        }
         else
+        {
+            // Only a frame known to look as the one on screen lets the loop rest; one held back in the background is still
+            // owed. A gamepad is read as a state at a wake, and a rest could pass over a press: with one attached, no rest.
+            if (still && !SdlEvents.JoystickAttached())
+                pacer.Unchanged(host.Engine.Scene?.FrameCount ?? 0);
             SuppressDraw();
+        }
     }
 
     private double Seconds() => Stopwatch.GetElapsedTime(clockStart).TotalSeconds;
 
     /// <summary>
-    /// How many steps are due now, after a real sleep to the next step's deadline when none is yet (the window's
-    /// events wait for it); flat out, one every wake. <paramref name="lateTicks"/> is how late the sleep woke.
+    /// How many steps are due now, after a wait on the window's events up to the pacer's wake time when none is yet;
+    /// flat out, one every wake. Input ends the wait, and a rest: then what is due runs at once, which may be
+    /// nothing yet (0). <paramref name="lateTicks"/> is how late the wait woke.
     /// </summary>
     private int StepsDue(out long lateTicks)
     {
@@ -259,8 +284,19 @@ internal sealed class GameWindowLoop : Game
         {
             var wakeAt = pacer.WakeAt;
             var wait = wakeAt - Seconds();
-            if (wait > 0)
+            // Input is read at a step: only a wait past the next step's time is worth ending for it.
+            if (wait > FramePacer.StepSeconds)
+            {
+                if (SdlEvents.Wait(wait))
+                {
+                    pacer.Interrupted();
+                    return pacer.Due(Seconds());
+                }
+            }
+            else if (wait > 0)
+            {
                 Thread.Sleep(TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000)));
+            }
             var woke = Seconds();
             lateTicks += (long)(Math.Max(0, woke - wakeAt) * Stopwatch.Frequency);
             steps = pacer.Due(woke);
@@ -293,7 +329,10 @@ internal sealed class GameWindowLoop : Game
     private void KeepBackBuffer()
     {
         var why = "--kept-frame";
-        backBufferKept = !host.Options.KeptFrame && SwapMethod.KeepsBackBuffer(host.Egl, out why);
+        copying = !host.Egl && !host.Options.KeptFrame && SubBufferCopy.Ready(out why);
+        if (copying)
+            why = $"never swapped, what changed copied to the window ({why})";
+        backBufferKept = copying || (!host.Options.KeptFrame && SwapMethod.KeepsBackBuffer(host.Egl, out why));
         if (host.Egl)
             eglSurface = SwapMethod.EglSurface();
         drawer?.WindowLost();
@@ -305,7 +344,7 @@ internal sealed class GameWindowLoop : Game
         var (width, height) = BackBufferSize();
         var drawCalls = GraphicsDevice.Metrics.DrawCount;
         var t0 = Stopwatch.GetTimestamp();
-        if (host.Egl && !host.Options.KeptFrame && SwapMethod.EglSurface() != eglSurface)
+        if ((host.Egl && !host.Options.KeptFrame && SwapMethod.EglSurface() != eglSurface) || (copying && !SubBufferCopy.Current()))
             KeepBackBuffer();
         // The kept frame is drawn again only where it changed, unless --full-redraw asks for all of it; in place in
         // the window when it keeps its buffer.
@@ -337,7 +376,23 @@ internal sealed class GameWindowLoop : Game
         var metrics = GraphicsDevice.Metrics;
         foreach (var probe in probes)
             probe.Presenting(metrics);
-        base.EndDraw();
+        var (width, height) = BackBufferSize();
+        // The driver's buffer takes the window's size when it is first drawn into after a swap: while frames are owed
+        // whole (a size changed) or the window has another size than the frame's, the frame is swapped whole, which
+        // lets the buffer take the size anew and after which it is not promised to hold the frame.
+        if (copying && wholeFramesOwed == 0 && WindowSurface.TrySize(Window.Handle, out var shownWidth, out var shownHeight) && (shownWidth, shownHeight) == (width, height))
+        {
+            // The display is handed what changed; the back buffer keeps the whole frame for the next one.
+            foreach (var r in drawer!.LastChanged)
+                SubBufferCopy.Copy(r.X, r.Y, r.Width, r.Height, height);
+            GraphicsDevice.Metrics = default;
+        }
+        else
+        {
+            base.EndDraw();
+            if (copying)
+                drawer!.WindowLost();
+        }
         foreach (var probe in probes)
             probe.Presented();
     }

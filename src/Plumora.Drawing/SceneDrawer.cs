@@ -43,6 +43,8 @@ internal sealed partial class SceneDrawer : IDisposable
     }
 
     public int LastRunCount => planner.Runs.Count;
+    /// <summary>Where the last frame drawn differs from the one before in the window: the rectangles drawn, or all of it.</summary>
+    public ReadOnlySpan<Rectangle> LastChanged => planner.Dirty.Rects;
     /// <summary>Pixels drawn again last time.</summary>
     public long LastDirtyPixels => planner.DirtyPixels;
     /// <summary>Items (each cut to a dirty rectangle) left out last time as wholly hidden under an opaque picture drawn later.</summary>

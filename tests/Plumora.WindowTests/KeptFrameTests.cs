@@ -46,7 +46,7 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
             .. stats is null ? Array.Empty<string>() : ["--stats", stats, "--stats-warmup", "20"]];
         var (code, output) = ProgramRun.Run(args, new Dictionary<string, string> { ["DISPLAY"] = display.Display });
         Assert.True(code == 0, output);
-        // The test display's EGL promises to keep the back buffer: a run that fell back would test the kept frame twice.
+        // The test display's GLX copies what changed and never swaps: a run that fell back would test the kept frame twice.
         if (drawing == Drawing.InPlace)
             Assert.Contains("frames drawn in place", output, StringComparison.Ordinal);
         if (ad)
@@ -70,9 +70,10 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
     }
 
     [Fact]
-    public void A_window_that_cannot_be_made_through_EGL_is_made_through_GLX_and_keeps_its_frame_apart()
+    public void A_window_with_no_EGL_to_be_found_comes_up_through_GLX()
     {
-        // No EGL driver to be found: SDL fails to make the window through EGL, and the game must still come up.
+        // No EGL driver to be found. This display's GLX copies what changed, so EGL is not even tried; where GLX could
+        // not, SDL would fail to make the window through EGL and the game must still come up.
         var data = Path.Combine(dir, "no-egl", "data");
         Directory.CreateDirectory(data);
         var shot = Path.Combine(dir, "no-egl", "shot.png");
@@ -80,8 +81,8 @@ public sealed class KeptFrameTests(DisplayFixture display) : ScratchFolderTests(
             "--mute", "--no-ads", "--verbose", "--screenshot", shot],
             new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["__EGL_VENDOR_LIBRARY_FILENAMES"] = Path.Combine(dir, "no-such-vendor.json") });
         Assert.True(code == 0, output);
-        Assert.Contains("GLX instead", output, StringComparison.Ordinal);
-        Assert.Contains("frames kept apart", output, StringComparison.Ordinal);
+        Assert.Contains("window context through GLX", output, StringComparison.Ordinal);
+        Assert.Contains("frames drawn in place (never swapped", output, StringComparison.Ordinal);
         using var bitmap = SKBitmap.Decode(shot);
         Assert.Equal((800, 450), (bitmap.Width, bitmap.Height));
     }

@@ -7,8 +7,13 @@ namespace Plumora.WindowTests;
 /// <summary>The built program started as a child process, with all it says kept in order.</summary>
 internal sealed class ProgramProcess : IDisposable
 {
-    public static readonly string ProgramPath = typeof(ProgramProcess).Assembly
-        .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "PlumoraProgram").Value!;
+    public static readonly string ProgramPath = Built("PlumoraProgram");
+
+    /// <summary>The floor window (one full-window quad presented 60 times a second), to compare the game's costs with.</summary>
+    public static readonly string FloorPath = Built("FloorProgram");
+
+    private static string Built(string key) => typeof(ProgramProcess).Assembly
+        .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value!;
 
     private readonly Process process;
     private readonly StringBuilder output = new();

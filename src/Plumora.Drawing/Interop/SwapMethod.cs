@@ -29,9 +29,10 @@ internal static partial class SwapMethod
     private const string ForceEglHint = "SDL_VIDEO_X11_FORCE_EGL";
 
     /// <summary>
-    /// Before the window is made: on an X display where EGL is installed, SDL is asked to make the window's
-    /// context through EGL rather than GLX, whose contexts made from a visual leave the buffer's fate after a
-    /// swap open. Whether the surface keeps its buffer is asked once it exists; EGL is not set up here, as that
+    /// Before the window is made: on an X display whose GLX copies parts of the back buffer to the window, GLX,
+    /// which then never swaps (<see cref="SubBufferCopy"/>). Otherwise, where EGL is installed, SDL is asked to
+    /// make the window's context through EGL rather than GLX, whose contexts made from a visual leave the
+    /// buffer's fate after a swap open. Whether the surface keeps its buffer is asked once it exists; EGL is not set up here, as that
     /// would cost the start a second connection to the display and the driver loaded twice.
     /// </summary>
     public static bool PreferEgl(out string why)
@@ -39,6 +40,15 @@ internal static partial class SwapMethod
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             why = "no X display";
+            return false;
+        }
+        if (SubBufferCopy.Offered())
+        {
+            // Measured on Mesa's software GL under Xvfb: EGL's swap hands the X server the whole window through its
+            // socket (some 8 ms of the server's time a frame at 1920x1080), GLX's copy only what changed, through
+            // shared memory.
+            SDL_SetHint(ForceEglHint, "0");
+            why = "its changes copied to the window";
             return false;
         }
         if (!NativeLibrary.TryLoad(Egl, out _))

@@ -15,7 +15,17 @@ public class GameHost
     /// <summary>The frame of every run without a clock: 60 game steps a second.</summary>
     public const float FixedFrameTime = 1f / 60f;
 
+    /// <summary>Seconds after the last input (or the start) in which what changed is written every second.</summary>
+    public const double PlayedWithin = 10.0;
+
+    /// <summary>
+    /// Seconds between two writes once no input came for <see cref="PlayedWithin"/>: the game then only goes on by
+    /// itself, and each write (flushed to disk, renamed, the folder flushed) wakes the disk and the writer.
+    /// </summary>
+    public const double QuietWriteInterval = 10.0;
+
     private readonly Lock exitGate = new();
+    private double lastInput;
     private readonly long started = Stopwatch.GetTimestamp();
     private bool finished;
 
@@ -70,7 +80,8 @@ public class GameHost
     /// <summary>
     /// One step of the game with the time, screen size and input the loop handed it in <paramref name="frame"/>,
     /// which is left empty for the next step; in a replay the record's step takes the place of the one handed in.
-    /// Then the store and the statistics go to disk if they are due. False when the record's frames have run out.
+    /// Then the store and the statistics go to disk if they are due: every second while the game is played, every
+    /// ten seconds once no input came for a while. False when the record's frames have run out.
     /// </summary>
     public bool RunFrame(FrameInput frame)
     {
@@ -86,11 +97,15 @@ public class GameHost
         var events = frame.Events;
         for (var i = 0; i < events.Count; i++)
             Engine.Enqueue(events[i]);
+        var played = events.Count > 0;
         Engine.Step(frame.DeltaTime);
         frame.Clear();
         var now = ClockSeconds;
-        Store.MaybeFlush(now);
-        Stats.MaybeFlush(now);
+        if (played)
+            lastInput = now;
+        var interval = now - lastInput < PlayedWithin ? FilePreferences.FlushInterval : QuietWriteInterval;
+        Store.MaybeFlush(now, interval);
+        Stats.MaybeFlush(now, interval);
         return true;
     }
 

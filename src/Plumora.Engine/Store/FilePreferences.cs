@@ -143,10 +143,13 @@ public sealed class FilePreferences : MemoryPreferences, ISaveStatus, IDisposabl
 
     private bool Dirty => !writesDisabled && (Version != handedVersion || forceWrite || Volatile.Read(ref writeFailed));
 
-    /// <summary>Called once per frame: hands a snapshot to the writer when the store changed and the last write was long enough ago.</summary>
-    public override void MaybeFlush(double nowSeconds)
+    /// <summary>
+    /// Called once per frame: hands a snapshot to the writer when the store changed and the last write was
+    /// <paramref name="interval"/> seconds ago or more; one that failed is tried again every <see cref="FlushInterval"/>.
+    /// </summary>
+    public override void MaybeFlush(double nowSeconds, double interval)
     {
-        if (!Dirty || nowSeconds - lastHandOff < FlushInterval)
+        if (!Dirty || nowSeconds - lastHandOff < (Volatile.Read(ref writeFailed) ? Math.Min(interval, FlushInterval) : interval))
             return;
         lastHandOff = nowSeconds;
         HandOff();

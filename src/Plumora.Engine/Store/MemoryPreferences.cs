@@ -46,7 +46,10 @@ public class MemoryPreferences : IPreferences
     }
 
     /// <summary>Called once per frame: a store with a file behind it writes it out now and then; one in memory has nowhere to write.</summary>
-    public virtual void MaybeFlush(double nowSeconds) { }
+    public void MaybeFlush(double nowSeconds) => MaybeFlush(nowSeconds, FilePreferences.FlushInterval);
+
+    /// <summary>As <see cref="MaybeFlush(double)"/>, with writes at least <paramref name="interval"/> seconds apart.</summary>
+    public virtual void MaybeFlush(double nowSeconds, double interval) { }
 
     /// <summary>The last write, at exit.</summary>
     public virtual void Close() { }

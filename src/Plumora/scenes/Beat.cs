@@ -9,8 +9,11 @@ namespace Plumora.Scenes;
 /// </summary>
 public static class Beat
 {
-    /// <summary>Frame steps between two beats (10 a second at 60 steps a second).</summary>
-    public const int Frames = 6;
+    /// <summary>
+    /// Frame steps between two beats (10 a second at 60 steps a second): the window's beat at rest, so a window left
+    /// alone wakes on the steps where something here moves.
+    /// </summary>
+    public const int Frames = Plumora.Engine.Hosting.FramePacer.RestSteps;
 
     /// <summary>Beats in one round of <see cref="Tap"/>: two seconds.</summary>
     public const int TapBeats = 20;

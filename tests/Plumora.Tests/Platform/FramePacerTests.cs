@@ -1,3 +1,4 @@
+using Plumora.Engine;
 using Plumora.Engine.Hosting;
 using Plumora.Engine.Services;
 using Plumora.Engine.Store;
@@ -11,11 +12,14 @@ namespace Plumora.Tests.Platform;
 public sealed class FramePacerTests
 {
     /// <summary>
-    /// The window's loop on a display of <paramref name="hertz"/>: it sleeps to the pacer's wake time, runs the
-    /// steps due, and a drawn frame's present holds it until the display's next refresh. Input is scripted by
-    /// step. Returns the store the minute leaves and how many steps ran.
+    /// The window's loop on a display of <paramref name="hertz"/>: it sleeps to the pacer's wake time or the next
+    /// input, runs the steps due, and a drawn frame's present holds it until the display's next refresh. A frame is
+    /// drawn when its render list would look different; with <paramref name="rest"/> a still one lets the loop rest,
+    /// as the window's does. Input is scripted by step and comes at the time its step falls due. Returns the store
+    /// the minute leaves, how many steps ran, the wakes, the steps after which a frame was drawn, and how late
+    /// (in seconds) the latest input's step ran.
     /// </summary>
-    private static (List<StoreEntry> Store, long Steps) PlayMinute(double hertz)
+    private static Minute PlayMinute(double hertz, bool rest = false)
     {
         var host = new HeadlessHost(GameScenes.Build, 5, PreparedGames.Store(GameStage.MidGame));
         host.Audio.Keep = false;
@@ -40,40 +44,144 @@ public sealed class FramePacerTests
         };
 
         var pacer = new FramePacer();
+        var list = new RenderList();
+        var shown = new DrawnFrame();
+        var drawn = new List<long>();
         var refresh = 1.0 / hertz;
-        var now = 0.25;
+        const double start = 0.25;
+        var now = start;
         long steps = 0;
+        var wakes = 0;
+        var late = 0.0;
         while (now < 60.25)
         {
             var due = pacer.Due(now);
+            wakes++;
             for (var i = 0; i < due; i++)
             {
                 steps++;
                 if (script.TryGetValue(steps, out var act))
+                {
                     act();
+                    late = Math.Max(late, now - (start + (steps - 1) / 60.0));
+                }
                 host.Step();
             }
             if (due > 0)
-                now = Math.Ceiling(now / refresh + 1e-9) * refresh;
-            // The sleep is to the whole millisecond after the wake time, as the window's is.
-            now = Math.Max(now, Math.Ceiling(pacer.WakeAt * 1000) / 1000);
+            {
+                list.Build(host.Scene);
+                if (!shown.Matches(list, host.Engine.ScreenWidth, host.Engine.ScreenHeight))
+                {
+                    shown.Keep(list, host.Engine.ScreenWidth, host.Engine.ScreenHeight);
+                    pacer.Drew(now);
+                    drawn.Add(steps);
+                    now = Math.Ceiling(now / refresh + 1e-9) * refresh;
+                }
+                else if (rest)
+                {
+                    pacer.Unchanged(host.Scene.FrameCount);
+                }
+            }
+            // The wait is to the whole millisecond after the wake time, as the window's is, unless input ends it.
+            var wakeAt = Math.Max(now, Math.Ceiling(pacer.WakeAt * 1000) / 1000);
+            var input = NextInput(script, steps, start);
+            if (input < wakeAt && input > now)
+            {
+                pacer.Interrupted();
+                wakeAt = input;
+            }
+            now = wakeAt;
         }
         host.Shutdown();
-        return ([.. host.Prefs.Entries()], steps);
+        return new([.. host.Prefs.Entries()], steps, wakes, drawn, late);
     }
+
+    /// <summary>When the next scripted step after <paramref name="steps"/> falls due.</summary>
+    private static double NextInput(Dictionary<long, Action> script, long steps, double start)
+    {
+        var first = long.MaxValue;
+        foreach (var step in script.Keys)
+        {
+            if (step > steps && step < first)
+                first = step;
+        }
+        return first == long.MaxValue ? double.PositiveInfinity : start + (first - 1) / 60.0;
+    }
+
+    private sealed record Minute(List<StoreEntry> Store, long Steps, int Wakes, List<long> Drawn, double InputLate);
 
     [Fact]
     public void The_same_scripted_minute_leaves_the_same_store_at_60_144_and_240_hertz()
     {
-        var (at60, steps60) = PlayMinute(60);
-        Assert.InRange(steps60, 3599, 3601);
+        var at60 = PlayMinute(60);
+        Assert.InRange(at60.Steps, 3599, 3601);
         foreach (var hertz in new[] { 144.0, 240.0, 75.0 })
         {
-            var (store, steps) = PlayMinute(hertz);
-            Assert.Equal(steps60, steps);
-            Assert.Equal(at60, store);
+            var minute = PlayMinute(hertz);
+            Assert.Equal(at60.Steps, minute.Steps);
+            Assert.Equal(at60.Store, minute.Store);
         }
-        Assert.NotEqual([.. PreparedGames.Store(GameStage.MidGame).Entries()], at60);
+        Assert.NotEqual([.. PreparedGames.Store(GameStage.MidGame).Entries()], at60.Store);
+    }
+
+    [Fact]
+    public void A_loop_that_rests_while_nothing_moves_plays_the_same_minute_shows_every_change_and_wakes_far_less()
+    {
+        var every = PlayMinute(60);
+        var resting = PlayMinute(60, rest: true);
+        Assert.Equal(every.Steps, resting.Steps);
+        Assert.Equal(every.Store, resting.Store);
+        // What moves by itself steps on the beat the rest ends on, and input ends a rest: each change is drawn on its own step.
+        Assert.Equal(every.Drawn, resting.Drawn);
+        Assert.True(resting.InputLate < 0.002, $"an input's step ran {resting.InputLate:0.000} s late");
+        Assert.True(every.Wakes > 3500, $"{every.Wakes} wakes");
+        Assert.True(resting.Wakes < 60 * 20, $"{resting.Wakes} wakes in a minute");
+    }
+
+    [Fact]
+    public void A_rest_ends_on_the_beat_runs_its_steps_together_and_drops_none_of_them()
+    {
+        var pacer = new FramePacer();
+        Assert.Equal(1, pacer.Due(10.0));
+        // The first quiet wakes still wake for every step.
+        for (var i = 1; i < FramePacer.QuietWakesBeforeRest; i++)
+        {
+            pacer.Unchanged(i);
+            Assert.False(pacer.Resting);
+            Assert.Equal(1, pacer.Due(pacer.WakeAt));
+        }
+        // The beat clock stands at 4 of 6: the rest ends two steps on, with the beat.
+        pacer.Unchanged(4);
+        Assert.True(pacer.Resting);
+        var wake = pacer.WakeAt;
+        Assert.Equal(10.0 + (FramePacer.QuietWakesBeforeRest + 1) / 60.0, wake, 9);
+        Assert.Equal(2, pacer.Due(wake));
+        // Then whole beats; and minimised, half a second of steps, none of them dropped as late.
+        pacer.Unchanged(6);
+        Assert.Equal(FramePacer.RestSteps, pacer.Due(pacer.WakeAt));
+        pacer.Minimised = true;
+        pacer.Unchanged(12);
+        Assert.Equal(FramePacer.MinimisedSteps, pacer.Due(pacer.WakeAt + 0.001));
+        Assert.Equal(0, pacer.DroppedSteps);
+        // A clock that stood still (a modal layer over the scene) rests a whole beat.
+        pacer.Minimised = false;
+        pacer.Unchanged(12);
+        Assert.Equal(FramePacer.RestSteps, pacer.Due(pacer.WakeAt));
+
+        // Input during a rest: the steps already due run at once and the next wake is the next step's.
+        pacer.Unchanged(12);
+        var from = pacer.WakeAt - FramePacer.RestSteps / 60.0;
+        pacer.Interrupted();
+        Assert.False(pacer.Resting);
+        Assert.Equal(2, pacer.Due(from + 2.5 / 60));
+        Assert.Equal(from + 3.0 / 60, pacer.WakeAt, 9);
+        // A drawn frame ends a rest too.
+        pacer.Unchanged(20);
+        pacer.Unchanged(21);
+        pacer.Unchanged(22);
+        Assert.True(pacer.Resting);
+        pacer.Drew(from);
+        Assert.False(pacer.Resting);
     }
 
     [Fact]

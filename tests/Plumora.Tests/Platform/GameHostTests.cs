@@ -108,4 +108,69 @@ public sealed class GameHostTests
         Assert.Empty(seen[1].Events);
         Assert.Equal(0.5, game.Engine.Scene!.Clock, 5);
     }
+
+    /// <summary>A game whose clock the test sets, in a folder of its own, with a scene that changes the store every step.</summary>
+    private sealed class ClockedGame(GameSetup setup) : GameHost(setup)
+    {
+        public double Now;
+        protected override double ClockSeconds => Now;
+    }
+
+    private sealed class Counter : FrameStepComponent
+    {
+        protected internal override void OnFrame() => Scene.Prefs.SetInt("steps", Scene.Prefs.GetInt("steps") + 1);
+    }
+
+    [Fact]
+    public void The_store_is_written_every_second_while_played_and_every_ten_once_left_alone()
+    {
+        var dir = Directory.CreateTempSubdirectory("plumora-cadence-").FullName;
+        try
+        {
+            var log = new ListLog();
+            using var store = FilePreferences.Open(dir, log);
+            var game = new ClockedGame(new GameSetup
+            {
+                Scenes = (_, s) =>
+                {
+                    s.CreateObject("counter").AddComponent(new Counter());
+                    return true;
+                },
+                Store = store,
+                Log = log,
+                Ads = new FakeAdvertising(),
+                Audio = new FakeAudio(),
+                Shell = new FakeShell(),
+            });
+            game.Start(0);
+            var step = new FrameInput { DeltaTime = GameHost.FixedFrameTime };
+            long WritesOver(double seconds, double inputAt = double.NaN)
+            {
+                var before = store.SnapshotsHanded;
+                for (var end = game.Now + seconds; game.Now < end - 1e-9; game.Now += 1.0 / 60)
+                {
+                    if (Math.Abs(game.Now - inputAt) < 0.5 / 60)
+                        step.Enqueue(new InputEvent(InputKind.KeyDown, 0, 0, 'Q'));
+                    game.RunFrame(step);
+                }
+                return store.SnapshotsHanded - before;
+            }
+
+            // Just started: every second, as after input.
+            Assert.InRange(WritesOver(9.5), 9, 11);
+            // Left alone: every ten seconds.
+            Assert.InRange(WritesOver(40), 3, 5);
+            // A key at once brings back a write a second, for ten seconds.
+            Assert.InRange(WritesOver(9, inputAt: game.Now + 0.5), 8, 10);
+            Assert.InRange(WritesOver(30), 2, 4);
+            // The way out writes what the last quiet seconds changed.
+            game.Finish();
+            using var reread = FilePreferences.Open(dir, log);
+            Assert.Equal(store.GetInt("steps"), reread.GetInt("steps"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
