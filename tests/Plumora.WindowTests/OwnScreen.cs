@@ -25,6 +25,38 @@ internal sealed class OwnScreen : IDisposable
             return;
         // Its own settings folder: the machine's openbox configuration, never the user's.
         managerHome = Directory.CreateTempSubdirectory("plumora-openbox-").FullName;
+        // A manager that gives up at once (seen now and then when many screens start together) is started again.
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var clock = Stopwatch.StartNew();
+        for (var attempt = 1; ; attempt++)
+        {
+            manager = StartManager(said);
+            // A window manager announces itself on the root window once it has taken the screen.
+            while (!manager.HasExited && clock.Elapsed < ManagerDeadline
+                && !XTools.TryRun(Name, "xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Output.Contains("window id", StringComparison.Ordinal))
+                Thread.Sleep(50);
+            if (!manager.HasExited && clock.Elapsed < ManagerDeadline)
+                return;
+            if (manager.HasExited)
+            {
+                // Waiting without a limit lets the last of its words come in.
+                manager.WaitForExit();
+                said.Enqueue($"(exit {manager.ExitCode} on attempt {attempt})");
+            }
+            if (attempt == 3 || clock.Elapsed >= ManagerDeadline)
+            {
+                Dispose();
+                throw new InvalidOperationException($"openbox did not take display {Name}: {string.Join(" / ", said)}");
+            }
+            manager.Dispose();
+            Thread.Sleep(200);
+        }
+    }
+
+    private static readonly TimeSpan ManagerDeadline = TimeSpan.FromSeconds(45);
+
+    private Process StartManager(System.Collections.Concurrent.ConcurrentQueue<string> said)
+    {
         var start = new ProcessStartInfo("openbox", "--sm-disable")
         {
             RedirectStandardOutput = true,
@@ -33,29 +65,22 @@ internal sealed class OwnScreen : IDisposable
         };
         start.Environment["DISPLAY"] = Name;
         start.Environment["HOME"] = managerHome;
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(managerHome, "config");
-        start.Environment["XDG_CACHE_HOME"] = Path.Combine(managerHome, "cache");
-        manager = Process.Start(start)!;
-        manager.OutputDataReceived += (_, _) => { };
-        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        manager.ErrorDataReceived += (_, e) =>
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(managerHome!, "config");
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(managerHome!, "cache");
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is { } line)
                 said.Enqueue(line);
         };
-        manager.BeginOutputReadLine();
-        manager.BeginErrorReadLine();
-        // A window manager announces itself on the root window once it has taken the screen.
-        var clock = Stopwatch.StartNew();
-        while (!XTools.TryRun(Name, "xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Output.Contains("window id", StringComparison.Ordinal))
+        process.ErrorDataReceived += (_, e) =>
         {
-            if (manager.HasExited || clock.Elapsed > TimeSpan.FromSeconds(20))
-            {
-                Dispose();
-                throw new InvalidOperationException($"openbox did not take display {Name}: {string.Join(" / ", said)}");
-            }
-            Thread.Sleep(50);
-        }
+            if (e.Data is { } line)
+                said.Enqueue(line);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
     }
 
     public string Name => x.Name;
