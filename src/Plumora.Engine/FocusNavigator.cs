@@ -44,7 +44,6 @@ internal sealed class FocusNavigator
     private bool shift;
     private GameObject? ring;
     private readonly SpriteRenderer[] edges = new SpriteRenderer[8];
-    private readonly GameObject[] edgeObjects = new GameObject[8];
 
     public FocusNavigator(Scene scene) => this.scene = scene;
 
@@ -496,7 +495,7 @@ internal sealed class FocusNavigator
 
     private void Edge(int i, float x, float y, float w, float h)
     {
-        var o = edgeObjects[i];
+        var o = edges[i].GameObject;
         o.LocalPosition = new Vector3(x, y, o.LocalPosition.Z);
         edges[i].Width = w;
         edges[i].Height = h;
@@ -517,7 +516,6 @@ internal sealed class FocusNavigator
             var o = scene.CreateObject(i < 4 ? "focus ring rim" : "focus ring line", root);
             o.LocalPosition = new Vector3(0, 0, i < 4 ? 0f : -0.01f);
             edges[i] = o.AddComponent(new SpriteRenderer { Picture = Sprite.Plain, Tint = i < 4 ? RimColor : LineColor });
-            edgeObjects[i] = o;
         }
         return root;
     }

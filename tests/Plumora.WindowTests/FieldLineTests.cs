@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Plumora.Testing;
 using SkiaSharp;
@@ -55,18 +54,15 @@ public sealed class FieldLineTests(WideDisplayFixture display) : ScratchFolderTe
     {
         var (data, input) = DraggedMidGame();
         var size = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}");
-        using var game = ProgramRun.Start(["--data-dir", data, "--scene", "1", "--size", size, "--seed", "7", "--mute", "--no-ads", "--verbose", "--input", input],
+        // The program ends after frame 120, long after the drag has ended at frame 60, and photographs what the X
+        // server then holds of its window.
+        var file = Path.Combine(dir, "field.png");
+        var (code, output) = ProgramRun.Run(["--data-dir", data, "--scene", "1", "--size", size, "--seed", "7", "--mute", "--no-ads",
+            "--frames", "120", "--input", input, "--screenshot", file],
             new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["XDG_CACHE_HOME"] = Path.Combine(dir, "cache") });
-        // Reported at frame 300, long after the drag has ended at frame 60.
-        var clock = Stopwatch.StartNew();
-        while (!game.Output.Contains("frames 201-300 allocated", StringComparison.Ordinal))
-        {
-            Assert.False(game.HasExited, game.Output);
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"no frame 300 within a minute\n{game.Output}");
-            Thread.Sleep(50);
-        }
-        var window = XTools.Xdotool(display.Display, "search", "--sync", "--onlyvisible", "--name", "^Plumora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        using var shot = XTools.Capture(display.Display, window);
+        Assert.True(code == 0, output);
+        Assert.Contains("from the window)", output, StringComparison.Ordinal);
+        using var shot = SKBitmap.Decode(file);
         Assert.Equal((width, height), (shot.Width, shot.Height));
         var pixels = shot.Pixels;
 
